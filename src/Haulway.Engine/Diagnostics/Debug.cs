@@ -1,0 +1,100 @@
+using System.Text;
+
+namespace Haulway.Engine;
+
+/// <summary>Severity of a debug log line.</summary>
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>
+/// The debug log: info, warning and error lines to the console and, once <see cref="OpenFile"/> has been
+/// called, to a log file. Safe to call from any thread; each line is written whole.
+/// Listeners (<see cref="LineLogged"/>) are called on the thread that logged the line.
+/// </summary>
+public static class Debug
+{
+    static readonly object Gate = new();
+    static StreamWriter? file;
+
+    /// <summary>Raised for every line, on the logging thread, after it was written.</summary>
+    public static event Action<LogLevel, string>? LineLogged;
+
+    /// <summary>When false, lines go only to the file and the listeners (tests keep the console quiet).</summary>
+    public static bool WriteToConsole { get; set; } = true;
+
+    /// <summary>The log file in use, or null.</summary>
+    public static string? FilePath { get; private set; }
+
+    public static void Log(string message) => Write(LogLevel.Info, message);
+
+    public static void LogWarning(string message) => Write(LogLevel.Warning, message);
+
+    public static void LogError(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>Appends every later line to <c>logs/haulway.log</c> under <paramref name="dataFolder"/>.</summary>
+    public static void OpenFile(string dataFolder)
+    {
+        var folder = Path.Combine(dataFolder, "logs");
+        lock (Gate)
+        {
+            CloseFileLocked();
+            try
+            {
+                Directory.CreateDirectory(folder);
+                FilePath = Path.Combine(folder, "haulway.log");
+                file = new StreamWriter(new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
+                {
+                    AutoFlush = true,
+                };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                FilePath = null;
+                Console.Error.WriteLine($"[warning] cannot open the log file in {folder}: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Stops writing to the log file.</summary>
+    public static void CloseFile()
+    {
+        lock (Gate)
+        {
+            CloseFileLocked();
+        }
+    }
+
+    static void CloseFileLocked()
+    {
+        file?.Dispose();
+        file = null;
+        FilePath = null;
+    }
+
+    static void Write(LogLevel level, string message)
+    {
+        lock (Gate)
+        {
+            if (WriteToConsole)
+            {
+                var console = level == LogLevel.Info ? Console.Out : Console.Error;
+                console.WriteLine(level == LogLevel.Info ? message : $"[{Label(level)}] {message}");
+            }
+
+            file?.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {Label(level)} {message}");
+        }
+
+        LineLogged?.Invoke(level, message);
+    }
+
+    static string Label(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "warning",
+        LogLevel.Error => "error",
+        _ => "info",
+    };
+}

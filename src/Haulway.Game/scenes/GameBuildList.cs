@@ -1,0 +1,16 @@
+using Haulway.Engine;
+
+namespace Haulway.Game.Scenes;
+
+/// <summary>Fills the engine's build list with the game's scenes, in build order.</summary>
+public static class GameBuildList
+{
+    public static void Register(BuildList list)
+    {
+        list.Add(SceneNames.Privacy, PrivacySceneBuilder.Build);
+        list.Add(SceneNames.Loading, static _ => { });
+        list.Add(SceneNames.MainScene, static _ => { });
+        list.Add(SceneNames.GameScene, static _ => { });
+        list.Add(SceneNames.GamePlayNight, static _ => { });
+    }
+}

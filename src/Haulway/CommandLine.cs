@@ -1,0 +1,121 @@
+using System.Globalization;
+
+namespace Haulway;
+
+/// <summary>The parsed command line (see README.md for the options).</summary>
+internal sealed class CommandLine
+{
+    public string? Scene { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public int? Frames { get; private set; }
+    public bool Headless { get; private set; }
+    public bool Autopilot { get; private set; }
+    public int? DeviceMemoryMb { get; private set; }
+    public bool Offline { get; private set; }
+    public string? AdsConfig { get; private set; }
+
+    /// <summary>The arguments after "settings", when the settings subcommand was asked for.</summary>
+    public List<string>? SettingsArgs { get; private set; }
+
+    /// <summary>Parses <paramref name="args"/>; on a bad argument returns null and sets <paramref name="error"/>.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var line = new CommandLine();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2 && !char.IsDigit(args[i + 1][2]))
+                {
+                    throw new FormatException($"{a} needs a value");
+                }
+
+                return args[++i];
+            }
+
+            int IntValue()
+            {
+                var v = Value();
+                return int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0
+                    ? n
+                    : throw new FormatException($"{a} needs a whole number of 0 or more, not '{v}'");
+            }
+
+            try
+            {
+                if (line.SettingsArgs != null)
+                {
+                    // After "settings", only --data-dir is ours; the rest belongs to the subcommand.
+                    if (a == "--data-dir")
+                    {
+                        line.DataDir = Value();
+                    }
+                    else
+                    {
+                        line.SettingsArgs.Add(a);
+                    }
+
+                    continue;
+                }
+
+                switch (a)
+                {
+                    case "settings":
+                        line.SettingsArgs = new List<string>();
+                        break;
+                    case "--scene":
+                        line.Scene = Value();
+                        break;
+                    case "--data-dir":
+                        line.DataDir = Value();
+                        break;
+                    case "--screenshot":
+                        line.ScreenshotPath = Value();
+                        break;
+                    case "--frames":
+                        line.Frames = IntValue();
+                        break;
+                    case "--headless":
+                        line.Headless = true;
+                        break;
+                    case "--autopilot":
+                        line.Autopilot = true;
+                        break;
+                    case "--device-memory-mb":
+                        line.DeviceMemoryMb = IntValue();
+                        break;
+                    case "--offline":
+                        line.Offline = true;
+                        break;
+                    case "--ads-config":
+                        line.AdsConfig = Value();
+                        break;
+                    default:
+                        throw new FormatException($"unknown argument '{a}'");
+                }
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+
+        return line;
+    }
+
+    public const string Usage = """
+        usage:
+          haulway                          play in a window
+          haulway --scene NAME             start at a scene of the build list
+          haulway --data-dir DIR           keep saves, logs and analytics in DIR
+          haulway --screenshot FILE [--frames N]   draw N frames (default 120), save a PNG, exit
+          haulway --headless --frames N    run N frames at a fixed 1/60 s with no window, exit 0
+          haulway --autopilot              the vehicle drives the level's route by itself
+          haulway --device-memory-mb N | --offline | --ads-config FILE
+          haulway settings list|get KEY|set KEY VALUE [--int|--float|--string]|reset
+        """;
+}
