@@ -29,6 +29,7 @@ public sealed partial class Runtime : IDisposable
         Routines = new RoutineScheduler();
         DelayedCalls = new DelayedCalls();
         Time.Reset();
+        Application.Reset();
         current = this;
     }
 
