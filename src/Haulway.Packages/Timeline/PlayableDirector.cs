@@ -40,7 +40,7 @@ public sealed class PlayableDirector : Component
         targets = new Transform?[Asset.Tracks.Length];
         for (var i = 0; i < targets.Length; i++)
         {
-            var name = Asset.Tracks[i].TargetName;
+            var name = Asset.Tracks[i].Path;
             targets[i] = name.Length == 0 ? Transform : Transform.Find(name);
             if (targets[i] == null)
             {
@@ -81,9 +81,9 @@ public sealed class PlayableDirector : Component
                 continue;
             }
 
-            var (position, rotation) = tracks[i].Evaluate(CurrentTime);
-            target.LocalPosition = position;
-            target.LocalRotation = rotation;
+            var pose = tracks[i].Evaluate(CurrentTime);
+            target.LocalPosition = pose.Position;
+            target.LocalRotation = pose.Rotation;
         }
     }
 }

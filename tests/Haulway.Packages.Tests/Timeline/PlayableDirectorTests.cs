@@ -8,11 +8,7 @@ public sealed class PlayableDirectorTests
 {
     static readonly TimelineAsset Sweep = new(2f, new[]
     {
-        new PoseTrack("camera", new[]
-        {
-            new PoseKey(0f, new Vector3(0, 0, 0), Quaternion.Identity),
-            new PoseKey(2f, new Vector3(0, 0, -20), Quaternion.Identity),
-        }),
+        new PoseCurve("camera", PoseSample.At(0f, Vector3.Zero), PoseSample.At(2f, new Vector3(0, 0, -20))),
     });
 
     [Fact]
@@ -50,7 +46,6 @@ public sealed class PlayableDirectorTests
     [InlineData(5f, -20f)]
     public void A_track_holds_before_its_first_key_and_after_its_last(float time, float z)
     {
-        var (position, _) = Sweep.Tracks[0].Evaluate(time);
-        Assert.Equal(z, position.Z, 4);
+        Assert.Equal(z, Sweep.Tracks[0].Evaluate(time).Position.Z, 4);
     }
 }
