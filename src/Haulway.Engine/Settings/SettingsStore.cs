@@ -1,3 +1,5 @@
+using System.Data.Common;
+
 namespace Haulway.Engine;
 
 /// <summary>The type a saved value was stored as.</summary>
@@ -8,18 +10,31 @@ public enum SettingType
     String,
 }
 
-/// <summary>One saved value.</summary>
+/// <summary>One saved value: an <see cref="int"/>, a <see cref="float"/> or a <see cref="string"/> in <see cref="Value"/>.</summary>
 public readonly record struct SettingEntry(string Key, SettingType Type, object Value);
 
 /// <summary>
 /// The saved key-value store of 32-bit ints, 32-bit floats and strings. Reads come from memory;
 /// writes go through to the backing store before the call returns. A missing key, or a key stored
-/// under another type than the one asked for, reads as the caller's default. Main thread only.
+/// under another type than the one asked for, reads as the caller's default.
 /// </summary>
+/// <remarks>
+/// Not thread-safe: one thread uses a store (the main thread in the game; other threads hand their
+/// changes to it through the runtime's job queue). A write through SQLite costs a disk sync, a few
+/// hundred microseconds; a read is a dictionary lookup. A write the file refuses (disk full, file
+/// locked by another program for longer than the busy timeout) is logged as a warning and kept in
+/// memory for this run, and <see cref="LastWriteError"/> says why; writing the same value again retries it.
+/// </remarks>
 public sealed partial class SettingsStore : IDisposable
 {
     readonly Dictionary<string, SettingEntry> values = new(StringComparer.Ordinal);
+
+    // Keys whose value in memory did not reach the file: an equal write must not be skipped for them.
+    readonly HashSet<string> unsaved = new(StringComparer.Ordinal);
     readonly ISettingsBackend? backend;
+
+    // A delete-all the file refused: the file may still hold any key, so deletes must reach it.
+    bool deleteAllUnsaved;
 
     SettingsStore(ISettingsBackend? backend, IEnumerable<SettingEntry> initial)
     {
@@ -36,8 +51,14 @@ public sealed partial class SettingsStore : IDisposable
     /// <summary>A store that keeps its values in memory only (tests, or a run with saving switched off).</summary>
     public static SettingsStore InMemory() => new(null, Array.Empty<SettingEntry>());
 
+    /// <summary>A store over any backend, starting with <paramref name="initial"/> (tests of the write path).</summary>
+    internal static SettingsStore WithBackend(ISettingsBackend backend, IEnumerable<SettingEntry> initial) => new(backend, initial);
+
     /// <summary>The file the store writes through to, or null for an in-memory store.</summary>
     public string? FilePath => backend?.FilePath;
+
+    /// <summary>Why the latest write or delete did not reach the file, or null when it did.</summary>
+    public string? LastWriteError { get; private set; }
 
     public int GetInt(string key, int defaultValue = 0) =>
         values.TryGetValue(key, out var e) && e.Type == SettingType.Int ? (int)e.Value : defaultValue;
@@ -59,7 +80,7 @@ public sealed partial class SettingsStore : IDisposable
     /// <summary>The stored entry of a key, if any.</summary>
     public bool TryGet(string key, out SettingEntry entry) => values.TryGetValue(key, out entry);
 
-    /// <summary>Every stored value, sorted by key.</summary>
+    /// <summary>Every stored value, sorted by key (ordinal).</summary>
     public IReadOnlyList<SettingEntry> List()
     {
         var list = new List<SettingEntry>(values.Values);
@@ -70,9 +91,10 @@ public sealed partial class SettingsStore : IDisposable
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (values.Remove(key))
+        var had = values.Remove(key);
+        if (had || unsaved.Contains(key) || deleteAllUnsaved)
         {
-            backend?.Delete(key);
+            Persist(Change.Delete, new SettingEntry(key, SettingType.String, string.Empty));
         }
     }
 
@@ -80,25 +102,89 @@ public sealed partial class SettingsStore : IDisposable
     public void DeleteAll()
     {
         values.Clear();
-        backend?.DeleteAll();
+        unsaved.Clear();
+        deleteAllUnsaved = !Persist(Change.DeleteAll, default);
     }
 
     void Write(SettingEntry entry)
     {
         ArgumentNullException.ThrowIfNull(entry.Key);
-        if (values.TryGetValue(entry.Key, out var old) && old.Type == entry.Type && Equals(old.Value, entry.Value))
+        if (values.TryGetValue(entry.Key, out var old) && SameValue(old, entry) && !unsaved.Contains(entry.Key))
         {
             return;
         }
 
-        backend?.Write(entry);
         values[entry.Key] = entry;
+        Persist(Change.Write, entry);
     }
+
+    enum Change
+    {
+        Write,
+        Delete,
+        DeleteAll,
+    }
+
+    // Runs one change against the backend; a failure the file reports is logged, remembered and survived.
+    bool Persist(Change change, SettingEntry entry)
+    {
+        if (backend == null)
+        {
+            return true;
+        }
+
+        try
+        {
+            switch (change)
+            {
+                case Change.Write:
+                    backend.Write(entry);
+                    break;
+                case Change.Delete:
+                    backend.Delete(entry.Key);
+                    break;
+                default:
+                    backend.DeleteAll();
+                    break;
+            }
+
+            if (change != Change.DeleteAll)
+            {
+                unsaved.Remove(entry.Key);
+            }
+
+            LastWriteError = null;
+            return true;
+        }
+        catch (Exception e) when (e is DbException or IOException or UnauthorizedAccessException)
+        {
+            var what = change switch
+            {
+                Change.Write => $"save setting '{entry.Key}'",
+                Change.Delete => $"delete setting '{entry.Key}'",
+                _ => "delete the settings",
+            };
+            if (change != Change.DeleteAll)
+            {
+                unsaved.Add(entry.Key);
+            }
+
+            LastWriteError = e.Message;
+            Debug.LogWarning($"could not {what} in {backend.FilePath}: {e.Message}; the change holds for this run only");
+            return false;
+        }
+    }
+
+    // Floats compare by their bits, so -0 replaces 0 and NaN equals NaN.
+    static bool SameValue(SettingEntry a, SettingEntry b) =>
+        a.Type == b.Type && (a.Type == SettingType.Float
+            ? BitConverter.SingleToInt32Bits((float)a.Value) == BitConverter.SingleToInt32Bits((float)b.Value)
+            : Equals(a.Value, b.Value));
 
     public void Dispose() => backend?.Dispose();
 }
 
-/// <summary>Where a <see cref="SettingsStore"/> writes through to.</summary>
+/// <summary>Where a <see cref="SettingsStore"/> writes through to. Failures throw (a <see cref="DbException"/> or an <see cref="IOException"/>).</summary>
 internal interface ISettingsBackend : IDisposable
 {
     string FilePath { get; }
@@ -109,13 +195,4 @@ internal interface ISettingsBackend : IDisposable
     void Delete(string key);
 
     void DeleteAll();
-}
-
-public sealed partial class SettingsStore
-{
-    /// <summary>The file name of the store in the data folder.</summary>
-    public const string FileName = "settings.db";
-
-    /// <summary>Opens (or creates) the store at <paramref name="path"/>; not written yet: keeps values in memory.</summary>
-    public static SettingsStore Open(string path) => InMemory();
 }
