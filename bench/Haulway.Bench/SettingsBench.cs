@@ -9,7 +9,7 @@ namespace Haulway.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-public class SettingsBenchmarks
+public class SettingsBench
 {
     string folder = "";
     SettingsStore store = null!;
