@@ -39,6 +39,7 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(0, exit);
         var log = File.ReadAllText(Path.Combine(dataDir, "logs", "haulway.log"));
         Assert.Contains("ran 600 frames", log);
+        Assert.True(File.Exists(Path.Combine(dataDir, "settings.db")));
     }
 
     [Theory]
