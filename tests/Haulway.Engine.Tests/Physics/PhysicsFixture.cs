@@ -17,6 +17,8 @@ internal sealed class PhysicsFixture : IDisposable
     /// <summary>Runs <paramref name="steps"/> frames of one physics step each.</summary>
     public void Step(int steps = 1) => Host.Step(steps);
 
+    public int StepUntil(Func<bool> condition, int maxSteps, string what) => Host.StepUntil(condition, maxSteps, what);
+
     public GameObject Ground(float size = 200f)
     {
         var ground = new GameObject("Ground");
