@@ -20,6 +20,7 @@ public sealed class BallJoint : Component
     float swingLimit = 180f;
     float twistLimit = 180f;
     bool enableCollision;
+    float limitSoftness;
 
     internal PhysicsWorld? World;
     internal Rigidbody? Body1;
@@ -27,7 +28,8 @@ public sealed class BallJoint : Component
     internal BallSocket? Socket;
     internal ConeLimit? Cone;
     internal TwistAngle? Twist;
-    internal Vector3 ConnectedAnchor;
+    internal Vector3 LocalAnchor1;
+    internal Vector3 LocalAnchor2;
     internal bool Broken;
 
     /// <summary>The other body; null joins this body to a fixed point of the world.</summary>
@@ -111,10 +113,33 @@ public sealed class BallJoint : Component
         }
     }
 
+    /// <summary>
+    /// How far the limits may give under load (0, the default, is a hard stop). Soft limits let a
+    /// heavy trailer push past its stop by degrees.
+    /// </summary>
+    public float LimitSoftness
+    {
+        get => limitSoftness;
+        set
+        {
+            if (!(value >= 0f) || float.IsInfinity(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "the limit softness must be a finite value of 0 or more");
+            }
+
+            limitSoftness = value;
+            Changed();
+        }
+    }
+
     /// <summary>True while the joint holds the two bodies together.</summary>
     public bool IsConnected => Socket != null && Socket.IsValid;
 
-    /// <summary>The distance in metres between the joint's point on each body (0 when the joint holds perfectly).</summary>
+    /// <summary>
+    /// The distance in metres between the joint's point on each body as simulated (0 when the joint
+    /// holds perfectly); infinity when the joint holds nothing. Moving an object from game code
+    /// changes it only once the bodies have been moved, at the next physics step.
+    /// </summary>
     public float AnchorError
     {
         get
@@ -124,9 +149,13 @@ public sealed class BallJoint : Component
                 return float.PositiveInfinity;
             }
 
-            var own = Transform.TransformPoint(anchor);
-            var other = connectedBody != null ? connectedBody.Transform.TransformPoint(ConnectedAnchor) : ConnectedAnchor;
-            return Vector3.Distance(own, other);
+            var b1 = Socket!.Body1;
+            var b2 = Socket.Body2;
+            Vector3 p1 = b1.Position;
+            Quaternion q1 = b1.Orientation;
+            Vector3 p2 = b2.Position;
+            Quaternion q2 = b2.Orientation;
+            return Vector3.Distance(p1 + Vector3.Transform(LocalAnchor1, q1), p2 + Vector3.Transform(LocalAnchor2, q2));
         }
     }
 

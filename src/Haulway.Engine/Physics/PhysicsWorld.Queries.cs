@@ -17,7 +17,8 @@ public sealed partial class PhysicsWorld
     /// The nearest solid collider along a ray from <paramref name="origin"/> in <paramref name="direction"/>
     /// (any length) within <paramref name="maxDistance"/> metres. Trigger volumes are never hit. Colliders
     /// of <paramref name="ignore"/> are skipped (a wheel's ray starts inside its own chassis), as are
-    /// objects whose <see cref="GameObject.Layer"/> bit is not in <paramref name="layerMask"/>.
+    /// along with the bodies it passes through (<see cref="Physics.IgnoreCollision"/>, a joint without
+    /// collision), and objects whose <see cref="GameObject.Layer"/> bit is not in <paramref name="layerMask"/>.
     /// Poses are those of the last physics step.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.AllLayers, Rigidbody? ignore = null) =>
@@ -69,6 +70,19 @@ public sealed partial class PhysicsWorld
         if (body == rayIgnore || (rayStaticOnly && body.MotionType != MotionType.Static))
         {
             return false;
+        }
+
+        if (rayIgnore != null && ignoredPairs.Count > 0 && body.Tag is Rigidbody other && rayIgnore.Tag is Rigidbody own)
+        {
+            // A body's rays pass through what the body itself passes through (a tractor's wheels and its coupled trailer).
+            for (var i = 0; i < ignoredPairs.Count; i++)
+            {
+                var (a, b) = ignoredPairs[i];
+                if ((a == own && b == other) || (a == other && b == own))
+                {
+                    return false;
+                }
+            }
         }
 
         if (rayMask == Physics.AllLayers)

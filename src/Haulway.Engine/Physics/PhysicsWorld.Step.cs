@@ -261,6 +261,7 @@ public sealed partial class PhysicsWorld
         {
             var cone = World.CreateConstraint<ConeLimit>(own.Body, b2);
             cone.Initialize(axis, AngularLimit.FromDegree(0f, j.SwingLimit));
+            cone.Softness = j.LimitSoftness;
             j.Cone = cone;
         }
 
@@ -268,12 +269,14 @@ public sealed partial class PhysicsWorld
         {
             var twist = World.CreateConstraint<TwistAngle>(own.Body, b2);
             twist.Initialize(axis, axis, AngularLimit.FromDegree(-j.TwistLimit, j.TwistLimit));
+            twist.Softness = j.LimitSoftness;
             j.Twist = twist;
         }
 
         j.Body1 = own;
         j.Body2 = other;
-        j.ConnectedAnchor = other != null ? other.Transform.InverseTransformPoint(anchor) : anchor;
+        j.LocalAnchor1 = Vector3.Transform((Vector3)anchor - (Vector3)own.Body.Position, Quaternion.Inverse(own.Body.Orientation));
+        j.LocalAnchor2 = Vector3.Transform((Vector3)anchor - (Vector3)b2.Position, Quaternion.Inverse(b2.Orientation));
         if (other != null && !j.EnableCollision)
         {
             SetIgnored(own, other, true);

@@ -223,6 +223,14 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Moves and turns object and body at once (a teleport), keeping the velocities.</summary>
+    public void Teleport(Vector3 position, Quaternion rotation)
+    {
+        Finite(position, "position");
+        Transform.SetPositionAndRotation(position, rotation);
+        World?.SyncTeleport(this);
+    }
+
     /// <summary>The centre of mass in world space.</summary>
     public Vector3 WorldCenterOfMass => Body != null ? Body.Position : Transform.TransformPoint(CenterOfMass);
 

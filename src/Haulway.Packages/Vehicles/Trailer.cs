@@ -1,0 +1,178 @@
+using System.Numerics;
+using Haulway.Engine;
+
+namespace Haulway.Packages.Vehicles;
+
+/// <summary>
+/// A trailer: a body on ray-cast wheels without drive or steering, with a kingpin a tractor's
+/// <see cref="TrailerHitch"/> couples to. Coupled, it brakes with the tractor; uncoupled, its
+/// parking brake holds it where it was placed. Sits on the root of the trailer template.
+/// </summary>
+public sealed class Trailer : Component
+{
+    static readonly List<Trailer> live = new();
+
+    TrailerSpec spec = DefaultSpec;
+    Rigidbody? body;
+    RaycastWheel[] wheels = Array.Empty<RaycastWheel>();
+    RaycastWheel[] legs = Array.Empty<RaycastWheel>();
+
+    /// <summary>A box trailer on two rear axles.</summary>
+    public static TrailerSpec DefaultSpec { get; } = new()
+    {
+        Wheels = new[]
+        {
+            new WheelSpec(new Vector3(-1.05f, 0.7f, 3.4f), 0.5f, Axle.Rear),
+            new WheelSpec(new Vector3(1.05f, 0.7f, 3.4f), 0.5f, Axle.Rear),
+            new WheelSpec(new Vector3(-1.05f, 0.7f, 4.7f), 0.5f, Axle.Rear),
+            new WheelSpec(new Vector3(1.05f, 0.7f, 4.7f), 0.5f, Axle.Rear),
+        },
+        Legs = new[]
+        {
+            new WheelSpec(new Vector3(-0.9f, 0.42f, -3.5f), 0.15f, Axle.Front),
+            new WheelSpec(new Vector3(0.9f, 0.42f, -3.5f), 0.15f, Axle.Front),
+        },
+    };
+
+    public TrailerSpec Spec
+    {
+        get => spec;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            value.EnsureValid();
+            spec = value;
+            if (body != null)
+            {
+                Configure();
+            }
+        }
+    }
+
+    /// <summary>Objects drawn as wheels, one per spec wheel (nulls allowed); they must carry no collider.</summary>
+    public Transform?[] WheelVisuals { get; set; } = Array.Empty<Transform?>();
+
+    /// <summary>The tractor's brake share (0..1), passed on each step while coupled.</summary>
+    public float BrakeInput { get; set; }
+
+    /// <summary>The hitch holding this trailer, or null.</summary>
+    public TrailerHitch? CoupledTo { get; internal set; }
+
+    public bool IsCoupled => CoupledTo != null;
+
+    public Rigidbody Body => body ?? throw new InvalidOperationException($"the trailer on '{Name}' is not created yet");
+
+    /// <summary>The kingpin in world space.</summary>
+    public Vector3 KingpinPosition => Transform.Position + Vector3.Transform(spec.KingpinPoint, Transform.Rotation);
+
+    internal static List<Trailer> Live => live;
+
+    internal IReadOnlyList<RaycastWheel> Wheels => wheels;
+
+    public override void Awake()
+    {
+        body = GetComponent<Rigidbody>() ?? GameObject.AddComponent<Rigidbody>();
+        Configure();
+    }
+
+    void Configure()
+    {
+        var rb = Body;
+        rb.Mass = spec.MassKg;
+        rb.CenterOfMass = spec.CenterOfMass;
+        rb.AngularDrag = 0.5f;
+        // The kingpin (or, uncoupled, the legs) carries the front; the axles carry the rest.
+        var axleZ = 0f;
+        foreach (var w in spec.Wheels)
+        {
+            axleZ += w.Position.Z;
+        }
+
+        axleZ /= spec.Wheels.Count;
+        var span = axleZ - spec.KingpinPoint.Z;
+        var frontShare = span > 0.1f ? Math.Clamp((axleZ - spec.CenterOfMass.Z) / span, 0f, 0.9f) : 0f;
+        wheels = new RaycastWheel[spec.Wheels.Count];
+        for (var i = 0; i < wheels.Length; i++)
+        {
+            wheels[i] = new RaycastWheel(spec.Wheels[i], spec.MassKg * (1f - frontShare) / wheels.Length, spec.SuspensionTravel, spec.SuspensionFrequency, spec.SuspensionDamping);
+        }
+
+        legs = new RaycastWheel[spec.Legs.Count];
+        for (var i = 0; i < legs.Length; i++)
+        {
+            // Stiff and short: the legs carry the front while the trailer waits.
+            legs[i] = new RaycastWheel(spec.Legs[i], MathF.Max(spec.MassKg * frontShare, 1f) / legs.Length, spec.SuspensionTravel, 3f, 0.8f);
+        }
+    }
+
+    public override void OnEnable() => live.Add(this);
+
+    public override void OnDisable()
+    {
+        live.Remove(this);
+        CoupledTo?.Uncouple();
+    }
+
+    public override void FixedUpdate()
+    {
+        var rb = Body;
+        var brakeShare = CoupledTo == null ? 1f : Math.Clamp(BrakeInput, 0f, 1f);
+        for (var i = 0; i < wheels.Length; i++)
+        {
+            var w = wheels[i];
+            w.Simulate(rb, Time.FixedDeltaTime, 0f, brakeShare * spec.BrakeDeceleration * (w.Load / 9.81f), false, spec.Grip);
+        }
+
+        for (var i = 0; i < wheels.Length; i++)
+        {
+            wheels[i].Apply(rb);
+        }
+
+        if (CoupledTo == null)
+        {
+            for (var i = 0; i < legs.Length; i++)
+            {
+                legs[i].Simulate(rb, Time.FixedDeltaTime, 0f, spec.BrakeDeceleration * (legs[i].Load / 9.81f), true, spec.Grip);
+            }
+
+            for (var i = 0; i < legs.Length; i++)
+            {
+                legs[i].Apply(rb);
+            }
+        }
+        else
+        {
+            for (var i = 0; i < legs.Length; i++)
+            {
+                legs[i].Reset();
+            }
+        }
+    }
+
+    public override void LateUpdate()
+    {
+        var visuals = WheelVisuals;
+        var count = Math.Min(visuals.Length, wheels.Length);
+        for (var i = 0; i < count; i++)
+        {
+            if (visuals[i] is { } v)
+            {
+                v.LocalPosition = wheels[i].HubPosition;
+                v.LocalRotation = wheels[i].HubRotation;
+            }
+        }
+    }
+
+    internal void ResetWheels()
+    {
+        for (var i = 0; i < wheels.Length; i++)
+        {
+            wheels[i].Reset();
+        }
+
+        for (var i = 0; i < legs.Length; i++)
+        {
+            legs[i].Reset();
+        }
+    }
+}

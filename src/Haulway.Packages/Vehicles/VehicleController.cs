@@ -1,0 +1,360 @@
+using System.Numerics;
+using Haulway.Engine;
+
+namespace Haulway.Packages.Vehicles;
+
+/// <summary>
+/// Drives a vehicle: it sits on the root of a vehicle template next to a <see cref="Rigidbody"/>
+/// (added when missing) and simulates its ray-cast wheels every physics step from its
+/// <see cref="Spec"/> and its <see cref="Input"/>. Power comes from the spec's horsepower, the
+/// governor holds the top speed, the brakes give the spec's deceleration, the brake pedal at a
+/// standstill engages reverse, the handbrake locks the rear wheels, and the steering lock narrows as
+/// speed rises. Hard impacts damage the vehicle (see <see cref="Damage"/>); setting
+/// <see cref="RepairRequest"/> repairs it.
+/// Main thread only; the physics runs in <see cref="FixedUpdate"/>, the wheel visuals follow in
+/// <see cref="LateUpdate"/>.
+/// </summary>
+public sealed partial class VehicleController : Component
+{
+    const float Gravity = 9.81f;
+
+    // Share of the engine's power lost to air at top speed; the rest goes to the tyres and the governor's margin.
+    const float AeroShareAtTopSpeed = 0.35f;
+
+    // Below this speed (m/s) the brake pedal engages reverse, and the throttle takes it out again.
+    const float GearChangeSpeed = 0.6f;
+
+    // How long the vehicle must stand with the brake held before reverse engages, in seconds.
+    const float ReverseDelay = 0.3f;
+
+    // Speed band over which the governor fades the engine out below top speed (share of top speed).
+    const float GovernorBand = 0.03f;
+
+    // How fast the front wheels turn towards the wanted angle, in degrees per second.
+    const float SteerRate = 160f;
+
+    VehicleSpec spec = DefaultSpec;
+    Rigidbody? body;
+    RaycastWheel[] wheels = Array.Empty<RaycastWheel>();
+    float aero;
+    float rearAxleZ;
+    float steerDegrees;
+    float standstill;
+    VehicleInput lastInput;
+
+    /// <summary>The vehicle's data. Setting it checks it and rebuilds the wheels and the body's mass.</summary>
+    public VehicleSpec Spec
+    {
+        get => spec;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            value.EnsureValid();
+            spec = value;
+            if (body != null)
+            {
+                Configure();
+            }
+        }
+    }
+
+    /// <summary>Where the controls come from; null drives from the player's keyboard, gamepad and on-screen controls.</summary>
+    public IVehicleInputSource? Input { get; set; }
+
+    /// <summary>False ignores every input (the vehicle rolls out with the handbrake off).</summary>
+    public bool CanDrive { get; set; } = true;
+
+    /// <summary>
+    /// The objects drawn as wheels, one per spec wheel in order (nulls allowed). The controller sets
+    /// their local pose every frame: the spring's travel, the steering and the rolling. They must
+    /// carry no collider.
+    /// </summary>
+    public Transform?[] WheelVisuals { get; set; } = Array.Empty<Transform?>();
+
+    /// <summary>Speed along the vehicle's heading in m/s: positive forwards, negative in reverse.</summary>
+    public float ForwardSpeed { get; private set; }
+
+    /// <summary>Speed in km/h, always positive.</summary>
+    public float SpeedKmh => MathF.Abs(ForwardSpeed) * 3.6f;
+
+    /// <summary>Speed in the unit the settings choose, always positive.</summary>
+    public float DisplaySpeed => SpeedUnits.FromMetresPerSecond(MathF.Abs(ForwardSpeed), VehicleSettings.SpeedUnit);
+
+    /// <summary>True while the gearbox is in reverse.</summary>
+    public bool IsReversing { get; private set; }
+
+    /// <summary>The front wheels' steering angle in degrees (positive right).</summary>
+    public float SteerAngle => steerDegrees;
+
+    /// <summary>The input used in the last physics step.</summary>
+    public VehicleInput LastInput => lastInput;
+
+    /// <summary>How hard the brakes were applied in the last step (0..1); a coupled trailer brakes as much.</summary>
+    public float BrakeShare { get; private set; }
+
+    /// <summary>Number of wheels touching the ground in the last step.</summary>
+    public int GroundedWheels { get; private set; }
+
+    public Rigidbody Body => body ?? throw new InvalidOperationException($"the vehicle controller on '{Name}' is not created yet");
+
+    internal IReadOnlyList<RaycastWheel> Wheels => wheels;
+
+    /// <summary>A small car, used until the template sets its own data.</summary>
+    public static VehicleSpec DefaultSpec { get; } = new()
+    {
+        Name = "Car",
+        Wheels = new[]
+        {
+            new WheelSpec(new Vector3(-0.8f, 0.45f, -1.3f), 0.35f, Axle.Front),
+            new WheelSpec(new Vector3(0.8f, 0.45f, -1.3f), 0.35f, Axle.Front),
+            new WheelSpec(new Vector3(-0.8f, 0.45f, 1.3f), 0.35f, Axle.Rear),
+            new WheelSpec(new Vector3(0.8f, 0.45f, 1.3f), 0.35f, Axle.Rear),
+        },
+    };
+
+    public override void Awake()
+    {
+        body = GetComponent<Rigidbody>() ?? GameObject.AddComponent<Rigidbody>();
+        Configure();
+        AwakeDamage();
+        DrivingInputSystem.EnsureInstalled();
+    }
+
+    public override void OnEnable() => Body.Teleported += OnTeleported;
+
+    public override void OnDisable()
+    {
+        if (body != null)
+        {
+            body.Teleported -= OnTeleported;
+        }
+    }
+
+    void Configure()
+    {
+        var rb = Body;
+        rb.Mass = spec.MassKg;
+        rb.CenterOfMass = spec.CenterOfMass;
+        rb.AngularDrag = 0.5f;
+        wheels = new RaycastWheel[spec.Wheels.Count];
+        rearAxleZ = 0f;
+        var frontAxleZ = 0f;
+        var rear = 0;
+        var front = 0;
+        foreach (var w in spec.Wheels)
+        {
+            if (w.Axle == Axle.Rear)
+            {
+                rearAxleZ += w.Position.Z;
+                rear++;
+            }
+            else
+            {
+                frontAxleZ += w.Position.Z;
+                front++;
+            }
+        }
+
+        rearAxleZ /= Math.Max(rear, 1);
+        frontAxleZ /= Math.Max(front, 1);
+
+        // Springs sized for the weight each end carries, so the body stands level at rest.
+        var span = rearAxleZ - frontAxleZ;
+        var frontShare = span > 0.1f ? Math.Clamp((rearAxleZ - spec.CenterOfMass.Z) / span, 0.1f, 0.9f) : 0.5f;
+        for (var i = 0; i < wheels.Length; i++)
+        {
+            var w = spec.Wheels[i];
+            var sprung = w.Axle == Axle.Front ? spec.MassKg * frontShare / front : spec.MassKg * (1f - frontShare) / rear;
+            wheels[i] = new RaycastWheel(w, sprung, spec.SuspensionTravel, spec.SuspensionFrequency, spec.SuspensionDamping);
+        }
+        aero = AeroShareAtTopSpeed * spec.PowerWatts / (spec.TopSpeed * spec.TopSpeed * spec.TopSpeed);
+    }
+
+    public override void FixedUpdate()
+    {
+        var rb = Body;
+        var dt = Time.FixedDeltaTime;
+        DetectImpact(rb);
+
+        var input = CanDrive ? (Input ?? PlayerDrivingInput.Shared).Read().Clamped() : VehicleInput.None;
+        lastInput = input;
+
+        var forward = Transform.Forward;
+        var velocity = rb.Velocity;
+        ForwardSpeed = Vector3.Dot(velocity, forward);
+        var speed = MathF.Abs(ForwardSpeed);
+
+        // Gearbox: the brake pedal held at a standstill selects reverse, the throttle selects drive.
+        if (speed < GearChangeSpeed)
+        {
+            standstill += dt;
+            if (input.Brake > 0.05f && input.Throttle <= 0.05f)
+            {
+                if (standstill >= ReverseDelay)
+                {
+                    IsReversing = true;
+                }
+            }
+            else if (input.Throttle > 0.05f)
+            {
+                IsReversing = false;
+            }
+        }
+        else
+        {
+            standstill = 0f;
+        }
+
+        var pedalDrive = IsReversing ? input.Brake : input.Throttle;
+        var pedalBrake = IsReversing ? input.Throttle : input.Brake;
+        var engineForce = EngineForce(pedalDrive, IsReversing ? -ForwardSpeed : ForwardSpeed, IsReversing ? spec.ReverseSpeed : spec.TopSpeed);
+        if (IsReversing)
+        {
+            engineForce = -engineForce;
+        }
+
+        // Over top speed (down a hill) the governor brakes.
+        var governorBrake = 0f;
+        if (!IsReversing && ForwardSpeed > spec.TopSpeed)
+        {
+            governorBrake = Math.Clamp((ForwardSpeed - spec.TopSpeed) / (0.05f * spec.TopSpeed), 0f, 1f) * 0.5f;
+        }
+
+        // With no pedal at a crawl the brakes hold the vehicle, as an automatic gearbox does.
+        var hold = pedalDrive <= 0.05f && speed < GearChangeSpeed ? 0.5f : 0f;
+        var brakeShare = MathF.Max(MathF.Max(pedalBrake, governorBrake), hold);
+        BrakeShare = input.Handbrake ? 1f : brakeShare;
+
+        UpdateSteering(input.Steer, speed, dt);
+
+        var driven = 0;
+        for (var i = 0; i < wheels.Length; i++)
+        {
+            if (IsDriven(wheels[i].Spec.Axle))
+            {
+                driven++;
+            }
+        }
+
+        var grounded = 0;
+        var grip = spec.Grip;
+        for (var i = 0; i < wheels.Length; i++)
+        {
+            var w = wheels[i];
+            var drive = IsDriven(w.Spec.Axle) ? engineForce / driven : 0f;
+            // Brakes share the deceleration by the load each wheel carries.
+            var brake = brakeShare * spec.BrakeDeceleration * (w.Load / Gravity);
+            var locked = input.Handbrake && w.Spec.Axle == Axle.Rear;
+            w.Simulate(rb, dt, drive, brake, locked, grip);
+            if (w.Grounded)
+            {
+                grounded++;
+            }
+        }
+
+        for (var i = 0; i < wheels.Length; i++)
+        {
+            wheels[i].Apply(rb);
+        }
+
+        GroundedWheels = grounded;
+        // Air resistance at the centre of mass.
+        var speedSquared = velocity.LengthSquared();
+        if (speedSquared > 1e-6f)
+        {
+            rb.AddForce(-velocity * (aero * MathF.Sqrt(speedSquared)), ForceMode.Force);
+        }
+
+        ExpectVelocity(rb);
+    }
+
+    /// <summary>Engine force in newtons for a pedal (0..1) at a speed along the driving direction, faded out by the governor near the limit.</summary>
+    float EngineForce(float pedal, float speedAlong, float limit)
+    {
+        if (pedal <= 0f)
+        {
+            return 0f;
+        }
+
+        var power = spec.PowerWatts * EnginePowerFactor;
+        var force = pedal * power / MathF.Max(speedAlong, 2f);
+        var fade = Math.Clamp((limit - speedAlong) / (GovernorBand * limit), 0f, 1f);
+        return force * fade;
+    }
+
+    bool IsDriven(Axle axle) => spec.Drive switch
+    {
+        DriveType.Front => axle == Axle.Front,
+        DriveType.Rear => axle == Axle.Rear,
+        _ => true,
+    };
+
+    void UpdateSteering(float steer, float speed, float dt)
+    {
+        var share = Math.Clamp(speed / spec.TopSpeed, 0f, 1f);
+        var lockDegrees = spec.MaxSteerAngle + (spec.SteerAngleAtTopSpeed - spec.MaxSteerAngle) * share;
+        var target = steer * lockDegrees;
+        var step = SteerRate * dt;
+        steerDegrees += Math.Clamp(target - steerDegrees, -step, step);
+
+        // Ackermann: each front wheel points at the same turning centre on the rear axle's line.
+        var angle = steerDegrees * MathF.PI / 180f;
+        var side = MathF.Sign(angle);
+        var tan = MathF.Tan(MathF.Abs(angle));
+        for (var i = 0; i < wheels.Length; i++)
+        {
+            var w = wheels[i];
+            if (w.Spec.Axle != Axle.Front)
+            {
+                w.SteerAngle = 0f;
+                continue;
+            }
+
+            var wheelbase = rearAxleZ - w.Spec.Position.Z;
+            if (tan < 1e-5f || wheelbase <= 0.1f)
+            {
+                w.SteerAngle = angle;
+                continue;
+            }
+
+            var radius = wheelbase / tan;
+            w.SteerAngle = side * MathF.Atan(wheelbase / MathF.Max(radius - side * w.Spec.Position.X, 0.1f));
+        }
+    }
+
+    public override void Update()
+    {
+        if (RepairRequest)
+        {
+            RepairRequest = false;
+            Repair();
+        }
+    }
+
+    public override void LateUpdate()
+    {
+        var visuals = WheelVisuals;
+        var count = Math.Min(visuals.Length, wheels.Length);
+        for (var i = 0; i < count; i++)
+        {
+            var v = visuals[i];
+            if (v == null)
+            {
+                continue;
+            }
+
+            v.LocalPosition = wheels[i].HubPosition;
+            v.LocalRotation = wheels[i].HubRotation;
+        }
+    }
+
+    void OnTeleported(Rigidbody rb)
+    {
+        for (var i = 0; i < wheels.Length; i++)
+        {
+            wheels[i].Reset();
+        }
+
+        OnTeleportedDamage();
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Haulway.Engine;
+
+namespace Haulway.Packages.Vehicles;
+
+/// <summary>
+/// Builds the object trees of a vehicle and a trailer from their data: the root with its body,
+/// chassis collider and controller; a child per wheel (the wheel visuals the controller turns),
+/// body panels that dent, and a hidden smoke object for heavy damage. Looks (meshes, colours) are
+/// the game's to add to these children.
+/// </summary>
+public static class VehicleTemplates
+{
+    /// <summary>A three-axle tractor unit with a fifth wheel: 8 t, 420 hp, 100 km/h, rear drive.</summary>
+    public static VehicleSpec Tractor { get; } = new()
+    {
+        Name = "Tractor",
+        MassKg = 8000f,
+        HorsePower = 420f,
+        TopSpeedKmh = 100f,
+        Drive = DriveType.Rear,
+        Wheels = new[]
+        {
+            new WheelSpec(new Vector3(-1.05f, 0.7f, -2.2f), 0.5f, Axle.Front),
+            new WheelSpec(new Vector3(1.05f, 0.7f, -2.2f), 0.5f, Axle.Front),
+            new WheelSpec(new Vector3(-1.05f, 0.7f, 1.4f), 0.5f, Axle.Rear),
+            new WheelSpec(new Vector3(1.05f, 0.7f, 1.4f), 0.5f, Axle.Rear),
+            new WheelSpec(new Vector3(-1.05f, 0.7f, 2.7f), 0.5f, Axle.Rear),
+            new WheelSpec(new Vector3(1.05f, 0.7f, 2.7f), 0.5f, Axle.Rear),
+        },
+        ChassisSize = new Vector3(2.5f, 1.6f, 6.6f),
+        ChassisCenter = new Vector3(0f, 1.6f, -0.1f),
+        CenterOfMass = new Vector3(0f, 0.9f, -0.3f),
+        SuspensionTravel = 0.3f,
+        Grip = 1.1f,
+        BrakeDeceleration = 7f,
+        MaxSteerAngle = 38f,
+        SteerAngleAtTopSpeed = 6f,
+        ReverseSpeedKmh = 15f,
+        HitchPoint = new Vector3(0f, 1.35f, 1.9f),
+    };
+
+    /// <summary>A box trailer on two axles, 8 t.</summary>
+    public static TrailerSpec BoxTrailer => Trailer.DefaultSpec;
+
+    public static ObjectTemplate VehicleTemplate(VehicleSpec spec) => new(spec.Name, () => BuildVehicle(spec));
+
+    public static ObjectTemplate TrailerTemplate(TrailerSpec spec) => new(spec.Name, () => BuildTrailer(spec));
+
+    /// <summary>Builds a vehicle object tree; inside a template or construction scope its components start once it is placed.</summary>
+    public static GameObject BuildVehicle(VehicleSpec spec, string? name = null)
+    {
+        ArgumentNullException.ThrowIfNull(spec);
+        spec.EnsureValid();
+        var root = new GameObject(name ?? spec.Name);
+        var chassis = new GameObject("Chassis", root.Transform);
+        chassis.Transform.LocalPosition = spec.ChassisCenter;
+        chassis.AddComponent<BoxCollider>().Size = spec.ChassisSize;
+        root.AddComponent<Rigidbody>().Mass = spec.MassKg;
+
+        var controller = root.AddComponent<VehicleController>();
+        controller.Spec = spec;
+        controller.WheelVisuals = BuildWheels(root, spec.Wheels);
+
+        // Panels round the body dent on the side that takes a hit.
+        var half = spec.ChassisSize / 2f;
+        var c = spec.ChassisCenter;
+        controller.DamageParts = new[]
+        {
+            Panel(root, "Panel Front", c + new Vector3(0, 0, -half.Z), new Vector3(spec.ChassisSize.X, spec.ChassisSize.Y, 0.1f)),
+            Panel(root, "Panel Rear", c + new Vector3(0, 0, half.Z), new Vector3(spec.ChassisSize.X, spec.ChassisSize.Y, 0.1f)),
+            Panel(root, "Panel Left", c + new Vector3(-half.X, 0, 0), new Vector3(0.1f, spec.ChassisSize.Y, spec.ChassisSize.Z)),
+            Panel(root, "Panel Right", c + new Vector3(half.X, 0, 0), new Vector3(0.1f, spec.ChassisSize.Y, spec.ChassisSize.Z)),
+            Panel(root, "Panel Roof", c + new Vector3(0, half.Y, 0), new Vector3(spec.ChassisSize.X, 0.1f, spec.ChassisSize.Z)),
+        };
+
+        var smoke = new GameObject("Smoke", root.Transform);
+        smoke.Transform.LocalPosition = c + new Vector3(0, half.Y, -half.Z * 0.7f);
+        smoke.SetActive(false);
+        controller.Smoke = smoke;
+
+        if (spec.HitchPoint is { } hitch)
+        {
+            var point = new GameObject("Hitch", root.Transform);
+            point.Transform.LocalPosition = hitch;
+            root.AddComponent<TrailerHitch>();
+        }
+
+        return root;
+    }
+
+    public static GameObject BuildTrailer(TrailerSpec spec, string? name = null)
+    {
+        ArgumentNullException.ThrowIfNull(spec);
+        spec.EnsureValid();
+        var root = new GameObject(name ?? spec.Name);
+        var box = new GameObject("Body", root.Transform);
+        box.Transform.LocalPosition = spec.BodyCenter;
+        box.AddComponent<BoxCollider>().Size = spec.BodySize;
+        root.AddComponent<Rigidbody>().Mass = spec.MassKg;
+        var trailer = root.AddComponent<Trailer>();
+        trailer.Spec = spec;
+        trailer.WheelVisuals = BuildWheels(root, spec.Wheels);
+        var kingpin = new GameObject("Kingpin", root.Transform);
+        kingpin.Transform.LocalPosition = spec.KingpinPoint;
+        return root;
+    }
+
+    static Transform?[] BuildWheels(GameObject root, IReadOnlyList<WheelSpec> wheels)
+    {
+        var visuals = new Transform?[wheels.Count];
+        for (var i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            var wheel = new GameObject($"Wheel {i}", root.Transform);
+            wheel.Transform.LocalPosition = w.Position;
+            visuals[i] = wheel.Transform;
+        }
+
+        return visuals;
+    }
+
+    static Transform Panel(GameObject root, string name, Vector3 position, Vector3 size)
+    {
+        var panel = new GameObject(name, root.Transform);
+        panel.Transform.LocalPosition = position;
+        panel.Transform.LocalScale = size;
+        return panel.Transform;
+    }
+}
