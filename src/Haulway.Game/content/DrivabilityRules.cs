@@ -40,6 +40,9 @@ public static class DrivabilityRules
 
     const float CheckStep = 1f;
 
+    /// <summary>The least distance between the points a route turn is measured over, in metres.</summary>
+    const float TurnBase = 4f;
+
     /// <summary>Every problem of every level, plus the rules across levels (route lengths grow from about 300 m to about 900 m).</summary>
     public static List<string> CheckLevels(LevelCatalog levels, TrailerSpec trailer)
     {
@@ -157,10 +160,24 @@ public static class DrivabilityRules
 
     static void CheckRoute(LevelSpec level, Action<string, string> add)
     {
+        // The turn at each point is measured against points at least 4 m away on either side, so that
+        // closely spaced points (whose coordinates are rounded to the centimetre) do not fake a tight turn.
         var route = level.Route;
         for (var i = 1; i + 1 < route.Count; i++)
         {
-            var radius = TurnRadius(route[i - 1], route[i], route[i + 1]);
+            var before = i - 1;
+            while (before > 0 && Flat(route[i] - route[before]).Length() < TurnBase)
+            {
+                before--;
+            }
+
+            var after = i + 1;
+            while (after < route.Count - 1 && Flat(route[after] - route[i]).Length() < TurnBase)
+            {
+                after++;
+            }
+
+            var radius = TurnRadius(route[before], route[i], route[after]);
             if (radius < MinCurveRadius - 0.5f)
             {
                 add($"route[{i}]", $"turns on a radius of {Metres(radius)}, below {Metres(MinCurveRadius)}");
