@@ -79,7 +79,7 @@ public sealed class VehicleCatalog
         return new VehicleSpec(
             node.Field("name").Text(),
             node.Field("type").Text(),
-            node.Field("drive").Word(("front", DriveType.Front), ("rear", DriveType.Rear), ("all", DriveType.All)),
+            node.Field("drive").Word(("front", WheelDrive.Front), ("rear", WheelDrive.Rear), ("all", WheelDrive.All)),
             node.Field("massKg").IntInRange(1, int.MaxValue),
             node.Field("horsePower").IntInRange(1, int.MaxValue),
             node.Field("topSpeedKmh").IntInRange(1, int.MaxValue),
@@ -228,7 +228,12 @@ public sealed class VehicleCatalog
             {
                 throw item.Field("steers").Error("a trailer's wheels do not steer");
             }
+        }
 
+        for (var i = 0; i < mounts.Count; i++)
+        {
+            var p = mounts[i].Position;
+            var item = mountsNode.Item(i);
             var paired = false;
             foreach (var other in mounts)
             {

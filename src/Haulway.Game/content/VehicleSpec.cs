@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Haulway.Game.Content;
 
 /// <summary>Which wheels the engine drives.</summary>
-public enum DriveType
+public enum WheelDrive
 {
     /// <summary>The steered wheels.</summary>
     Front,
@@ -28,7 +28,7 @@ public enum DriveType
 public sealed record VehicleSpec(
     string Name,
     string Type,
-    DriveType Drive,
+    WheelDrive Drive,
     int MassKg,
     int HorsePower,
     int TopSpeedKmh,
@@ -41,16 +41,16 @@ public sealed record VehicleSpec(
     /// <summary>The garage's drive type line.</summary>
     public string DriveLine => Drive switch
     {
-        DriveType.Front => "Front-Wheel Drive",
-        DriveType.Rear => "Rear-Wheel Drive",
+        WheelDrive.Front => "Front-Wheel Drive",
+        WheelDrive.Rear => "Rear-Wheel Drive",
         _ => "All-Wheel Drive",
     };
 
     /// <summary>Whether the engine drives <paramref name="wheel"/>.</summary>
     public bool IsDriven(WheelMount wheel) => Drive switch
     {
-        DriveType.Front => wheel.Steers,
-        DriveType.Rear => !wheel.Steers,
+        WheelDrive.Front => wheel.Steers,
+        WheelDrive.Rear => !wheel.Steers,
         _ => true,
     };
 }
