@@ -129,6 +129,7 @@ public static class DrivabilityRules
             }
 
             var samples = path.Samples;
+            var steepest = new float[pieces.Count];
             for (var i = 0; i < samples.Count; i++)
             {
                 var s = samples[i];
@@ -149,10 +150,14 @@ public static class DrivabilityRules
 
                 var a = samples[i - 1].Position;
                 var run = new Vector2(s.Position.X - a.X, s.Position.Z - a.Z).Length();
-                var gradient = MathF.Abs(s.Position.Y - a.Y) / MathF.Max(run, 1e-3f);
-                if (gradient > MaxGradient + 0.001f)
+                steepest[s.Piece] = MathF.Max(steepest[s.Piece], MathF.Abs(s.Position.Y - a.Y) / MathF.Max(run, 1e-3f));
+            }
+
+            for (var p = 0; p < pieces.Count; p++)
+            {
+                if (steepest[p] > MaxGradient + 0.001f)
                 {
-                    Once(s.Piece, "gradient", $"gradient {gradient * 100f:0.#}% is steeper than {MaxGradient * 100f:0}%");
+                    add($"roads[{r}].pieces[{p}]", $"gradient {steepest[p] * 100f:0.#}% is steeper than {MaxGradient * 100f:0}%");
                 }
             }
         }
