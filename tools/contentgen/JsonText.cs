@@ -32,7 +32,7 @@ static class JsonText
             case JObj obj:
             {
                 var inline = Inline(obj);
-                if (inline != null && inline.Length + (indent * 2) <= 110)
+                if (inline != null && inline.Length + (indent * 2) <= 150)
                 {
                     sb.Append(inline);
                     return;
@@ -54,7 +54,7 @@ static class JsonText
             case IList list when value is not float[]:
             {
                 var inline = Inline(value);
-                if (inline != null && inline.Length + (indent * 2) <= 110)
+                if (inline != null && inline.Length + (indent * 2) <= 150)
                 {
                     sb.Append(inline);
                     return;
