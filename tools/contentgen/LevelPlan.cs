@@ -63,7 +63,7 @@ sealed class LevelPlan
         return this;
     }
 
-    public RoadSpec Road() => new("main", Width, Start, Pieces, RoadColour != null && Rgb.TryParse(RoadColour, out var c) ? c : null);
+    public RoadData Road() => new("main", Width, Start, Pieces, RoadColour != null && Rgb.TryParse(RoadColour, out var c) ? c : null);
 }
 
 static class LevelPlanLength

@@ -71,7 +71,7 @@ static class LevelWriter
 
     static JObj PoseJson(RoadSample s) => new() { { "position", s.Position }, { "heading", Yaw(s.Heading) } };
 
-    static JObj RoadJson(RoadSpec road)
+    static JObj RoadJson(RoadData road)
     {
         var pieces = new List<object>();
         foreach (var p in road.Pieces)

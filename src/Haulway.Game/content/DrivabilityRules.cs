@@ -44,7 +44,7 @@ public static class DrivabilityRules
     const float TurnBase = 4f;
 
     /// <summary>Every problem of every level, plus the rules across levels (route lengths grow from about 300 m to about 900 m).</summary>
-    public static List<string> CheckLevels(LevelCatalog levels, TrailerSpec trailer)
+    public static List<string> CheckLevels(LevelCatalog levels, TrailerData trailer)
     {
         var problems = new List<string>();
         for (var i = 0; i < levels.Count; i++)
@@ -66,7 +66,7 @@ public static class DrivabilityRules
     }
 
     /// <summary>Every problem of one level, for the given trailer.</summary>
-    public static List<string> CheckLevel(LevelSpec level, TrailerSpec trailer)
+    public static List<string> CheckLevel(LevelData level, TrailerData trailer)
     {
         var problems = new List<string>();
         void Add(string field, string problem) => problems.Add($"{level.File}: {field}: {problem}");
@@ -96,7 +96,7 @@ public static class DrivabilityRules
         return problems;
     }
 
-    static void CheckLength(List<string> problems, LevelSpec level, float min, float max)
+    static void CheckLength(List<string> problems, LevelData level, float min, float max)
     {
         if (level.RouteLength < min || level.RouteLength > max)
         {
@@ -104,7 +104,7 @@ public static class DrivabilityRules
         }
     }
 
-    static void CheckRoads(LevelSpec level, Action<string, string> add)
+    static void CheckRoads(LevelData level, Action<string, string> add)
     {
         var minWidth = level.Number <= EarlyLevels ? MinEarlyRoadWidth : MinRoadWidth;
         for (var r = 0; r < level.RoadPaths.Count; r++)
@@ -163,7 +163,7 @@ public static class DrivabilityRules
         }
     }
 
-    static void CheckRoute(LevelSpec level, Action<string, string> add)
+    static void CheckRoute(LevelData level, Action<string, string> add)
     {
         // The turn at each point is measured against points at least 4 m away on either side, so that
         // closely spaced points (whose coordinates are rounded to the centimetre) do not fake a tight turn.
@@ -207,7 +207,7 @@ public static class DrivabilityRules
         }
     }
 
-    static void CheckStartAndTrailer(LevelSpec level, TrailerSpec trailer, Action<string, string> add)
+    static void CheckStartAndTrailer(LevelData level, TrailerData trailer, Action<string, string> add)
     {
         var start = level.Start;
         var road = level.NearestRoadPoint(start.Position);
@@ -254,7 +254,7 @@ public static class DrivabilityRules
         }
     }
 
-    static void CheckZones(LevelSpec level, Action<string, string> add)
+    static void CheckZones(LevelData level, Action<string, string> add)
     {
         var route = level.Route;
         for (var z = 0; z < level.FailureZones.Count; z++)
@@ -305,7 +305,7 @@ public static class DrivabilityRules
         }
     }
 
-    static bool InAnyZone(LevelSpec level, Vector3 point)
+    static bool InAnyZone(LevelData level, Vector3 point)
     {
         foreach (var zone in level.FailureZones)
         {
@@ -343,7 +343,7 @@ public static class DrivabilityRules
         return false;
     }
 
-    static void CheckCoins(LevelSpec level, Action<string, string> add)
+    static void CheckCoins(LevelData level, Action<string, string> add)
     {
         if (level.Coins.Count < 5)
         {
@@ -362,7 +362,7 @@ public static class DrivabilityRules
         }
     }
 
-    static void CheckProps(LevelSpec level, Action<string, string> add)
+    static void CheckProps(LevelData level, Action<string, string> add)
     {
         for (var i = 0; i < level.Props.Count; i++)
         {
@@ -410,7 +410,7 @@ public static class DrivabilityRules
     }
 
     /// <summary>A moving hazard's reach, swept from <paramref name="from"/> to <paramref name="to"/>, must stay clear of the rig on the route.</summary>
-    static void CheckHazard(LevelSpec level, Action<string, string> add, string field, Vector3 from, Vector3 to, float reach)
+    static void CheckHazard(LevelData level, Action<string, string> add, string field, Vector3 from, Vector3 to, float reach)
     {
         var route = level.Route;
         var clearance = reach + RigHalfWidth + HazardMargin;
@@ -522,7 +522,7 @@ public static class DrivabilityRules
         return problems;
     }
 
-    static void CheckLampsAndCab(VehicleSpec v, Action<string, string> add)
+    static void CheckLampsAndCab(VehicleData v, Action<string, string> add)
     {
         int head = 0, tail = 0, cab = 0;
         foreach (var part in v.Model.Parts)
@@ -543,7 +543,7 @@ public static class DrivabilityRules
         }
     }
 
-    static void CheckHitch(VehicleSpec v, TrailerSpec trailer, float swing, Action<string, string> add)
+    static void CheckHitch(VehicleData v, TrailerData trailer, float swing, Action<string, string> add)
     {
         if (MathF.Abs(v.Hitch.X) > 0.01f)
         {
@@ -577,7 +577,7 @@ public static class DrivabilityRules
     }
 
     /// <summary>How far the trailer's front corners reach from the kingpin as it swings.</summary>
-    public static float TrailerSwingRadius(TrailerSpec trailer)
+    public static float TrailerSwingRadius(TrailerData trailer)
     {
         var swing = 0f;
         foreach (var part in trailer.Model.Parts)

@@ -10,7 +10,7 @@ public sealed partial class LevelCatalog
     /// <summary>Height two roads must keep between them where one passes over the other, in metres.</summary>
     public const float OverpassClearance = 5f;
 
-    static void CheckPlacement(ContentNode root, LevelSpec level)
+    static void CheckPlacement(ContentNode root, LevelData level)
     {
         CheckRoadsApart(root.Field("roads"), level);
 
@@ -54,7 +54,7 @@ public sealed partial class LevelCatalog
         }
     }
 
-    static void CheckOnRoad(ContentNode node, LevelSpec level, Vector3 point)
+    static void CheckOnRoad(ContentNode node, LevelData level, Vector3 point)
     {
         var problem = OffRoad(level, point);
         if (problem != null)
@@ -64,7 +64,7 @@ public sealed partial class LevelCatalog
     }
 
     /// <summary>Why <paramref name="point"/> is not on a road of the level, or null when it is.</summary>
-    static string? OffRoad(LevelSpec level, Vector3 point)
+    static string? OffRoad(LevelData level, Vector3 point)
     {
         var hit = level.NearestRoadPoint(point);
         if (hit.IsOnSurface(point.Y))
@@ -91,7 +91,7 @@ public sealed partial class LevelCatalog
     /// apart along a road must keep their edges apart, unless one passes at least
     /// <see cref="OverpassClearance"/> over the other. Where a road starts or ends on another, the meeting is allowed.
     /// </summary>
-    static void CheckRoadsApart(ContentNode roadsNode, LevelSpec level)
+    static void CheckRoadsApart(ContentNode roadsNode, LevelData level)
     {
         var paths = level.RoadPaths;
         for (var r = 0; r < paths.Count; r++)

@@ -10,13 +10,13 @@ namespace Haulway.Game.Content;
 /// </summary>
 public sealed partial class LevelCatalog
 {
-    LevelCatalog(IReadOnlyList<LevelSpec> levels) => Levels = levels;
+    LevelCatalog(IReadOnlyList<LevelData> levels) => Levels = levels;
 
-    public IReadOnlyList<LevelSpec> Levels { get; }
+    public IReadOnlyList<LevelData> Levels { get; }
 
     public int Count => Levels.Count;
 
-    public LevelSpec this[int index] => Levels[index];
+    public LevelData this[int index] => Levels[index];
 
     /// <summary>Loads every level file of <paramref name="contentRoot"/>/levels.</summary>
     public static LevelCatalog Load(string contentRoot)
@@ -43,7 +43,7 @@ public sealed partial class LevelCatalog
             throw new ContentException(folderName, null, $"no level files ({ContentPaths.LevelFileName(1)}, {ContentPaths.LevelFileName(2)}, ...)");
         }
 
-        var levels = new List<LevelSpec>();
+        var levels = new List<LevelData>();
         for (var number = 1; number <= numbers.Max; number++)
         {
             var file = Path.Combine(folder, ContentPaths.LevelFileName(number));
@@ -60,7 +60,7 @@ public sealed partial class LevelCatalog
     }
 
     /// <summary>Reads and checks one level file's text; <paramref name="file"/> is the name used in messages.</summary>
-    public static LevelSpec ParseLevel(string json, string file, int number)
+    public static LevelData ParseLevel(string json, string file, int number)
     {
         var root = ContentNode.Parse(json, file, out var document);
         using (document)
@@ -77,7 +77,7 @@ public sealed partial class LevelCatalog
             }
 
             var countdownNode = root.OptionalField("countdown");
-            var level = new LevelSpec(
+            var level = new LevelData(
                 number,
                 file,
                 root.OptionalField("name")?.Text() ?? $"Level {number}",
@@ -113,7 +113,7 @@ public sealed partial class LevelCatalog
         return list;
     }
 
-    static void CheckDistinctNames(ContentNode roadsNode, List<RoadSpec> roads)
+    static void CheckDistinctNames(ContentNode roadsNode, List<RoadData> roads)
     {
         for (var i = 0; i < roads.Count; i++)
         {
@@ -127,7 +127,7 @@ public sealed partial class LevelCatalog
         }
     }
 
-    static GroundSpec ReadGround(ContentNode node)
+    static GroundData ReadGround(ContentNode node)
     {
         node.AllowOnly("center", "size", "colour", "water");
         var size = node.Field("size");
@@ -137,7 +137,7 @@ public sealed partial class LevelCatalog
             throw size.Error("every size must be greater than 0");
         }
 
-        return new GroundSpec(
+        return new GroundData(
             node.OptionalField("center")?.Vec2() ?? Vector2.Zero,
             s,
             node.Field("colour").Colour(),
@@ -155,7 +155,7 @@ public sealed partial class LevelCatalog
             }) ?? []);
     }
 
-    static RoadSpec ReadRoad(ContentNode node)
+    static RoadData ReadRoad(ContentNode node)
     {
         node.AllowOnly("name", "width", "start", "pieces", "colour");
         var width = node.Field("width").Positive();
@@ -169,7 +169,7 @@ public sealed partial class LevelCatalog
             pieces.Add(piece);
         }
 
-        return new RoadSpec(node.Field("name").Text(), width, ReadPose(node.Field("start")), pieces, node.OptionalField("colour")?.Colour());
+        return new RoadData(node.Field("name").Text(), width, ReadPose(node.Field("start")), pieces, node.OptionalField("colour")?.Colour());
     }
 
     static RoadPiece ReadPiece(ContentNode node, float widthBefore)
@@ -225,10 +225,10 @@ public sealed partial class LevelCatalog
         return new TriggerBox(node.Field("center").Vec3(), node.Field("size").PositiveSize(), node.OptionalField("yaw")?.Number() ?? 0f);
     }
 
-    static CoinSpec ReadCoin(ContentNode node)
+    static CoinData ReadCoin(ContentNode node)
     {
         node.AllowOnly("position");
-        return new CoinSpec(node.Field("position").Vec3());
+        return new CoinData(node.Field("position").Vec3());
     }
 
     static LevelProp ReadProp(ContentNode node)

@@ -63,7 +63,7 @@ public static class RoadGeometry
     static readonly float[] Sides = [-1f, 1f];
 
     /// <summary>Samples the centre line of <paramref name="road"/>.</summary>
-    public static RoadPath Sample(RoadSpec road)
+    public static RoadPath Sample(RoadData road)
     {
         var samples = new List<RoadSample>();
         var position = road.Start.Position;

@@ -41,13 +41,13 @@ public sealed class RoadPath
 
     readonly RoadSample[] samples;
 
-    internal RoadPath(RoadSpec road, RoadSample[] samples)
+    internal RoadPath(RoadData road, RoadSample[] samples)
     {
         Road = road;
         this.samples = samples;
     }
 
-    public RoadSpec Road { get; }
+    public RoadData Road { get; }
 
     /// <summary>The centre-line points from the start to the end; consecutive pieces share their joining point.</summary>
     public IReadOnlyList<RoadSample> Samples => samples;

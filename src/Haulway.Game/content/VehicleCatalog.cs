@@ -13,20 +13,20 @@ public sealed class VehicleCatalog
     /// <summary>How far a wheel may sit from where the tuning puts it, in metres.</summary>
     const float WheelTolerance = 0.02f;
 
-    VehicleCatalog(IReadOnlyList<VehicleSpec> vehicles, TrailerSpec trailer)
+    VehicleCatalog(IReadOnlyList<VehicleData> vehicles, TrailerData trailer)
     {
         Vehicles = vehicles;
         Trailer = trailer;
     }
 
     /// <summary>The vehicles in garage order.</summary>
-    public IReadOnlyList<VehicleSpec> Vehicles { get; }
+    public IReadOnlyList<VehicleData> Vehicles { get; }
 
-    public TrailerSpec Trailer { get; }
+    public TrailerData Trailer { get; }
 
     public int Count => Vehicles.Count;
 
-    public VehicleSpec this[int index] => Vehicles[index];
+    public VehicleData this[int index] => Vehicles[index];
 
     public static VehicleCatalog Load(string contentRoot)
     {
@@ -68,7 +68,7 @@ public sealed class VehicleCatalog
         }
     }
 
-    static VehicleSpec ReadVehicle(ContentNode node)
+    static VehicleData ReadVehicle(ContentNode node)
     {
         node.AllowOnly("name", "type", "drive", "massKg", "horsePower", "topSpeedKmh", "price", "attributes", "tuning", "hitch", "model");
         var tuning = ReadTuning(node.Field("tuning"));
@@ -76,7 +76,7 @@ public sealed class VehicleCatalog
         var model = ReadModel(modelNode);
         CheckWheels(modelNode.Field("wheels").Field("mounts"), model.Wheels, tuning.WheelRadius, trailer: false);
         CheckAxles(modelNode.Field("wheels").Field("mounts"), model.Wheels, tuning);
-        return new VehicleSpec(
+        return new VehicleData(
             node.Field("name").Text(),
             node.Field("type").Text(),
             node.Field("drive").Word(("front", WheelDrive.Front), ("rear", WheelDrive.Rear), ("all", WheelDrive.All)),
@@ -116,7 +116,7 @@ public sealed class VehicleCatalog
             node.Field("brakeDeceleration").Positive());
     }
 
-    static TrailerSpec ReadTrailer(ContentNode node)
+    static TrailerData ReadTrailer(ContentNode node)
     {
         node.AllowOnly("name", "massKg", "kingpin", "tuning", "model");
         var kingpinNode = node.Field("kingpin");
@@ -137,7 +137,7 @@ public sealed class VehicleCatalog
         var modelNode = node.Field("model");
         var model = ReadModel(modelNode);
         CheckWheels(modelNode.Field("wheels").Field("mounts"), model.Wheels, tuning.WheelRadius, trailer: true);
-        return new TrailerSpec(node.Field("name").Text(), node.Field("massKg").IntInRange(1, int.MaxValue), kingpin, tuning, model);
+        return new TrailerData(node.Field("name").Text(), node.Field("massKg").IntInRange(1, int.MaxValue), kingpin, tuning, model);
     }
 
     static VehicleModel ReadModel(ContentNode node)

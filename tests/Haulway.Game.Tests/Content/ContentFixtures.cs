@@ -78,7 +78,7 @@ internal static class ContentFixtures
         };
     }
 
-    public static LevelSpec Parse(JsonObject level, int number = 3) =>
+    public static LevelData Parse(JsonObject level, int number = 3) =>
         LevelCatalog.ParseLevel(level.ToJsonString(), LevelFile, number);
 
     /// <summary>Two small vehicles and a trailer.</summary>
@@ -148,7 +148,7 @@ internal static class ContentFixtures
     }
 
     /// <summary>A road object read the way the loader reads it, by loading a one-road level around it.</summary>
-    static RoadSpec ParseRoad(JsonObject road)
+    static RoadData ParseRoad(JsonObject road)
     {
         var pieces = new List<RoadPiece>();
         var width = Number(road["width"])!.Value;
@@ -172,7 +172,7 @@ internal static class ContentFixtures
                 p["barriers"]?.GetValue<bool>() ?? kind == RoadPieceKind.Bridge));
         }
 
-        return new RoadSpec("main", width, new Pose(new Vector3(0f, 0.05f, 0f), 0f), pieces, null);
+        return new RoadData("main", width, new Pose(new Vector3(0f, 0.05f, 0f), 0f), pieces, null);
     }
 
     static float? Number(JsonNode? node) =>
@@ -187,5 +187,5 @@ internal static class ContentFixtures
     static float Round(float f) => MathF.Round(f, 3);
 
     /// <summary>A trailer for the drivability rules: an 8.4 m tank whose rear is 7.4 m behind the kingpin.</summary>
-    public static TrailerSpec Trailer() => ParseVehicles(Vehicles()).Trailer;
+    public static TrailerData Trailer() => ParseVehicles(Vehicles()).Trailer;
 }

@@ -6,7 +6,7 @@ namespace Haulway.Game.Tests.Content;
 
 public class DrivabilityRulesTests
 {
-    static readonly TrailerSpec Trailer = ContentFixtures.Trailer();
+    static readonly TrailerData Trailer = ContentFixtures.Trailer();
 
     static List<string> Check(JsonObject level, int number = 3) =>
         DrivabilityRules.CheckLevel(ContentFixtures.Parse(level, number), Trailer);

@@ -5,7 +5,7 @@ namespace Haulway.Game.Tests.Content;
 
 public class RoadGeometryTests
 {
-    static RoadSpec Road(float width, float heading, params RoadPiece[] pieces) =>
+    static RoadData Road(float width, float heading, params RoadPiece[] pieces) =>
         new("test", width, new Pose(Vector3.Zero, heading), pieces, null);
 
     static RoadPiece Straight(float length, float rise = 0f, float? width = null) => new(RoadPieceKind.Straight, length, 0f, 0f, rise, width, false);

@@ -37,7 +37,7 @@ public class ShippedContentTests
     [Fact]
     public void Difficulty_rises_from_wide_flat_roads_to_hairpins_bridges_and_moving_hazards()
     {
-        static bool Has(LevelSpec level, Func<RoadPiece, bool> test) => level.Roads.Any(r => r.Pieces.Any(test));
+        static bool Has(LevelData level, Func<RoadPiece, bool> test) => level.Roads.Any(r => r.Pieces.Any(test));
 
         // The first levels: flat, wide, gentle, no hazards and no countdown.
         foreach (var level in Levels.Levels.Take(2))

@@ -25,7 +25,7 @@ public enum WheelDrive
 /// <param name="TopSpeedKmh">Top speed, shown with " KM/H" after it.</param>
 /// <param name="Price">Price in coins; vehicle 0 is owned from the start and costs 0.</param>
 /// <param name="Hitch">Where the trailer's kingpin couples, in local space.</param>
-public sealed record VehicleSpec(
+public sealed record VehicleData(
     string Name,
     string Type,
     WheelDrive Drive,
@@ -141,7 +141,7 @@ public sealed record WheelMount(Vector3 Position, bool Steers);
 /// and trails behind the kingpin along +Z.
 /// </summary>
 /// <param name="Kingpin">The coupling point, over the origin.</param>
-public sealed record TrailerSpec(string Name, int MassKg, Vector3 Kingpin, TrailerTuning Tuning, VehicleModel Model)
+public sealed record TrailerData(string Name, int MassKg, Vector3 Kingpin, TrailerTuning Tuning, VehicleModel Model)
 {
     /// <summary>From the kingpin to the rearmost point of the model, in metres.</summary>
     public float Length

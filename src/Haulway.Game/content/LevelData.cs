@@ -22,17 +22,17 @@ public static class ContentTags
 /// One level as loaded from content/levels/levelNN.json. World units are metres, +Y up, right-handed;
 /// the ground is the plane y = 0.
 /// </summary>
-public sealed record LevelSpec(
+public sealed record LevelData(
     int Number,
     string File,
     string Name,
-    GroundSpec Ground,
-    IReadOnlyList<RoadSpec> Roads,
+    GroundData Ground,
+    IReadOnlyList<RoadData> Roads,
     Pose Start,
     Pose Trailer,
     TriggerBox Goal,
     IReadOnlyList<TriggerBox> FailureZones,
-    IReadOnlyList<CoinSpec> Coins,
+    IReadOnlyList<CoinData> Coins,
     IReadOnlyList<LevelProp> Props,
     IReadOnlyList<Vector3> Route,
     float? CountdownSeconds)
@@ -73,7 +73,7 @@ public sealed record LevelSpec(
 }
 
 /// <summary>The flat ground of a level: a rectangle of the plane y = 0, with water areas drawn on it.</summary>
-public sealed record GroundSpec(Vector2 Center, Vector2 Size, Rgb Colour, IReadOnlyList<WaterArea> Water)
+public sealed record GroundData(Vector2 Center, Vector2 Size, Rgb Colour, IReadOnlyList<WaterArea> Water)
 {
     /// <summary>Whether the point lies inside the ground rectangle, <paramref name="margin"/> metres in from its edge.</summary>
     public bool Contains(Vector3 point, float margin = 0f) =>
@@ -87,7 +87,7 @@ public sealed record WaterArea(Vector2 Center, Vector2 Size);
 /// <summary>A road: a chain of pieces laid one after another from <see cref="Start"/>.</summary>
 /// <param name="Width">The width at the start, in metres; each piece may change it.</param>
 /// <param name="Colour">The surface colour, or null for the scene's default asphalt.</param>
-public sealed record RoadSpec(string Name, float Width, Pose Start, IReadOnlyList<RoadPiece> Pieces, Rgb? Colour);
+public sealed record RoadData(string Name, float Width, Pose Start, IReadOnlyList<RoadPiece> Pieces, Rgb? Colour);
 
 public enum RoadPieceKind
 {
@@ -129,4 +129,4 @@ public sealed record TriggerBox(Vector3 Center, Vector3 Size, float Yaw)
 }
 
 /// <summary>A coin pickup: its centre.</summary>
-public sealed record CoinSpec(Vector3 Position);
+public sealed record CoinData(Vector3 Position);
