@@ -1,0 +1,29 @@
+namespace Haulway.Game.Content;
+
+/// <summary>
+/// A content file that is missing or malformed. The message names the file as the game shows it
+/// (for example "content/levels/level03.json"), the field path inside it when there is one
+/// ("coins[4].position") and the problem ("expected 3 numbers").
+/// </summary>
+public sealed class ContentException : Exception
+{
+    public ContentException(string file, string? field, string problem, Exception? inner = null)
+        : base(Compose(file, field, problem), inner)
+    {
+        File = file;
+        Field = field;
+        Problem = problem;
+    }
+
+    /// <summary>The file, relative to the folder that holds the content folder.</summary>
+    public string File { get; }
+
+    /// <summary>The field path inside the file, or null when the problem is the file as a whole.</summary>
+    public string? Field { get; }
+
+    /// <summary>What is wrong, without the file and field.</summary>
+    public string Problem { get; }
+
+    static string Compose(string file, string? field, string problem) =>
+        string.IsNullOrEmpty(field) ? $"{file}: {problem}" : $"{file}: {field}: {problem}";
+}

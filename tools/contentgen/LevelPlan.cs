@@ -1,0 +1,85 @@
+// One level's plan: the road as pieces, the hazards along it, and the scenery style. Everything else
+// (route, start, trailer, goal, failure zones, coins, signs, lights, trees) is laid out from the road.
+using System.Numerics;
+using Haulway.Game.Content;
+
+enum Hazard
+{
+    SlidingBlock,
+    Spinner,
+    SpringPad,
+}
+
+sealed class LevelPlan
+{
+    /// <summary>Where the vehicle starts along the road, and how far its hitch is ahead of the trailer point.</summary>
+    public const float StartAt = 14f, HitchOffset = 1.8f, GoalBeforeEnd = 14f;
+
+    public readonly int Number;
+    public readonly string Name;
+    public readonly float Width;
+    public readonly Pose Start;
+    public readonly List<RoadPiece> Pieces = new();
+    public readonly List<(float At, Hazard Kind, int Side)> Hazards = new();
+    public float? Countdown;
+    public string Ground = "#6fa84a";
+    public string? RoadColour { get; init; }
+    public bool Village;
+    public bool PineForest;
+    public int Seed;
+
+    public LevelPlan(int number, string name, float width, float heading = 0f, Vector3? start = null)
+    {
+        Number = number;
+        Name = name;
+        Width = width;
+        Start = new Pose(start ?? new Vector3(0f, 0.05f, 0f), heading);
+        Seed = number * 7919;
+    }
+
+    public LevelPlan Straight(float length, float rise = 0f, float? width = null) =>
+        Add(new RoadPiece(RoadPieceKind.Straight, length, 0f, 0f, rise, width, false));
+
+    public LevelPlan Ramp(float length, float rise, float? width = null) =>
+        Add(new RoadPiece(RoadPieceKind.Ramp, length, 0f, 0f, rise, width, false));
+
+    public LevelPlan Bridge(float length, float rise = 0f, float? width = null) =>
+        Add(new RoadPiece(RoadPieceKind.Bridge, length, 0f, 0f, rise, width, true));
+
+    /// <summary>A curve; a positive angle turns left.</summary>
+    public LevelPlan Curve(float radius, float angle, float rise = 0f, float? width = null, bool barriers = false) =>
+        Add(new RoadPiece(RoadPieceKind.Curve, 0f, radius, angle, rise, width, barriers));
+
+    /// <summary>A hazard <paramref name="at"/> metres along the road, on the given side (−1 left, +1 right).</summary>
+    public LevelPlan With(Hazard kind, float at, int side)
+    {
+        Hazards.Add((at, kind, side));
+        return this;
+    }
+
+    LevelPlan Add(RoadPiece piece)
+    {
+        Pieces.Add(piece);
+        return this;
+    }
+
+    public RoadData Road() => new("main", Width, Start, Pieces, RoadColour != null && Rgb.TryParse(RoadColour, out var c) ? c : null);
+}
+
+static class LevelPlanLength
+{
+    /// <summary>The horizontal length of the road planned so far, for placing hazards on the stretch just laid.</summary>
+    public static float Length(this LevelPlan plan)
+    {
+        var length = 0f;
+        foreach (var piece in plan.Pieces)
+        {
+            length += RoadGeometry.PieceLength(piece);
+        }
+
+        return length;
+    }
+
+    /// <summary>A hazard <paramref name="back"/> metres before the end of the road planned so far.</summary>
+    public static LevelPlan Behind(this LevelPlan plan, Hazard kind, float back, int side) => plan.With(kind, plan.Length() - back, side);
+}
