@@ -85,7 +85,7 @@ public static class Debug
                 console.WriteLine(level == LogLevel.Info ? message : $"[{Label(level)}] {message}");
             }
 
-            file?.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {Label(level)} {message}");
+            file?.WriteLine($"{WallClock.CurrentUtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {Label(level)} {message}");
         }
 
         LineLogged?.Invoke(level, message);

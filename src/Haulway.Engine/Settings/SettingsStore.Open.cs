@@ -20,7 +20,7 @@ public sealed partial class SettingsStore
     /// another program), the store keeps its values in memory only, with a warning, and
     /// <see cref="FilePath"/> is null.
     /// </summary>
-    public static SettingsStore Open(string path) => Open(path, DateTime.UtcNow);
+    public static SettingsStore Open(string path) => Open(path, WallClock.CurrentUtcNow);
 
     /// <summary><see cref="Open(string)"/> with the time stamp a bad file is moved aside under.</summary>
     internal static SettingsStore Open(string path, DateTime utcNow)
