@@ -15,6 +15,9 @@ internal sealed class CommandLine
     public bool Offline { get; private set; }
     public string? AdsConfig { get; private set; }
 
+    /// <summary>The window's size in pixels from --window-size WxH, or null for the default.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
+
     /// <summary>The arguments after "settings", when the settings subcommand was asked for.</summary>
     public List<string>? SettingsArgs { get; private set; }
 
@@ -42,6 +45,17 @@ internal sealed class CommandLine
                 return int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0
                     ? n
                     : throw new FormatException($"{a} needs a whole number of 0 or more, not '{v}'");
+            }
+
+            (int, int) Size(string v)
+            {
+                var parts = v.Split('x', 'X');
+                return parts.Length == 2
+                    && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w)
+                    && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h)
+                    && w is >= 320 and <= 7680 && h is >= 240 and <= 4320
+                    ? (w, h)
+                    : throw new FormatException($"{a} needs WIDTHxHEIGHT between 320x240 and 7680x4320, not '{v}'");
             }
 
             try
@@ -93,6 +107,9 @@ internal sealed class CommandLine
                     case "--ads-config":
                         line.AdsConfig = Value();
                         break;
+                    case "--window-size":
+                        line.WindowSize = Size(Value());
+                        break;
                     default:
                         throw new FormatException($"unknown argument '{a}'");
                 }
@@ -113,6 +130,7 @@ internal sealed class CommandLine
           haulway --scene NAME             start at a scene of the build list
           haulway --data-dir DIR           keep saves, logs and analytics in DIR
           haulway --screenshot FILE [--frames N]   draw N frames (default 120), save a PNG, exit
+          haulway --window-size WxH        open the window at this size (default 1280x720)
           haulway --headless --frames N    run N frames at a fixed 1/60 s with no window, exit 0
           haulway --autopilot              the vehicle drives the level's route by itself
           haulway --device-memory-mb N | --offline | --ads-config FILE

@@ -1,4 +1,5 @@
 using Haulway;
+using Haulway.Desktop;
 using Haulway.Engine;
 using Haulway.Game.Scenes;
 
@@ -31,29 +32,69 @@ namespace Haulway
             {
                 var device = CreateDevice(line, dataDir);
                 var settings = SettingsStore.Open(Path.Combine(dataDir, SettingsStore.FileName));
-                using var host = new HeadlessHost(device, settings);
-                GameBuildList.Register(host.Runtime.Scenes.BuildList);
-                var start = line.Scene ?? SceneNames.Privacy;
-                if (host.Runtime.Scenes.BuildList.IndexOf(start) < 0)
-                {
-                    Console.Error.WriteLine($"haulway: no scene named '{start}'; the scenes are {string.Join(", ", host.Runtime.Scenes.BuildList.Names)}");
-                    return 2;
-                }
-
-                if (!line.Headless)
-                {
-                    Console.Error.WriteLine("haulway: the game window is not built yet; running the start scene without a window for 600 frames");
-                }
-
-                SceneManager.LoadScene(start);
-                host.Step(line.Frames ?? 600);
-                Debug.Log($"ran {Time.FrameCount} frames of '{SceneManager.GetActiveScene().Name}' without a window");
-                return 0;
+                return line.Headless ? RunHeadless(line, device, settings) : RunWindow(line, device, settings);
             }
             finally
             {
                 Debug.CloseFile();
             }
+        }
+
+        /// <summary>Runs the frames asked for (600 by default) at a fixed 1/60 s with no window.</summary>
+        static int RunHeadless(CommandLine line, DeviceFacts device, SettingsStore settings)
+        {
+            using var host = new HeadlessHost(device, settings);
+            if (!StartScene(line, host.Runtime))
+            {
+                return 2;
+            }
+
+            host.Step(line.Frames ?? 600);
+            Debug.Log($"ran {Time.FrameCount} frames of '{SceneManager.GetActiveScene().Name}' without a window");
+            return 0;
+        }
+
+        /// <summary>Plays in the window until it is closed (or, with --frames or --screenshot, for that many frames).</summary>
+        static int RunWindow(CommandLine line, DeviceFacts device, SettingsStore settings)
+        {
+            using var runtime = new Runtime(device, settings);
+            if (!StartScene(line, runtime))
+            {
+                return 2;
+            }
+
+            // The window's multisampling is fixed when it opens, so the saved quality level applies from the start.
+            if (settings.TryGet(GraphicsKey, out var graphics) && graphics.Type == SettingType.Int)
+            {
+                QualitySettings.SetQualityLevel((int)graphics.Value);
+            }
+
+            var options = new WindowOptions
+            {
+                Width = line.WindowSize?.Width ?? 1280,
+                Height = line.WindowSize?.Height ?? 720,
+                Frames = line.Frames,
+                ScreenshotPath = line.ScreenshotPath,
+                FixedFrameTime = line.ScreenshotPath != null,
+            };
+            return WindowHost.Run(runtime, options, Console.Error);
+        }
+
+        /// <summary>The saved quality level's key.</summary>
+        const string GraphicsKey = "Graphics";
+
+        static bool StartScene(CommandLine line, Runtime runtime)
+        {
+            GameBuildList.Register(runtime.Scenes.BuildList);
+            var start = line.Scene ?? SceneNames.Privacy;
+            if (runtime.Scenes.BuildList.IndexOf(start) < 0)
+            {
+                Console.Error.WriteLine($"haulway: no scene named '{start}'; the scenes are {string.Join(", ", runtime.Scenes.BuildList.Names)}");
+                return false;
+            }
+
+            SceneManager.LoadScene(start);
+            return true;
         }
 
         static DeviceFacts CreateDevice(CommandLine line, string dataDir) => new()

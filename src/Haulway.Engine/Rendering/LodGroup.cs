@@ -44,8 +44,8 @@ public sealed class LodGroup : Component
 
     public int LodCount => lods.Length;
 
-    /// <summary>The level drawn in the last frame, or -1 when the object was too small to draw.</summary>
-    public int CurrentLevel { get; internal set; }
+    /// <summary>The level drawn in the last frame, or -1 when the object was too small to draw (the renderer keeps it).</summary>
+    public int CurrentLevel { get; set; }
 
     public LOD[] GetLods() => (LOD[])lods.Clone();
 

@@ -169,6 +169,29 @@ public static class ProceduralTextures
         return t;
     }
 
+    /// <summary>A ring of <paramref name="color"/> on transparent, <paramref name="thickness"/> (0 to 1) of the radius wide (loading rings, badges).</summary>
+    public static Texture2D Ring(int size, Color color, float thickness = 0.25f, string name = "Ring")
+    {
+        var t = new Texture2D(size, size, name) { WrapMode = TextureWrapMode.Clamp };
+        var r = size * 0.5f;
+        var inner = 1f - Math.Clamp(thickness, 0.01f, 1f);
+        var edge = 1.5f / r;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f - r) / r;
+                var dy = (y + 0.5f - r) / r;
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                var alpha = Math.Clamp((1f - d) / edge, 0f, 1f) * Math.Clamp((d - inner) / edge, 0f, 1f);
+                t.SetPixel(x, y, color.WithAlpha(color.A * alpha));
+            }
+        }
+
+        t.Apply();
+        return t;
+    }
+
     /// <summary>A colour palette: hue across the width, from full colour in the middle row to white at the top and black at the bottom.</summary>
     public static Texture2D Palette(int width, int height, string name = "Palette")
     {

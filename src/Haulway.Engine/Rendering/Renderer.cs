@@ -53,8 +53,8 @@ public abstract class Renderer : Component
     /// <summary>The box around what is drawn, in world units.</summary>
     public Bounds Bounds => LocalBounds.Transform(Transform.LocalToWorld);
 
-    /// <summary>True when the renderer was drawn by a camera in the last frame drawn.</summary>
-    public bool IsVisible { get; internal set; }
+    /// <summary>True when the renderer was drawn by a camera in the last frame drawn (the renderer keeps it).</summary>
+    public bool IsVisible { get; set; }
 
     /// <summary>The level-of-detail group that decides when this renderer shows, if any.</summary>
     public LodGroup? LodGroup { get; internal set; }

@@ -103,6 +103,12 @@ public sealed class RectTransform : Component
     internal Selectable? Selectable;
     internal IAfterChildrenPainter? AfterChildren;
 
+    /// <summary>The control drawn over this object's children this frame (a focused text field's caret), or null.</summary>
+    public object? DrawnAfterChildren => AfterChildren;
+
+    /// <summary>The opacity the canvas groups above give this object, as last laid out (0 to 1).</summary>
+    public float GroupAlpha => Alpha;
+
     internal Vector2 WorldScale = Vector2.One;
     internal Vector2 WorldOffset;
     internal float Alpha = 1f;

@@ -48,8 +48,17 @@ public static class TextLayout
 
     static readonly ITextMeasurer Estimate = new EstimatingMeasurer();
 
-    /// <summary>The measurer in use (the host's, or an estimate).</summary>
-    public static ITextMeasurer Measurer { get; set; } = Estimate;
+    /// <summary>The measurer used with no font loaded: an estimate of a sans-serif font's widths.</summary>
+    public static ITextMeasurer DefaultMeasurer => Estimate;
+
+    /// <summary>The measurer in use (the host's, or the estimate); null puts the estimate back.</summary>
+    public static ITextMeasurer Measurer
+    {
+        get => measurer;
+        set => measurer = value ?? Estimate;
+    }
+
+    static ITextMeasurer measurer = Estimate;
 
     /// <summary>Distance between the tops of two lines, for a font size.</summary>
     public static float LineHeight(float fontSize) => fontSize * 1.2f;

@@ -12,5 +12,8 @@ public static class GameBuildList
         list.Add(SceneNames.MainScene, static _ => { });
         list.Add(SceneNames.GameScene, static _ => { });
         list.Add(SceneNames.GamePlayNight, static _ => { });
+
+        // Development scenes come after the game's own.
+        list.Add(UiTestSceneBuilder.SceneName, UiTestSceneBuilder.Build);
     }
 }

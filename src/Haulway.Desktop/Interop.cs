@@ -1,0 +1,92 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using EColor = Haulway.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Haulway.Desktop;
+
+/// <summary>Conversions between the engine's types and raylib's, and the few native calls raylib lacks.</summary>
+internal static class Interop
+{
+    public static RColor ToRaylib(this EColor c) => new(
+        (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+
+    /// <summary>raylib stores matrices transposed against System.Numerics (its translation sits in the last column).</summary>
+    public static Matrix4x4 ToRaylib(this Matrix4x4 m) => Matrix4x4.Transpose(m);
+
+    public static Vector3 Rgb(this EColor c) => new(c.R, c.G, c.B);
+
+    const uint GlDepthBufferBit = 0x00000100;
+
+    delegate void GlClear(uint mask);
+
+    static GlClear? glClear;
+    static bool glTried;
+
+    /// <summary>Clears only the depth buffer (inside the scissor rectangle, when one is set); raylib has no call for it.</summary>
+    public static void ClearDepth()
+    {
+        if (!glTried)
+        {
+            glTried = true;
+            foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll" })
+            {
+                if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glClear", out var fn))
+                {
+                    glClear = Marshal.GetDelegateForFunctionPointer<GlClear>(fn);
+                    break;
+                }
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        glClear?.Invoke(GlDepthBufferBit);
+    }
+
+    [DllImport("libX11.so.6")]
+    static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [DllImport("libX11.so.6")]
+    static extern int XCloseDisplay(IntPtr display);
+
+    /// <summary>
+    /// Null when a display can be reached, else a message saying why not. raylib kills the process
+    /// when it opens a window with no display, so the host asks first.
+    /// </summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        var x = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(x))
+        {
+            return string.IsNullOrEmpty(wayland)
+                ? "no display: neither DISPLAY nor WAYLAND_DISPLAY is set"
+                : null;
+        }
+
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero)
+            {
+                return $"cannot open the X display '{x}'";
+            }
+
+            XCloseDisplay(d);
+            return null;
+        }
+        catch (DllNotFoundException)
+        {
+            return "the X11 library (libX11.so.6) is not installed";
+        }
+    }
+}

@@ -1,0 +1,606 @@
+using System.Numerics;
+using Haulway.Engine;
+using Raylib_cs;
+using Camera = Haulway.Engine.Camera;
+using EColor = Haulway.Engine.Color;
+using EMaterial = Haulway.Engine.Material;
+using RColor = Raylib_cs.Color;
+
+namespace Haulway.Desktop;
+
+/// <summary>
+/// Draws the 3D world from the engine's data: every enabled camera in depth order into its part of the
+/// window, with the scene's sky, sun, ambient light, fog and the nearest point and spot lights; merged
+/// static geometry, then each other renderer (culled to the view and its draw distance, and by its
+/// level-of-detail group), soft ground shadows, sprites, see-through surfaces and particles.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    readonly GpuCache gpu;
+    readonly LitShader shader;
+    readonly StaticBatcher batcher = new();
+    readonly Vector4[] lightPositions = new Vector4[LitShader.MaxLights];
+    readonly Vector4[] lightColors = new Vector4[LitShader.MaxLights];
+    readonly Vector4[] lightDirections = new Vector4[LitShader.MaxLights];
+    readonly float[] lightDistances = new float[LitShader.MaxLights];
+    readonly Vector4[] planes = new Vector4[6];
+    Camera[] cameras = new Camera[4];
+    Renderer[] transparent = new Renderer[16];
+    int transparentCount;
+    EColor particleLight = EColor.White;
+
+    public SceneRenderer(GpuCache gpu)
+    {
+        this.gpu = gpu;
+        shader = new LitShader();
+    }
+
+    /// <summary>Draw calls in the last frame (merged batches and single objects).</summary>
+    public int DrawCalls { get; private set; }
+
+    public StaticBatcher Batcher => batcher;
+
+    public void Draw(int screenWidth, int screenHeight)
+    {
+        DrawCalls = 0;
+        batcher.Update();
+        var list = RenderWorld.Cameras;
+        var count = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (count == cameras.Length)
+            {
+                Array.Resize(ref cameras, cameras.Length * 2);
+            }
+
+            var c = list[i];
+            var j = count++;
+            while (j > 0 && cameras[j - 1].Depth > c.Depth)
+            {
+                cameras[j] = cameras[j - 1];
+                j--;
+            }
+
+            cameras[j] = c;
+        }
+
+        var settings = SceneManager.GetActiveScene().GetService<RenderSettings>();
+        if (count == 0)
+        {
+            Raylib.ClearBackground(new RColor(12, 16, 24, 255));
+            return;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            DrawCamera(cameras[i], settings, screenWidth, screenHeight);
+            cameras[i] = null!;
+        }
+    }
+
+    void DrawCamera(Camera cam, RenderSettings settings, int sw, int sh)
+    {
+        var r = cam.Rect;
+        var x = (int)MathF.Round(Math.Clamp(r.X, 0f, 1f) * sw);
+        var y = (int)MathF.Round(Math.Clamp(r.Y, 0f, 1f) * sh);
+        var w = (int)MathF.Round(Math.Clamp(r.XMax, 0f, 1f) * sw) - x;
+        var h = (int)MathF.Round(Math.Clamp(r.YMax, 0f, 1f) * sh) - y;
+        if (w <= 0 || h <= 0)
+        {
+            return;
+        }
+
+        var top = sh - (y + h);
+        var far = cam.EffectiveFarClipPlane;
+        var near = MathF.Min(cam.NearClipPlane, far * 0.5f);
+        var t = cam.Transform;
+        var eye = t.Position;
+        var forward = t.Forward;
+        var up = t.Up;
+        var view = Matrix4x4.CreateLookAt(eye, eye + forward, up);
+        var aspect = (float)w / h;
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginScissorMode(x, top, w, h);
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                DrawSky(cam, settings, view, aspect, x, top, w, h);
+                Interop.ClearDepth();
+                break;
+            case CameraClearFlags.SolidColor:
+                Raylib.DrawRectangle(x, top, w, h, cam.BackgroundColor.ToRaylib());
+                Interop.ClearDepth();
+                break;
+            case CameraClearFlags.Depth:
+                Interop.ClearDepth();
+                break;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Viewport(x, y, w, h);
+        if (cam.Orthographic)
+        {
+            var hh = cam.OrthographicSize;
+            Rlgl.Ortho(-hh * aspect, hh * aspect, -hh, hh, near, far);
+        }
+        else
+        {
+            var halfHeight = near * MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+            Rlgl.Frustum(-halfHeight * aspect, halfHeight * aspect, -halfHeight, halfHeight, near, far);
+        }
+
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(view.ToRaylib());
+        Rlgl.EnableDepthTest();
+
+        var projection = cam.Orthographic
+            ? Matrix4x4.CreateOrthographic(cam.OrthographicSize * 2f * aspect, cam.OrthographicSize * 2f, near, far)
+            : Matrix4x4.CreatePerspectiveFieldOfView(cam.FieldOfView * MathF.PI / 180f, aspect, near, far);
+        ExtractPlanes(view * projection);
+        SetSceneUniforms(settings, eye, far);
+
+        DrawOpaque(cam, eye, far, h);
+        DrawShadowsAndSprites(cam, eye, far);
+        DrawTransparent();
+        DrawParticles(cam, eye, t.Right, up);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.DisableDepthTest();
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>The sky: a gradient from the zenith colour down to the horizon, and the ground colour below the horizon line.</summary>
+    static void DrawSky(Camera cam, RenderSettings settings, Matrix4x4 view, float aspect, int x, int top, int w, int h)
+    {
+        // Where the horizon crosses the view: the pitch of the camera against the vertical field of view.
+        var forward = cam.Transform.Forward;
+        var pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
+        var halfFov = cam.FieldOfView * MathF.PI / 360f;
+        var horizon = cam.Orthographic ? 0.5f : 0.5f + MathF.Tan(pitch) / (2f * MathF.Tan(halfFov));
+        var horizonY = top + (int)Math.Clamp(horizon * h, -1f, h + 1f);
+        var sky = settings.SkyColor.ToRaylib();
+        var haze = settings.HorizonColor.ToRaylib();
+        var ground = settings.GroundColor.ToRaylib();
+        if (horizonY > top)
+        {
+            Raylib.DrawRectangleGradientV(x, top, w, horizonY - top, sky, haze);
+        }
+
+        if (horizonY < top + h)
+        {
+            var from = Math.Max(horizonY, top);
+            Raylib.DrawRectangleGradientV(x, from, w, top + h - from, haze, ground);
+        }
+    }
+
+    void SetSceneUniforms(RenderSettings settings, Vector3 eye, float far)
+    {
+        var sun = settings.Sun;
+        if (sun == null || !sun.IsActiveAndEnabled)
+        {
+            sun = null;
+            var lights = RenderWorld.Lights;
+            for (var i = 0; i < lights.Count; i++)
+            {
+                var l = lights[i];
+                if (l.Type == LightType.Directional && (sun == null || l.Intensity > sun.Intensity))
+                {
+                    sun = l;
+                }
+            }
+        }
+
+        var sunDir = sun != null ? Vector3.Normalize(sun.Transform.Forward) : new Vector3(0f, -1f, 0f);
+        var sunColor = sun != null ? sun.Color.Rgb() * sun.Intensity : Vector3.Zero;
+        var ambient = settings.AmbientIntensity;
+        var fog = Vector4.Zero;
+        if (settings.Fog)
+        {
+            var end = MathF.Min(settings.FogEndDistance, far);
+            var start = MathF.Min(settings.FogStartDistance, end * 0.8f);
+            fog = settings.FogMode == FogMode.Linear ? new Vector4(start, end, 0f, 1f) : new Vector4(0f, 0f, settings.FogDensity, 2f);
+        }
+        else
+        {
+            // Without fog, far geometry still fades into the horizon just before the draw distance ends.
+            fog = new Vector4(far * 0.8f, far, 0f, 1f);
+        }
+
+        shader.SetScene(sunDir, sunColor, settings.AmbientSkyColor.Rgb() * ambient, settings.AmbientGroundColor.Rgb() * ambient, settings.FogColor.Rgb(), fog, eye);
+
+        // Particles are not lit per pixel; smoke takes the scene's overall light so it does not glow at night.
+        var lit = settings.AmbientSkyColor.Rgb() * ambient + sunColor * 0.6f;
+        particleLight = new EColor(Math.Clamp(lit.X, 0f, 1f), Math.Clamp(lit.Y, 0f, 1f), Math.Clamp(lit.Z, 0f, 1f));
+        PickLights(eye);
+    }
+
+    /// <summary>Takes the point and spot lights nearest the eye that reach it, as many as the quality level allows.</summary>
+    void PickLights(Vector3 eye)
+    {
+        var max = Math.Min(LitShader.MaxLights, QualitySettings.Current.PixelLightCount);
+        var count = 0;
+        var lights = RenderWorld.Lights;
+        for (var i = 0; i < lights.Count && max > 0; i++)
+        {
+            var l = lights[i];
+            if (l.Type == LightType.Directional || l.Intensity <= 0f || l.Range <= 0f)
+            {
+                continue;
+            }
+
+            var p = l.Transform.Position;
+            var d = Vector3.Distance(p, eye) - l.Range;
+            var slot = count;
+            if (count < max)
+            {
+                count++;
+            }
+            else if (d >= lightDistances[count - 1])
+            {
+                continue;
+            }
+            else
+            {
+                slot = count - 1;
+            }
+
+            while (slot > 0 && lightDistances[slot - 1] > d)
+            {
+                lightDistances[slot] = lightDistances[slot - 1];
+                lightPositions[slot] = lightPositions[slot - 1];
+                lightColors[slot] = lightColors[slot - 1];
+                lightDirections[slot] = lightDirections[slot - 1];
+                slot--;
+            }
+
+            lightDistances[slot] = d;
+            lightPositions[slot] = new Vector4(p, l.Range);
+            var c = l.Color.Rgb() * l.Intensity;
+            if (l.Type == LightType.Spot)
+            {
+                var outer = MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * MathF.PI / 360f);
+                var inner = MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.8f * MathF.PI / 360f);
+                lightColors[slot] = new Vector4(c, outer);
+                lightDirections[slot] = new Vector4(Vector3.Normalize(l.Transform.Forward), inner);
+            }
+            else
+            {
+                lightColors[slot] = new Vector4(c, -2f);
+                lightDirections[slot] = Vector4.Zero;
+            }
+        }
+
+        shader.SetLights(count, lightPositions, lightColors, lightDirections);
+    }
+
+    void DrawOpaque(Camera cam, Vector3 eye, float far, int viewportHeight)
+    {
+        var batches = batcher.Batches;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!Visible(b.Bounds, eye, far))
+            {
+                continue;
+            }
+
+            var uv = b.TexturedMaterial != null ? UvTransform(b.TexturedMaterial) : new Vector4(1f, 1f, 0f, 0f);
+            shader.SetSurface(b.Emission.Rgb(), b.Unlit, uv);
+            SetMaterial(b.Texture, EColor.White);
+            Raylib.DrawMesh(b.Mesh, shader.Material, Matrix4x4.Identity);
+            DrawCalls++;
+        }
+
+        UpdateLods(cam);
+        transparentCount = 0;
+        var renderers = RenderWorld.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer r || r.Mesh == null || batcher.Contains(r))
+            {
+                continue;
+            }
+
+            r.IsVisible = false;
+            if (!Drawn(cam, r))
+            {
+                continue;
+            }
+
+            var world = r.Transform.LocalToWorld;
+            var bounds = r.Mesh.Bounds.Transform(world);
+            if (!Visible(bounds, eye, far))
+            {
+                continue;
+            }
+
+            var material = r.SharedMaterial;
+            if (material != null && material.IsTransparent)
+            {
+                if (transparentCount == transparent.Length)
+                {
+                    Array.Resize(ref transparent, transparent.Length * 2);
+                }
+
+                transparent[transparentCount++] = r;
+                continue;
+            }
+
+            DrawMeshRenderer(r, world);
+        }
+    }
+
+    void DrawMeshRenderer(MeshRenderer r, Matrix4x4 world)
+    {
+        var material = r.SharedMaterial;
+        if (material != null)
+        {
+            shader.SetSurface(material.EmissionColor.Rgb(), material.Unlit, UvTransform(material));
+            SetMaterial(material.MainTexture, material.Color);
+        }
+        else
+        {
+            shader.SetSurface(Vector3.Zero, false, new Vector4(1f, 1f, 0f, 0f));
+            SetMaterial(null, EColor.White);
+        }
+
+        Raylib.DrawMesh(gpu.Mesh(r.Mesh!), shader.Material, world.ToRaylib());
+        r.IsVisible = true;
+        DrawCalls++;
+    }
+
+    void DrawTransparent()
+    {
+        for (var i = 0; i < transparentCount; i++)
+        {
+            var r = (MeshRenderer)transparent[i];
+            DrawMeshRenderer(r, r.Transform.LocalToWorld);
+            transparent[i] = null!;
+        }
+
+        transparentCount = 0;
+    }
+
+    static bool Drawn(Camera cam, Renderer r)
+    {
+        if ((cam.CullingMask & (1 << (r.GameObject.Layer & 31))) == 0)
+        {
+            return false;
+        }
+
+        var group = r.LodGroup;
+        if (group != null && group.IsActiveAndEnabled)
+        {
+            return group.LevelContains(group.CurrentLevel, r);
+        }
+
+        return true;
+    }
+
+    static void UpdateLods(Camera cam)
+    {
+        var groups = RenderWorld.LodGroups;
+        for (var i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            g.CurrentLevel = g.LodCount == 0 ? -1 : g.SelectLevel(g.GetScreenRelativeHeight(cam));
+        }
+    }
+
+    static Vector4 UvTransform(EMaterial m) => new(m.MainTextureScale.X, m.MainTextureScale.Y, m.MainTextureOffset.X, m.MainTextureOffset.Y);
+
+    unsafe void SetMaterial(Haulway.Engine.Texture2D? texture, EColor color)
+    {
+        var map = &shader.Material.Maps[(int)MaterialMapIndex.Albedo];
+        map->Texture = texture == null ? gpu.White : gpu.Texture(texture);
+        map->Color = color.ToRaylib();
+    }
+
+    void DrawShadowsAndSprites(Camera cam, Vector3 eye, float far)
+    {
+        var renderers = RenderWorld.Renderers;
+        var shadows = QualitySettings.Current.Shadows;
+        var any = false;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r is MeshRenderer { CastShadows: true } m && shadows && m.Mesh != null && !batcher.Contains(m) && Drawn(cam, m))
+            {
+                var b = m.Bounds;
+                if (!Visible(b, eye, far))
+                {
+                    continue;
+                }
+
+                if (!any)
+                {
+                    Begin2DQuads(ProceduralTextures.SoftCircle);
+                    any = true;
+                }
+
+                var c = b.Center;
+                var ex = b.Extents.X * 1.25f;
+                var ez = b.Extents.Z * 1.25f;
+                var yy = b.Min.Y + 0.07f;
+                Quad(new Vector3(c.X - ex, yy, c.Z + ez), new Vector3(c.X + ex, yy, c.Z + ez), new Vector3(c.X + ex, yy, c.Z - ez), new Vector3(c.X - ex, yy, c.Z - ez), new RColor(0, 0, 0, 110), 0f, 0f, 1f, 1f);
+            }
+        }
+
+        if (any)
+        {
+            End2DQuads();
+        }
+
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not SpriteRenderer s || s.Sprite == null || !Drawn(cam, s))
+            {
+                continue;
+            }
+
+            var b = s.Bounds;
+            if (!Visible(b, eye, far))
+            {
+                continue;
+            }
+
+            var sprite = s.Sprite;
+            var size = s.Size;
+            var tr = s.Transform;
+            var right = tr.TransformDirection(Vector3.UnitX) * tr.LossyScale.X * size.X * 0.5f;
+            var upv = tr.TransformDirection(Vector3.UnitY) * tr.LossyScale.Y * size.Y * 0.5f;
+            var p = tr.Position;
+            var uv = sprite.UvRect;
+            float u0 = uv.X, u1 = uv.XMax, v0 = uv.Y, v1 = uv.YMax;
+            if (s.FlipX)
+            {
+                (u0, u1) = (u1, u0);
+            }
+
+            if (s.FlipY)
+            {
+                (v0, v1) = (v1, v0);
+            }
+
+            Begin2DQuads(sprite.Texture);
+            Rlgl.DisableBackfaceCulling();
+            Quad(p - right - upv, p + right - upv, p + right + upv, p - right + upv, s.Color.ToRaylib(), u0, v0, u1, v1);
+            End2DQuads();
+            Rlgl.EnableBackfaceCulling();
+            s.IsVisible = true;
+        }
+    }
+
+    void DrawParticles(Camera cam, Vector3 eye, Vector3 right, Vector3 up)
+    {
+        var systems = RenderWorld.ParticleSystems;
+        if (systems.Count == 0)
+        {
+            return;
+        }
+
+        var far = cam.EffectiveFarClipPlane;
+        for (var i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            var particles = ps.Particles;
+            if (particles.Length == 0 || (cam.CullingMask & (1 << (ps.GameObject.Layer & 31))) == 0)
+            {
+                continue;
+            }
+
+            Begin2DQuads(ProceduralTextures.SoftCircle);
+            if (ps.Additive)
+            {
+                Rlgl.SetBlendMode(BlendMode.Additive);
+            }
+
+            foreach (ref readonly var p in particles)
+            {
+                if (Vector3.DistanceSquared(p.Position, eye) > far * far)
+                {
+                    continue;
+                }
+
+                var life = p.Age / p.Lifetime;
+                var half = p.Size * ps.SizeAt(life) * 0.5f;
+                var color = (ps.Additive ? ps.ColorAt(life) : ps.ColorAt(life) * particleLight).ToRaylib();
+                var r = right * half;
+                var u = up * half;
+                Quad(p.Position - r - u, p.Position + r - u, p.Position + r + u, p.Position - r + u, color, 0f, 0f, 1f, 1f);
+            }
+
+            End2DQuads();
+            if (ps.Additive)
+            {
+                Rlgl.SetBlendMode(BlendMode.Alpha);
+            }
+        }
+    }
+
+    void Begin2DQuads(Haulway.Engine.Texture2D texture)
+    {
+        // A fresh batch, then the mode, then the texture: raylib resets the texture when the mode changes.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(gpu.Texture(texture).Id);
+    }
+
+    static void End2DQuads()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, RColor color, float u0, float v0, float u1, float v1)
+    {
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0f, 1f, 0f);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex3f(d.X, d.Y, d.Z);
+    }
+
+    /// <summary>The view frustum's planes (inward normals) from a row-vector view-projection matrix with depth 0 to 1.</summary>
+    void ExtractPlanes(Matrix4x4 m)
+    {
+        var c0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c3 + c0;
+        planes[1] = c3 - c0;
+        planes[2] = c3 + c1;
+        planes[3] = c3 - c1;
+        planes[4] = c2;
+        planes[5] = c3 - c2;
+    }
+
+    bool Visible(Bounds b, Vector3 eye, float far)
+    {
+        var e = b.Extents;
+        var center = b.Center;
+        var radius = e.Length();
+        if (Vector3.Distance(center, eye) - radius > far)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            var n = new Vector3(p.X, p.Y, p.Z);
+            var reach = MathF.Abs(n.X) * e.X + MathF.Abs(n.Y) * e.Y + MathF.Abs(n.Z) * e.Z;
+            if (Vector3.Dot(n, center) + p.W + reach < 0f)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    public void Dispose()
+    {
+        batcher.Dispose();
+        shader.Dispose();
+    }
+}

@@ -1,0 +1,203 @@
+using System.Diagnostics;
+using Haulway.Engine;
+using Raylib_cs;
+
+namespace Haulway.Desktop;
+
+/// <summary>How the game window is opened and run.</summary>
+public sealed class WindowOptions
+{
+    public int Width { get; set; } = 1280;
+
+    public int Height { get; set; } = 720;
+
+    public string Title { get; set; } = "Haulway";
+
+    /// <summary>Frames per second the loop is held to (0: as fast as it goes).</summary>
+    public int TargetFps { get; set; } = 60;
+
+    /// <summary>Stop after this many frames (null: run until the window closes).</summary>
+    public int? Frames { get; set; }
+
+    /// <summary>Save a PNG here after the last frame (with <see cref="Frames"/>, default 120).</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Each frame advances the game by exactly 1/60 s, whatever the real time (reproducible screenshots).</summary>
+    public bool FixedFrameTime { get; set; }
+
+    /// <summary>Multisampling of the window (0 or 4); null takes the current quality level's.</summary>
+    public int? AntiAliasing { get; set; }
+
+    /// <summary>The folder with fonts/ (null: found next to the program or above it).</summary>
+    public string? ContentFolder { get; set; }
+
+    /// <summary>Opens the sound device (the game runs silently when none is there).</summary>
+    public bool Audio { get; set; } = true;
+
+    /// <summary>Folder of a gamecontrollerdb.txt with SDL gamepad mappings, if any.</summary>
+    public string? GamepadMappingsFolder { get; set; }
+}
+
+/// <summary>
+/// The native window: opens it (title "Haulway", 1280 x 720, resizable), joins the renderer, input and
+/// audio to the engine, and runs one engine frame per drawn frame until the window is closed (or the
+/// frame count is reached). F11 and Alt+Enter switch borderless full screen; Esc is left to the game.
+/// Without a display it says so and returns a non-zero exit code instead of letting the window library
+/// kill the process.
+/// </summary>
+public static class WindowHost
+{
+    public const int ExitNoDisplay = 3;
+    public const int ExitFailed = 1;
+
+    /// <summary>The content folder with fonts/: next to the program, or the first one found above it.</summary>
+    public static string? FindContentFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, "fonts", "DejaVuSans.ttf")))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Runs <paramref name="runtime"/> in a window; returns the process exit code.</summary>
+    public static int Run(Runtime runtime, WindowOptions options, TextWriter errors, Action<RaylibRenderer>? onFrame = null)
+    {
+        var problem = Interop.DisplayProblem();
+        if (problem != null)
+        {
+            errors.WriteLine($"haulway: cannot open the game window: {problem}. Run with --headless to play without a window.");
+            return ExitNoDisplay;
+        }
+
+        var content = options.ContentFolder ?? FindContentFolder();
+        if (content == null)
+        {
+            errors.WriteLine("haulway: the content folder (content/fonts/DejaVuSans.ttf) was not found next to the program");
+            return ExitFailed;
+        }
+
+        var frames = options.Frames ?? (options.ScreenshotPath != null ? 120 : (int?)null);
+        string? shot = null;
+        if (options.ScreenshotPath != null)
+        {
+            shot = Path.GetFullPath(options.ScreenshotPath);
+            var folder = Path.GetDirectoryName(shot);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if ((options.AntiAliasing ?? QualitySettings.AntiAliasing) >= 4)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            errors.WriteLine("haulway: the game window could not be opened (no OpenGL 3.3 context?)");
+            return ExitFailed;
+        }
+
+        RaylibRenderer? renderer = null;
+        RaylibAudio? audio = null;
+        try
+        {
+            Raylib.SetWindowMinSize(640, 360);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(options.TargetFps);
+            var mappings = Path.Combine(options.GamepadMappingsFolder ?? content, "gamecontrollerdb.txt");
+            RaylibInput.LoadMappings(mappings);
+
+            renderer = new RaylibRenderer(content);
+            if (options.Audio)
+            {
+                audio = new RaylibAudio();
+                AudioSystem.SetBackend(audio);
+                if (!audio.IsAvailable)
+                {
+                    Haulway.Engine.Debug.LogWarning("no sound device: the game runs silently");
+                }
+            }
+
+            Input.SetBackend(new RaylibInput());
+            runtime.AddSystem(renderer);
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+
+            var clock = Stopwatch.StartNew();
+            var last = clock.Elapsed.TotalSeconds;
+            var count = 0;
+            while (!Raylib.WindowShouldClose())
+            {
+                HandleFullScreenKeys();
+                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
+                var now = clock.Elapsed.TotalSeconds;
+                var dt = options.FixedFrameTime ? 1f / 60f : (float)(now - last);
+                last = now;
+                runtime.Frame(dt);
+                onFrame?.Invoke(renderer);
+                count++;
+                if (frames.HasValue && count >= frames.Value)
+                {
+                    break;
+                }
+            }
+
+            if (shot != null)
+            {
+                var image = Raylib.LoadImageFromScreen();
+                var ok = Raylib.ExportImage(image, shot);
+                Raylib.UnloadImage(image);
+                if (!ok)
+                {
+                    errors.WriteLine($"haulway: could not write the screenshot {shot}");
+                    return ExitFailed;
+                }
+
+                Console.Out.WriteLine($"screenshot saved: {shot} ({Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}, {count} frames)");
+            }
+
+            return 0;
+        }
+        finally
+        {
+            if (renderer != null)
+            {
+                runtime.RemoveSystem(renderer);
+                renderer.Dispose();
+            }
+
+            if (Input.Backend is RaylibInput)
+            {
+                Input.SetBackend(null);
+            }
+
+            if (audio != null)
+            {
+                AudioSystem.SetBackend(null);
+                audio.Dispose();
+            }
+
+            Raylib.CloseWindow();
+        }
+    }
+
+    static void HandleFullScreenKeys()
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) || Screen.TakeFullScreenRequest())
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+}
