@@ -37,6 +37,17 @@ public sealed class SettingsKillTests
             child.WaitForExit();
         }
 
+        // The child kept writing while the 50th line travelled to us: the lines still in the pipe
+        // tell which write returned last before the kill.
+        string? rest;
+        while ((rest = child.StandardOutput.ReadLine()) != null)
+        {
+            if (int.TryParse(rest, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+            {
+                lastReturned = n;
+            }
+        }
+
         Assert.Equal(128 + 9, child.ExitCode);
         Assert.True(File.Exists(dir.Db + "-wal"), "a killed writer leaves its write-ahead log behind");
 
