@@ -2,6 +2,7 @@ using Haulway;
 using Haulway.Desktop;
 using Haulway.Engine;
 using Haulway.Game.Scenes;
+using Haulway.Packages.Ads;
 
 return App.Run(args);
 
@@ -31,8 +32,15 @@ namespace Haulway
             try
             {
                 var device = CreateDevice(line, dataDir);
+                var adsConfig = AdsWiring.LoadConfig(line.AdsConfig, out var adsError);
+                if (adsConfig == null)
+                {
+                    Console.Error.WriteLine($"haulway: {adsError}");
+                    return 2;
+                }
+
                 var settings = SettingsStore.Open(Path.Combine(dataDir, SettingsStore.FileName));
-                return line.Headless ? RunHeadless(line, device, settings) : RunWindow(line, device, settings);
+                return line.Headless ? RunHeadless(line, device, settings, adsConfig) : RunWindow(line, device, settings, adsConfig);
             }
             finally
             {
@@ -41,9 +49,10 @@ namespace Haulway
         }
 
         /// <summary>Runs the frames asked for (600 by default) at a fixed 1/60 s with no window.</summary>
-        static int RunHeadless(CommandLine line, DeviceFacts device, SettingsStore settings)
+        static int RunHeadless(CommandLine line, DeviceFacts device, SettingsStore settings, AdNetworkConfig adsConfig)
         {
             using var host = new HeadlessHost(device, settings);
+            using var ads = AdsWiring.Attach(host.Runtime, adsConfig);
             if (!StartScene(line, host.Runtime))
             {
                 return 2;
@@ -55,9 +64,10 @@ namespace Haulway
         }
 
         /// <summary>Plays in the window until it is closed (or, with --frames or --screenshot, for that many frames).</summary>
-        static int RunWindow(CommandLine line, DeviceFacts device, SettingsStore settings)
+        static int RunWindow(CommandLine line, DeviceFacts device, SettingsStore settings, AdNetworkConfig adsConfig)
         {
             using var runtime = new Runtime(device, settings);
+            using var ads = AdsWiring.Attach(runtime, adsConfig);
             if (!StartScene(line, runtime))
             {
                 return 2;

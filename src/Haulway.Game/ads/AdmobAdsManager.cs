@@ -1,0 +1,272 @@
+using Haulway.Engine;
+using Haulway.Game.Core;
+using Haulway.Packages.Ads;
+
+namespace Haulway.Game.Ads;
+
+/// <summary>
+/// The ads manager: one per run, created with the first scene and kept across loads. It holds every ad
+/// format in three price tiers and falls from one tier to the next when a request fails.
+/// <para>
+/// Creation applies the memory gate and picks the id record; nothing is requested until <see cref="Init"/>.
+/// The ads SDK answers on its own thread: every handler only hands a job to the frame loop, and all
+/// state changes, log lines and fallback events happen in those jobs, on the main thread.
+/// </para>
+/// </summary>
+public sealed partial class AdmobAdsManager : MediationHandler
+{
+    /// <summary>The result of the memory gate.</summary>
+    public enum AdType
+    {
+        NoAd = 0,
+        Ad = 1,
+    }
+
+    /// <summary>The debug log of the ads code.</summary>
+    public static class Logging
+    {
+        /// <summary>Writes the message's text form to the debug log (any thread).</summary>
+        public static void Log(object? message) => Debug.Log(message?.ToString() ?? "null");
+    }
+
+    /// <summary>Devices with at most this much memory get no ads at all and the lowest quality level.</summary>
+    public const int LowMemoryMb = 1024;
+
+    /// <summary>The name the second mediated network's adapter carries in the start-up map.</summary>
+    public const string MediatedNetworkName = "Milepost";
+
+    /// <summary>Setting: use the test id record instead of the Android one.</summary>
+    public bool enableTestAds;
+
+    /// <summary>No operation reads it.</summary>
+    public bool rewardedInterstitialLoaded;
+
+    /// <summary>The reward callback stored by the last rewarded show call.</summary>
+    public static RewardUserDelegate? NotifyReward;
+
+    /// <summary>Setting: also write the level analytics events to the debug log.</summary>
+    public bool LogTest;
+
+    /// <summary>Setting; no operation reads it.</summary>
+    public bool IsBanner;
+
+    /// <summary>Settings: the id records for Android, iOS and test ads (the iOS record is never selected).</summary>
+    public AdmobId AndroidAdmob_ID = new();
+    public AdmobId IosAndroid_ID = new();
+    public AdmobId TestAdmob_ID = new();
+
+    /// <summary>The record in use, chosen when the manager is created.</summary>
+    public AdmobId? ADMOB_ID;
+
+    public InterstitialAd? interstitial;
+    public InterstitialAd? interstitial2;
+    public InterstitialAd? interstitial3;
+
+    public static bool Interstitial_High = true;
+    public static bool Interstitial_Medium;
+    public static bool Interstitial_Low;
+
+    /// <summary>Video interstitial objects per tier; never created.</summary>
+    public InterstitialAd? videoAd;
+    public InterstitialAd? videoAd2;
+    public InterstitialAd? videoAd3;
+
+    public static bool Video_High_Ecpm = true;
+    public static bool Video_Medium_Ecpm;
+    public static bool Video_Low_Ecpm;
+
+    public BannerView? SmallBanner_High_ECPM;
+    public BannerView? SmallBanner_Medium_ECPM;
+    public BannerView? SmallBanner_Low_ECPM;
+    public static bool SmallBanner_High_Ecpm = true;
+    public static bool SmallBanner_Medium_Ecpm;
+    public static bool SmallBanner_LowEcpm;
+
+    public BannerView? SmallAdaptiveBannerhighEcpm;
+    public BannerView? SmallAdaptiveBannerMediumEcpm;
+    public BannerView? SmallAdaptiveBannerLowEcpm;
+    public static bool smallAdaptiveBanner_High_Ecpm = true;
+    public static bool SmallAdaptiveBanner_Medium_Ecpm;
+    public static bool SmallAdaptiveBanner_Low_Ecpm;
+
+    public BannerView? SmallSmartBannerHighEcpm;
+    public BannerView? SmallSmartBannermediumEcpm;
+    public BannerView? SmallSmartBannerLowEcpm;
+    public static bool SmallSmartBanner_High_Ecpm = true;
+    public static bool SmallSmartBanner_Medium_Ecpm;
+    public static bool SmallSmartBanner_Low_Ecpm;
+
+    public BannerView? MediumBannerHighEcpm;
+    public BannerView? MediumBannerMediumEcpm;
+    public BannerView? MediumBannerLowEcpm;
+    public static bool MediumBanner_High_Ecpm = true;
+    public static bool MediumBanner_Medium_Ecpm;
+    public static bool MediumBanner_Low_Ecpm;
+
+    public RewardedAd? rewardBasedVideoHighEcpm;
+    public RewardedAd? rewardBasedVideoMediumEcpm;
+    public RewardedAd? rewardBasedVideoLowEcpm;
+    public static bool RewardVideo_High_ECPM = true;
+    public static bool RewardVideo_Medium_Ecpm;
+    public static bool RewardVideo_Low_Ecpm;
+
+    public RewardedInterstitialAd? rewardedInterstitialAdHighECPM;
+    public RewardedInterstitialAd? rewardedInterstitialAdMediumECPM;
+    public RewardedInterstitialAd? rewardedInterstitialAdLowECPM;
+    public static bool RewardInterstitial_High_ECPM = true;
+    public static bool RewardInterstitial_Medium_Ecpm;
+    public static bool RewardInterstitial_Low_Ecpm;
+    public bool rewardedInterstitialHighECPMLoaded;
+    public bool rewardedInterstitialMediumECPMLoaded;
+    public bool rewardedInterstitialLowECPMLoaded;
+
+    public static bool isSmallBannerLoaded;
+    public bool isSmallAdaptiveBannerLoaded;
+    public bool isSmallSmartBannerLoaded;
+    public static bool isMediumBannerLoaded;
+
+    /// <summary>Set once the SDK reports the AdMob adapter ready; every load and most shows require it.</summary>
+    public bool isAdmobInitialized;
+
+    /// <summary>Setting; no operation reads it.</summary>
+    public bool firstTime;
+
+    public bool isSmallBannerFailed;
+    public bool isMediumBannerFailed;
+    public bool isInterstitialADFailed;
+    public bool isRewardedAdFailed;
+
+    /// <summary>Set by the memory gate when the manager is created.</summary>
+    public AdType AdTypes;
+
+    /// <summary>Setting: a loading overlay.</summary>
+    public GameObject? LoadingPanel;
+
+    /// <summary>Creation: kept across loads, memory gate, id record.</summary>
+    public override void Awake()
+    {
+        DontDestroyOnLoad(this);
+        if (AdsDevice.Facts.TotalMemoryMb <= LowMemoryMb)
+        {
+            Logging.Log("QV >> System Memory is less than or equal to 1024, Not Showing Ads");
+            AdTypes = AdType.NoAd;
+            QualitySettings.SetQualityLevel(0);
+        }
+        else
+        {
+            Logging.Log("QV >> System Memory is greater than 1024, Showing Ads");
+            AdTypes = AdType.Ad;
+        }
+
+        ADMOB_ID = enableTestAds ? TestAdmob_ID : AndroidAdmob_ID;
+    }
+
+    /// <summary>Starts the ads SDK; called once, when the privacy notice has been accepted.</summary>
+    public void Init()
+    {
+        AdmobGA_Helper.GA_Log(AdmobGAEvents.Initializing);
+        AdsSdk.Initialize(HandleInitializationComplete);
+    }
+
+    // The SDK calls back on its own thread; the adapter map is handled in a frame-loop job like every SDK event.
+    void HandleInitializationComplete(InitializationStatus status) => AdsMainThread.Run(() => OnInitializationComplete(status));
+
+    void OnInitializationComplete(InitializationStatus status)
+    {
+        Logging.Log("QV >> Admob:AttemptingInit");
+        foreach (var (className, adapter) in status.GetAdapterStatusMap())
+        {
+            switch (adapter.InitializationState)
+            {
+                case AdapterState.NotReady:
+                    Logging.Log("QV >> Adapter: " + adapter.Description + " not ready.Name=" + className);
+                    if (AdsDevice.IsOnline())
+                    {
+                        AdmobGA_Helper.GA_Log(AdmobGAEvents.AdaptersNotInitialized);
+                    }
+
+                    break;
+                case AdapterState.Ready:
+                    if (AdsDevice.IsOnline())
+                    {
+                        Logging.Log("QV >> Adapter: " + className + " is initialized.");
+                        AdmobGA_Helper.GA_Log(AdmobGAEvents.Initialized);
+                        SendConsent(className);
+                    }
+
+                    break;
+            }
+        }
+    }
+
+    void SendConsent(string className)
+    {
+        if (className.Contains("MobileAds", StringComparison.Ordinal))
+        {
+            Logging.Log("QV >> Admob consent is sent");
+            isAdmobInitialized = true;
+            CreateAdObjects();
+            LoadSmallBanner();
+            LoadInterstitial();
+            LoadMediumBanner();
+            LoadRewardedVideo();
+        }
+
+        if (className.Contains(MediatedNetworkName, StringComparison.Ordinal))
+        {
+            Logging.Log("QV >> " + MediatedNetworkName + " consent is sent");
+        }
+    }
+
+    // Banners and rewarded interstitials are made by their own loads; video interstitials never.
+    void CreateAdObjects()
+    {
+        var ids = ADMOB_ID!;
+        interstitial = new InterstitialAd(ids.ADMOB_INTERTITIAL_AD_ID_HIGH_ECPM);
+        interstitial2 = new InterstitialAd(ids.ADMOB_INTERTITIAL_AD_ID_MEDIUM_ECPM);
+        interstitial3 = new InterstitialAd(ids.ADMOB_INTERTITIAL_AD_ID_LOW_ECPM);
+        rewardBasedVideoHighEcpm = new RewardedAd(ids.ADMOB_REWARDED_AD_ID_High_ECPM);
+        rewardBasedVideoMediumEcpm = new RewardedAd(ids.ADMOB_REWARDED_AD_ID_Medium_ECPM);
+        rewardBasedVideoLowEcpm = new RewardedAd(ids.ADMOB_REWARDED_AD_ID_Low_ECPM);
+    }
+
+    /// <summary>Shows the loading overlay.</summary>
+    void DelayLoading()
+    {
+        LoadingPanel?.SetActive(true);
+    }
+
+    /// <summary>Puts every class-wide value of the ads frame back to its start-of-process value (tests).</summary>
+    internal static void ResetForTests()
+    {
+        ResetStatusesForTests();
+        ResetFallbackEventsForTests();
+        NotifyReward = null;
+        Interstitial_High = true;
+        Interstitial_Medium = false;
+        Interstitial_Low = false;
+        Video_High_Ecpm = true;
+        Video_Medium_Ecpm = false;
+        Video_Low_Ecpm = false;
+        SmallBanner_High_Ecpm = true;
+        SmallBanner_Medium_Ecpm = false;
+        SmallBanner_LowEcpm = false;
+        smallAdaptiveBanner_High_Ecpm = true;
+        SmallAdaptiveBanner_Medium_Ecpm = false;
+        SmallAdaptiveBanner_Low_Ecpm = false;
+        SmallSmartBanner_High_Ecpm = true;
+        SmallSmartBanner_Medium_Ecpm = false;
+        SmallSmartBanner_Low_Ecpm = false;
+        MediumBanner_High_Ecpm = true;
+        MediumBanner_Medium_Ecpm = false;
+        MediumBanner_Low_Ecpm = false;
+        RewardVideo_High_ECPM = true;
+        RewardVideo_Medium_Ecpm = false;
+        RewardVideo_Low_Ecpm = false;
+        RewardInterstitial_High_ECPM = true;
+        RewardInterstitial_Medium_Ecpm = false;
+        RewardInterstitial_Low_Ecpm = false;
+        isSmallBannerLoaded = false;
+        isMediumBannerLoaded = false;
+    }
+}

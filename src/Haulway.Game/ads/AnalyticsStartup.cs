@@ -1,0 +1,57 @@
+using Haulway.Engine;
+using Haulway.Game.Core;
+using Haulway.Packages.Analytics;
+
+namespace Haulway.Game.Ads;
+
+/// <summary>
+/// Switches analytics on: before its first frame it asks the analytics client to check its
+/// dependencies; when the answer is "available" (it may arrive on a worker thread) collection is
+/// enabled and the analytics flags are set. Any other answer leaves analytics off for the run.
+/// </summary>
+public sealed class AnalyticsStartup : Component
+{
+    /// <summary>The dependency status as last reported (written by the answering thread).</summary>
+    public DependencyStatus dependencyStatus;
+
+    public static bool firebaseInitialized;
+    public static bool FireBaseRemoteInitialized;
+
+    /// <summary>Never set.</summary>
+    public static bool FetchDataComplete;
+
+    /// <summary>True once the dependency answer has been handled (tests wait on it).</summary>
+    internal volatile bool answered;
+
+    public override void Start()
+    {
+        var client = AnalyticsClient.Current;
+        client.CheckAndFixDependenciesAsync().ContinueWith(
+            task => OnDependencyAnswer(client, task.IsCompletedSuccessfully ? task.Result : DependencyStatus.UnavailableOther),
+            CancellationToken.None,
+            TaskContinuationOptions.None,
+            TaskScheduler.Default);
+    }
+
+    // Worker thread: only flags are written here.
+    void OnDependencyAnswer(AnalyticsClient client, DependencyStatus status)
+    {
+        dependencyStatus = status;
+        if (status == DependencyStatus.Available)
+        {
+            client.SetAnalyticsCollectionEnabled(true);
+            Constants.firebaseInitialized = true;
+            firebaseInitialized = true;
+            FireBaseRemoteInitialized = true;
+        }
+
+        answered = true;
+    }
+
+    internal static void ResetForTests()
+    {
+        firebaseInitialized = false;
+        FireBaseRemoteInitialized = false;
+        FetchDataComplete = false;
+    }
+}

@@ -1,0 +1,41 @@
+using Haulway.Engine;
+using Haulway.Packages.Ads;
+using Haulway.Packages.Analytics;
+
+namespace Haulway;
+
+/// <summary>Joins the simulated ad network and the analytics client to a running engine.</summary>
+internal static class AdsWiring
+{
+    /// <summary>The network config shipped next to the executable.</summary>
+    public static string DefaultConfigPath => Path.Combine(AppContext.BaseDirectory, "content", "ads", "network.json");
+
+    /// <summary>Reads the ad network config (<paramref name="path"/>, else the shipped one); null and a message naming the file and field when it is bad.</summary>
+    public static AdNetworkConfig? LoadConfig(string? path, out string? error)
+    {
+        try
+        {
+            error = null;
+            return AdNetworkConfig.Load(path ?? DefaultConfigPath);
+        }
+        catch (AdNetworkConfigException e)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Starts the network for <paramref name="runtime"/>'s device (reachability, memory), drives it from
+    /// the frame loop and makes it the SDK's; sets the analytics client for the data folder. Disposing
+    /// the result stops the network.
+    /// </summary>
+    public static IDisposable Attach(Runtime runtime, AdNetworkConfig config)
+    {
+        var network = new SimulatedAdNetwork(config, runtime.Device);
+        AdsSdk.UseNetwork(network);
+        runtime.AddSystem(new AdNetworkDriver(network));
+        AnalyticsClient.Use(new AnalyticsClient(runtime.Device.DataFolder, runtime.Clock));
+        return network;
+    }
+}
