@@ -29,6 +29,7 @@ internal sealed class AdsTestBed : IDisposable
         Host = new HeadlessHost(Device);
         Network = SimulatedAdNetwork.Scripted(Device, adapters);
         AdsSdk.UseNetwork(Network);
+        AnalyticsClient.Use(new AnalyticsClient(Device.DataFolder, Host.Runtime.Clock));
     }
 
     public DeviceFacts Device { get; }
