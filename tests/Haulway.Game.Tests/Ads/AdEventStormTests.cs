@@ -10,6 +10,9 @@ public sealed class AdEventStormTests
     const int Threads = 16;
     const int Rounds = 150;
 
+    // Bounded, so that the workers' own additions and removals stay cheap however long the storm lasts.
+    const int MaxSubscriptions = 300;
+
     /// <summary>Counts SDK events whose handlers hand a job to the main thread, and the jobs that ran.</summary>
     sealed class JobLedger
     {
@@ -142,8 +145,11 @@ public sealed class AdEventStormTests
         while (workers.Any(w => w.IsAlive))
         {
             bed.Host.Step();
-            AdmobAdsManager.SmallBannerMediumECPM += manager.LoadSmallBanner;
-            subscribed++;
+            if (subscribed < MaxSubscriptions)
+            {
+                AdmobAdsManager.SmallBannerMediumECPM += manager.LoadSmallBanner;
+                subscribed++;
+            }
         }
 
         foreach (var w in workers)
@@ -155,7 +161,8 @@ public sealed class AdEventStormTests
         bed.Host.Step(2);
 
         Assert.Empty(escaped);
-        Assert.True(ledger.HandedIn > Threads * Rounds * 20, $"only {ledger.HandedIn} jobs were handed in");
+        // One counted handler per event of the five SDK objects, one event per object and round.
+        Assert.Equal(Threads * Rounds * 5, ledger.HandedIn);
         Assert.Equal(ledger.HandedIn, ledger.Ran);
         Assert.Equal(0, ledger.OffMainThread);
         Assert.Equal(0, ledger.RunTwice);

@@ -38,7 +38,8 @@ public sealed class PrivacySceneAdsTests
 
             host.LoadScene(SceneNames.Privacy);
             host.StepUntil(() => { lock (lines) { return lines.Contains("QV >> Admob:iad:Loaded_H_Ecpm"); } }, 600, "the interstitial's answer");
-            host.StepUntil(() => Constants.firebaseInitialized, 600, "analytics switching on");
+            // The analytics answer comes from a worker thread in real time, not in frames.
+            Assert.True(SpinWait.SpinUntil(() => Constants.firebaseInitialized, TimeSpan.FromSeconds(10)), "analytics did not switch on");
 
             var manager = EngineObject.FindObjectOfType<AdmobAdsManager>();
             Assert.NotNull(manager);
