@@ -254,6 +254,11 @@ public sealed class AdNetworkConfig
                     throw Bad(field + ".className", "is missing");
                 }
 
+                if (list.Exists(a => a.ClassName == className))
+                {
+                    throw Bad(field + ".className", $"repeats '{className}'; class names are the keys of the adapter map");
+                }
+
                 list.Add(new AdapterConfig(className, state, description ?? (state == AdapterState.Ready ? "Ready" : "Not ready"), minMemory));
                 i++;
             }

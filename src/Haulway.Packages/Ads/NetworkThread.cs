@@ -15,6 +15,7 @@ internal sealed class NetworkThread : IDisposable
     readonly Queue<Action> immediate = new();
     readonly Thread thread;
     double now;
+    double runningAt;
     long order;
     bool busy;
     bool stopping;
@@ -41,12 +42,17 @@ internal sealed class NetworkThread : IDisposable
 
     public int ManagedThreadId => thread.ManagedThreadId;
 
-    /// <summary>Runs <paramref name="work"/> on the network thread once the clock has moved <paramref name="delaySeconds"/> on.</summary>
+    /// <summary>
+    /// Runs <paramref name="work"/> on the network thread once the clock has moved <paramref name="delaySeconds"/>
+    /// on. Work posted from the network thread counts from the time the posting work was due, so a chain of
+    /// delays keeps its spacing however far one <see cref="Advance"/> moves the clock.
+    /// </summary>
     public void Post(double delaySeconds, Action work)
     {
         lock (gate)
         {
-            timed.Enqueue(work, (now + Math.Max(0, delaySeconds), order++));
+            var from = IsCurrentThread ? runningAt : now;
+            timed.Enqueue(work, (from + Math.Max(0, delaySeconds), order++));
         }
     }
 
@@ -140,12 +146,14 @@ internal sealed class NetworkThread : IDisposable
                     if (immediate.TryDequeue(out var next))
                     {
                         work = next;
+                        runningAt = now;
                         break;
                     }
 
                     if (timed.TryPeek(out _, out var key) && key.Due <= now)
                     {
                         work = timed.Dequeue();
+                        runningAt = key.Due;
                         break;
                     }
 
