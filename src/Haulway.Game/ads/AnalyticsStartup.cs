@@ -23,14 +23,22 @@ public sealed class AnalyticsStartup : Component
     /// <summary>True once the dependency answer has been handled (tests wait on it).</summary>
     internal volatile bool answered;
 
-    public override void Start()
+    public override void Start() => _ = AwaitDependencyAnswer(AnalyticsClient.Current);
+
+    async Task AwaitDependencyAnswer(AnalyticsClient client)
     {
-        var client = AnalyticsClient.Current;
-        client.CheckAndFixDependenciesAsync().ContinueWith(
-            task => OnDependencyAnswer(client, task.IsCompletedSuccessfully ? task.Result : DependencyStatus.UnavailableOther),
-            CancellationToken.None,
-            TaskContinuationOptions.None,
-            TaskScheduler.Default);
+        DependencyStatus status;
+        try
+        {
+            status = await client.CheckAndFixDependenciesAsync().ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning($"analytics: the dependency check failed: {e.Message}");
+            status = DependencyStatus.UnavailableOther;
+        }
+
+        OnDependencyAnswer(client, status);
     }
 
     // Worker thread: only flags are written here.

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Haulway.Engine;
 
 namespace Haulway.Packages.Ads;
@@ -105,7 +106,7 @@ internal sealed class NetworkThread : IDisposable
     /// </summary>
     public bool Advance(double seconds, TimeSpan timeout)
     {
-        var deadline = DateTime.UtcNow + timeout;
+        var waited = Stopwatch.StartNew();
         lock (gate)
         {
             if (seconds > 0)
@@ -116,7 +117,7 @@ internal sealed class NetworkThread : IDisposable
             Monitor.PulseAll(gate);
             while (!stopping && (busy || HasWorkDueLocked()))
             {
-                var left = deadline - DateTime.UtcNow;
+                var left = timeout - waited.Elapsed;
                 if (left <= TimeSpan.Zero || !Monitor.Wait(gate, left))
                 {
                     return false;
@@ -171,7 +172,7 @@ internal sealed class NetworkThread : IDisposable
             }
             catch (Exception e)
             {
-                Debug.LogError($"ad network: an ad event handler failed: {e}");
+                Engine.Debug.LogError($"ad network: an ad event handler failed: {e}");
             }
             finally
             {

@@ -12,7 +12,7 @@ public sealed class MediationFrameTests
     [Theory]
     [InlineData(512, AdmobAdsManager.AdType.NoAd, "QV >> System Memory is less than or equal to 1024, Not Showing Ads", 0)]
     [InlineData(1024, AdmobAdsManager.AdType.NoAd, "QV >> System Memory is less than or equal to 1024, Not Showing Ads", 0)]
-    [InlineData(1025, AdmobAdsManager.AdType.Ad, "QV >> System Memory is greater than 1024, Showing Ads", QualitySettings.Highest)]
+    [InlineData(1025, AdmobAdsManager.AdType.Ad, "QV >> System Memory is greater than 1024, Showing Ads", QualitySettings.DefaultLevel)]
     public void The_memory_gate_decides_at_creation(int memoryMb, AdmobAdsManager.AdType expected, string line, int quality)
     {
         using var bed = new AdsTestBed(memoryMb);
