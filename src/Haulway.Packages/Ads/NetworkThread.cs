@@ -106,7 +106,7 @@ internal sealed class NetworkThread : IDisposable
     /// </summary>
     public bool Advance(double seconds, TimeSpan timeout)
     {
-        var waited = Stopwatch.StartNew();
+        var started = Stopwatch.GetTimestamp();
         lock (gate)
         {
             if (seconds > 0)
@@ -117,7 +117,7 @@ internal sealed class NetworkThread : IDisposable
             Monitor.PulseAll(gate);
             while (!stopping && (busy || HasWorkDueLocked()))
             {
-                var left = timeout - waited.Elapsed;
+                var left = timeout - Stopwatch.GetElapsedTime(started);
                 if (left <= TimeSpan.Zero || !Monitor.Wait(gate, left))
                 {
                     return false;

@@ -278,6 +278,20 @@ public sealed class SimulatedAdNetworkTests : IDisposable
     }
 
     [Fact]
+    public void Advancing_an_idle_network_each_frame_allocates_nothing_on_the_frame_thread()
+    {
+        Start("{}");
+        Network.AdvanceTime(1f / 60f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 600; i++)
+        {
+            Network.AdvanceTime(1f / 60f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_destroyed_object_gets_no_answer()
     {
         Start("""{ "defaultUnit": { "latencyMs": 100 } }""");
