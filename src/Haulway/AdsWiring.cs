@@ -28,14 +28,25 @@ internal static class AdsWiring
     /// <summary>
     /// Starts the network for <paramref name="runtime"/>'s device (reachability, memory), drives it from
     /// the frame loop and makes it the SDK's; sets the analytics client for the data folder. Disposing
-    /// the result stops the network.
+    /// the result stops both, so nothing of theirs outlives the run.
     /// </summary>
     public static IDisposable Attach(Runtime runtime, AdNetworkConfig config)
     {
         var network = new SimulatedAdNetwork(config, runtime.Device);
         AdsSdk.UseNetwork(network);
         runtime.AddSystem(new AdNetworkDriver(network));
-        AnalyticsClient.Use(new AnalyticsClient(runtime.Device.DataFolder, runtime.Clock));
-        return network;
+        var analytics = new AnalyticsClient(runtime.Device.DataFolder, runtime.Clock);
+        AnalyticsClient.Use(analytics);
+        return new Attachment(network, analytics);
+    }
+
+    sealed class Attachment(SimulatedAdNetwork network, AnalyticsClient analytics) : IDisposable
+    {
+        public void Dispose()
+        {
+            network.Dispose();
+            analytics.Dispose();
+            AnalyticsClient.Use(null);
+        }
     }
 }

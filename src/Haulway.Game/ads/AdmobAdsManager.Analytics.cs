@@ -19,7 +19,7 @@ public sealed partial class AdmobAdsManager
     {
         if (Constants.firebaseInitialized)
         {
-            AnalyticsClient.Current.LogEvent(str);
+            AnalyticsClient.Current?.LogEvent(str);
         }
     }
 
@@ -32,7 +32,7 @@ public sealed partial class AdmobAdsManager
         var name = LevelEventName(prefix, gameMode, levelNumber);
         if (Constants.firebaseInitialized)
         {
-            AnalyticsClient.Current.LogEvent(name);
+            AnalyticsClient.Current?.LogEvent(name);
         }
 
         if (LogTest)

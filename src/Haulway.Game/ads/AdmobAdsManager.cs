@@ -165,6 +165,12 @@ public sealed partial class AdmobAdsManager : MediationHandler
     public void Init()
     {
         AdmobGA_Helper.GA_Log(AdmobGAEvents.Initializing);
+        if (!AdsSdk.HasNetwork)
+        {
+            Debug.LogWarning("ads: no ad network is set up; no ads this run");
+            return;
+        }
+
         AdsSdk.Initialize(HandleInitializationComplete);
     }
 

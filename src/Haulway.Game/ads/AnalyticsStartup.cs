@@ -23,7 +23,17 @@ public sealed class AnalyticsStartup : Component
     /// <summary>True once the dependency answer has been handled (tests wait on it).</summary>
     internal volatile bool answered;
 
-    public override void Start() => _ = AwaitDependencyAnswer(AnalyticsClient.Current);
+    public override void Start()
+    {
+        var client = AnalyticsClient.Current;
+        if (client == null)
+        {
+            Debug.LogWarning("analytics: no analytics client is set up; analytics stays off");
+            return;
+        }
+
+        _ = AwaitDependencyAnswer(client);
+    }
 
     async Task AwaitDependencyAnswer(AnalyticsClient client)
     {

@@ -14,5 +14,7 @@ public static class ClassWideState
         GlobalScripts.ResetForTests();
         Constantss.ResetForTests();
         Constants.ResetForTests();
+        Ads.AdmobAdsManager.ResetForTests();
+        Ads.AnalyticsStartup.ResetForTests();
     }
 }

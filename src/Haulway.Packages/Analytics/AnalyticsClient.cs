@@ -21,9 +21,10 @@ public enum DependencyStatus
 /// The analytics client: a dependency check, a collection switch and named events. Collected events are
 /// appended to <see cref="FileName"/> in the data folder, one JSON object per line with a UTC time stamp:
 /// <c>{"time":"2026-05-01T10:00:00.000Z","name":"LevelStarted_Classic_Level_3"}</c>.
-/// Events logged while collection is off are dropped. Safe to call from any thread.
+/// Events logged while collection is off are dropped. Safe to call from any thread. Once disposed, the
+/// client touches the data folder no more (a dependency check still in flight answers unavailable).
 /// </summary>
-public sealed class AnalyticsClient
+public sealed class AnalyticsClient : IDisposable
 {
     /// <summary>The events file in the data folder.</summary>
     public const string FileName = "analytics.jsonl";
@@ -34,6 +35,7 @@ public sealed class AnalyticsClient
     readonly WallClock clock;
     readonly Task? answerGate;
     volatile bool collectionEnabled;
+    bool closed;
 
     /// <param name="dataFolder">where <see cref="FileName"/> lives</param>
     /// <param name="clock">the time stamps' clock</param>
@@ -48,25 +50,8 @@ public sealed class AnalyticsClient
         this.answerGate = answerGate;
     }
 
-    /// <summary>
-    /// The client in use: the one set with <see cref="Use"/>, else one for the running engine's data
-    /// folder and clock, made on first use.
-    /// </summary>
-    public static AnalyticsClient Current
-    {
-        get
-        {
-            var c = Volatile.Read(ref current);
-            if (c != null)
-            {
-                return c;
-            }
-
-            var runtime = Runtime.Current ?? throw new InvalidOperationException("no analytics client was set and no engine is running to make one");
-            Interlocked.CompareExchange(ref current, new AnalyticsClient(runtime.Device.DataFolder, runtime.Clock), null);
-            return Volatile.Read(ref current)!;
-        }
-    }
+    /// <summary>The client in use (set by the program with <see cref="Use"/>), or null when none was set.</summary>
+    public static AnalyticsClient? Current => Volatile.Read(ref current);
 
     /// <summary>Sets the client in use (null to clear, as tests do).</summary>
     public static void Use(AnalyticsClient? client) => Volatile.Write(ref current, client);
@@ -90,9 +75,14 @@ public sealed class AnalyticsClient
 
         try
         {
-            Directory.CreateDirectory(DataFolder);
             lock (fileGate)
             {
+                if (closed)
+                {
+                    return DependencyStatus.UnavailableOther;
+                }
+
+                Directory.CreateDirectory(DataFolder);
                 using var _ = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             }
 
@@ -132,6 +122,11 @@ public sealed class AnalyticsClient
         {
             lock (fileGate)
             {
+                if (closed)
+                {
+                    return false;
+                }
+
                 File.AppendAllText(FilePath, line, Utf8);
             }
 
@@ -158,5 +153,15 @@ public sealed class AnalyticsClient
         }
 
         return Utf8.GetString(buffer.ToArray()) + "\n";
+    }
+
+    /// <summary>Stops the client: nothing more is written, and a check still running finds it closed.</summary>
+    public void Dispose()
+    {
+        lock (fileGate)
+        {
+            closed = true;
+            collectionEnabled = false;
+        }
     }
 }

@@ -158,11 +158,9 @@ internal sealed class AdsTestBed : IDisposable
         Host.Dispose();
         Debug.LineLogged -= Capture;
         AdsSdk.UseNetwork(null);
+        AnalyticsClient.Current?.Dispose();
         AnalyticsClient.Use(null);
-        AdmobAdsManager.ResetForTests();
-        AnalyticsStartup.ResetForTests();
-        Constantss.ResetForTests();
-        Constants.ResetForTests();
+        ClassWideState.ResetAll();
         try
         {
             Directory.Delete(Device.DataFolder, recursive: true);

@@ -2,6 +2,7 @@ using Haulway.Engine;
 using Haulway.Game.Ads;
 using Haulway.Game.Core;
 using Haulway.Game.Scenes;
+using Haulway.Game.Tests.Fixtures;
 using Haulway.Packages.Ads;
 using Haulway.Packages.Analytics;
 
@@ -70,16 +71,44 @@ public sealed class PrivacySceneAdsTests
         {
             Debug.LineLogged -= Capture;
             AdsSdk.UseNetwork(null);
+            AnalyticsClient.Current?.Dispose();
             AnalyticsClient.Use(null);
-            AdmobAdsManager.ResetForTests();
-            AnalyticsStartup.ResetForTests();
-            Constantss.ResetForTests();
-            Constants.ResetForTests();
+            ClassWideState.ResetAll();
             if (Directory.Exists(dataFolder))
             {
                 Directory.Delete(dataFolder, recursive: true);
             }
         }
+    }
+
+    [Fact]
+    public void Scene_0_without_an_ad_network_or_an_analytics_client_warns_and_runs_on()
+    {
+        var logged = new List<(LogLevel Level, string Text)>();
+        void Capture(LogLevel level, string text)
+        {
+            lock (logged)
+            {
+                logged.Add((level, text));
+            }
+        }
+
+        Debug.WriteToConsole = false;
+        Debug.LineLogged += Capture;
+        try
+        {
+            using var game = new GameHost();
+            game.Host.LoadScene(SceneNames.Privacy);
+            game.Host.Step(2);
+        }
+        finally
+        {
+            Debug.LineLogged -= Capture;
+        }
+
+        Assert.Contains((LogLevel.Warning, "ads: no ad network is set up; no ads this run"), logged);
+        Assert.Contains((LogLevel.Warning, "analytics: no analytics client is set up; analytics stays off"), logged);
+        Assert.DoesNotContain(logged, l => l.Level == LogLevel.Error);
     }
 
     [Fact]

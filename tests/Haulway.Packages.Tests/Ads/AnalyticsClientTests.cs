@@ -73,6 +73,22 @@ public sealed class AnalyticsClientTests : IDisposable
     }
 
     [Fact]
+    public async Task A_disposed_client_writes_nothing_more_and_a_late_check_answers_unavailable()
+    {
+        var gate = new TaskCompletionSource();
+        var client = new AnalyticsClient(folder, clock, gate.Task);
+        var check = client.CheckAndFixDependenciesAsync();
+        client.SetAnalyticsCollectionEnabled(true);
+
+        client.Dispose();
+        gate.SetResult();
+
+        Assert.Equal(DependencyStatus.UnavailableOther, await check);
+        Assert.False(client.LogEvent("AfterTheRun"));
+        Assert.False(Directory.Exists(folder));
+    }
+
+    [Fact]
     public void An_event_without_a_name_is_dropped_with_a_warning()
     {
         Directory.CreateDirectory(folder);
