@@ -125,7 +125,7 @@ public sealed partial class AdmobAdsManager : MediationHandler
     public bool isSmallSmartBannerLoaded;
     public static bool isMediumBannerLoaded;
 
-    /// <summary>Set once the SDK reports the AdMob adapter ready; every load and most shows require it.</summary>
+    /// <summary>Set once the SDK reports its own adapter ready; every load and most shows require it.</summary>
     public bool isAdmobInitialized;
 
     /// <summary>Setting; no operation reads it.</summary>
