@@ -103,7 +103,7 @@ namespace Haulway
                 return false;
             }
 
-            SceneManager.LoadScene(start);
+            GameStart.Begin(start);
             return true;
         }
 

@@ -4,7 +4,7 @@ using Haulway.Game.Core;
 
 namespace Haulway.Game.Scenes;
 
-/// <summary>Scene 0: the objects that live for the whole run (the saved-key registry, the ads manager, the analytics start-up).</summary>
+/// <summary>Scene 0, which creates the objects that live for the whole run (the saved-key registry, the ads manager, the analytics start-up).</summary>
 public static class PrivacySceneBuilder
 {
     /// <summary>The ad unit config the ads manager is filled from; the shipped file unless a test points elsewhere.</summary>
@@ -12,6 +12,20 @@ public static class PrivacySceneBuilder
 
     public static void Build(Scene scene)
     {
+        BuildRunObjects();
+    }
+
+    /// <summary>
+    /// Creates the objects kept for the whole run, unless they exist already (scene 0 loaded a second
+    /// time, or a run that started at a later scene and made them first).
+    /// </summary>
+    public static void BuildRunObjects()
+    {
+        if (EngineObject.FindObjectOfType<PlayerPrefKeys>() != null)
+        {
+            return;
+        }
+
         var registry = new GameObject("PlayerPrefKeys");
         registry.AddComponent<PlayerPrefKeys>();
 
@@ -21,7 +35,9 @@ public static class PrivacySceneBuilder
         // Starts the ads once the scene runs; the privacy screen will start them on accept instead.
         ads.AddComponent<AdsInitOnStart>().manager = manager;
 
-        new GameObject("AnalyticsStartup").AddComponent<AnalyticsStartup>();
+        var analytics = new GameObject("AnalyticsStartup");
+        analytics.AddComponent<AnalyticsStartup>();
+        EngineObject.DontDestroyOnLoad(analytics);
     }
 
     static void FillAdsSettings(AdmobAdsManager manager)

@@ -1,0 +1,38 @@
+using Haulway.Engine;
+using Haulway.Game.Ads;
+using Haulway.Game.Core;
+using Haulway.Game.Scenes;
+using Haulway.Game.Tests.Fixtures;
+
+namespace Haulway.Game.Tests.Core;
+
+public sealed class GameStartTests
+{
+    [Theory]
+    [InlineData(SceneNames.Privacy)]
+    [InlineData(SceneNames.MainScene)]
+    [InlineData(SceneNames.GameScene)]
+    public void Every_start_scene_has_the_run_objects_once_and_they_outlive_the_next_load(string start)
+    {
+        using var game = new GameHost();
+        var quiet = Debug.WriteToConsole;
+        Debug.WriteToConsole = false;
+        try
+        {
+            GameStart.Begin(start);
+            game.Host.Step(2);
+            SceneManager.LoadScene(SceneNames.Privacy);
+            game.Host.Step(2);
+            SceneManager.LoadScene(SceneNames.MainScene);
+            game.Host.Step(2);
+        }
+        finally
+        {
+            Debug.WriteToConsole = quiet;
+        }
+
+        Assert.Single(EngineObject.FindObjectsOfType<PlayerPrefKeys>());
+        Assert.Single(EngineObject.FindObjectsOfType<AdmobAdsManager>());
+        Assert.Single(EngineObject.FindObjectsOfType<AnalyticsStartup>());
+    }
+}
