@@ -87,6 +87,12 @@ public sealed class DrivingRawInput
 
     public bool PadHandbrake { get; set; }
 
+    /// <summary>Gamepad right stick (x right, y up), -1 to 1: orbits the chase camera.</summary>
+    public Vector2 PadLook { get; set; }
+
+    /// <summary>How far the pointer was dragged this frame with its button held, in pixels (x right, y down): orbits the chase camera.</summary>
+    public Vector2 PointerDrag { get; set; }
+
     public Vector2 ScreenSize { get; set; } = new(1280f, 720f);
 
     /// <summary>The pointer's position even when nothing presses (the mouse), for tilt steering on a desktop; null when unknown.</summary>
@@ -112,6 +118,8 @@ public sealed class DrivingRawInput
         KeyLeft = KeyRight = KeyThrottle = KeyBrake = KeyHandbrake = false;
         PadSteer = PadThrottle = PadBrake = 0f;
         PadHandbrake = false;
+        PadLook = Vector2.Zero;
+        PointerDrag = Vector2.Zero;
         Hover = null;
         PointerCount = 0;
     }
@@ -192,6 +200,28 @@ public sealed class OnScreenDriving
         }
 
         return new VehicleInput(steer, gas ? 1f : 0f, brake ? 1f : 0f, handbrake);
+    }
+
+    /// <summary>True when a pressed pointer lies on one of the scheme's controls.</summary>
+    public bool IsOnControl(DrivingRawInput raw, MobileControlScheme scheme)
+    {
+        var layout = new OnScreenLayout(raw.ScreenSize);
+        foreach (var p in raw.Pointers)
+        {
+            if (!p.Down)
+            {
+                continue;
+            }
+
+            if (layout.OnPedal(p.Position)
+                || (scheme == MobileControlScheme.SteeringWheel && Vector2.Distance(p.Position, layout.WheelCenter) <= layout.WheelRadius)
+                || (scheme == MobileControlScheme.TouchButtons && (layout.Left.Contains(p.Position) || layout.Right.Contains(p.Position))))
+            {
+                return true;
+            }
+        }
+
+        return grabbedId >= 0;
     }
 
     public void Reset()
@@ -332,8 +362,14 @@ public sealed class SteerRamp
 /// the one turned furthest wins; pedals take the strongest press. <see cref="Update"/> runs once a
 /// frame (the package's input system does it); vehicles <see cref="Read"/> the result each step.
 /// </summary>
-public sealed class PlayerDrivingInput : IVehicleInputSource
+public sealed class PlayerDrivingInput : IVehicleInputSource, IOrbitInputSource
 {
+    /// <summary>Camera orbit per pixel of pointer drag, degrees.</summary>
+    public const float DragOrbitRate = 0.25f;
+
+    /// <summary>Camera orbit at full right stick, degrees per second.</summary>
+    public const float StickOrbitRate = 120f;
+
     /// <summary>The gamepad stick's dead zone.</summary>
     public const float StickDeadZone = 0.15f;
 
@@ -349,6 +385,11 @@ public sealed class PlayerDrivingInput : IVehicleInputSource
     public VehicleInput Current { get; private set; }
 
     public VehicleInput Read() => Current;
+
+    /// <summary>The chase camera's orbit for this frame, degrees (x right, y up).</summary>
+    public Vector2 Orbit { get; private set; }
+
+    public Vector2 ReadOrbit() => Orbit;
 
     /// <summary>Turns this frame's raw input into driving input; <paramref name="dt"/> is the real frame time.</summary>
     public VehicleInput Update(float dt)
@@ -379,6 +420,16 @@ public sealed class PlayerDrivingInput : IVehicleInputSource
         }
 
         Current = new VehicleInput(steer, throttle, brake, handbrake).Clamped();
+
+        // A drag on an on-screen control drives; anywhere else it orbits the camera.
+        var drag = raw.PointerDrag;
+        if (VehicleSettings.MobileControls && OnScreen.IsOnControl(raw, VehicleSettings.ControlScheme))
+        {
+            drag = Vector2.Zero;
+        }
+
+        var look = raw.PadLook;
+        Orbit = new Vector2(drag.X * DragOrbitRate + Stick(look.X) * StickOrbitRate * dt, -drag.Y * DragOrbitRate + Stick(look.Y) * StickOrbitRate * dt);
         return Current;
     }
 
@@ -389,6 +440,7 @@ public sealed class PlayerDrivingInput : IVehicleInputSource
         keyRamp.Reset();
         OnScreen.Reset();
         Current = VehicleInput.None;
+        Orbit = Vector2.Zero;
     }
 
     static float Stick(float x)

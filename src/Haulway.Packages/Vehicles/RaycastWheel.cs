@@ -63,6 +63,9 @@ internal sealed class RaycastWheel
 
     public Collider? Ground { get; private set; }
 
+    /// <summary>The engine's push this wheel passed to the road in the last step, newtons.</summary>
+    public float DriveForce { get; private set; }
+
     public void Reset()
     {
         Compression = 0f;
@@ -111,6 +114,7 @@ internal sealed class RaycastWheel
         var mount = chassis.Position + Vector3.Transform(Spec.Position, rotation);
         var reach = Travel + Spec.Radius;
         springForce = tyreForce = Vector3.Zero;
+        DriveForce = 0f;
 
         if (!Engine.Physics.Raycast(mount, -up, out var hit, reach, Engine.Physics.AllLayers, body))
         {
@@ -140,10 +144,12 @@ internal sealed class RaycastWheel
 
         spring = MathF.Max(spring, 0f);
         Load = spring;
-        springForce = up * spring;
+        var normal = hit.Normal.LengthSquared() > 0.5f ? hit.Normal : up;
+
+        // The spring pushes off the road along its normal: a body that leans does not creep forward on it.
+        springForce = normal * spring;
         springPoint = mount - up * (hit.Distance - Spec.Radius);
 
-        var normal = hit.Normal.LengthSquared() > 0.5f ? hit.Normal : up;
         var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -SteerAngle);
         var heading = Vector3.Transform(-Vector3.UnitZ, rotation * steer);
         var forward = heading - normal * Vector3.Dot(heading, normal);
@@ -160,8 +166,10 @@ internal sealed class RaycastWheel
             contactVelocity -= under.GetPointVelocity(hit.Point);
         }
 
-        var along = Vector3.Dot(contactVelocity, forward);
-        var across = Vector3.Dot(contactVelocity, right);
+        // Judge the slip as it will be after this step's gravity, so brakes and grip hold on a slope.
+        var gravity = Engine.Physics.Gravity * dt;
+        var along = Vector3.Dot(contactVelocity, forward) + Vector3.Dot(gravity, forward);
+        var across = Vector3.Dot(contactVelocity, right) + Vector3.Dot(gravity, right);
         var mass = Load / Gravity;
         var stop = MathF.Abs(along) * mass / dt;
         var limit = grip * Load;
@@ -179,6 +187,7 @@ internal sealed class RaycastWheel
         {
             // Traction control: the engine never asks more than the tyre can hold.
             longitudinal = Math.Clamp(drive, -0.9f * limit, 0.9f * limit);
+            DriveForce = longitudinal;
             longitudinal -= MathF.Sign(along) * MathF.Min(brake + RollingResistance * Load, stop);
             RollingSpeed = along;
         }

@@ -68,6 +68,7 @@ public sealed class Trailer : Component
     internal static List<Trailer> Live => live;
 
     internal IReadOnlyList<RaycastWheel> Wheels => wheels;
+    internal IReadOnlyList<RaycastWheel> LegWheels => legs;
 
     public override void Awake()
     {
@@ -116,11 +117,26 @@ public sealed class Trailer : Component
     public override void FixedUpdate()
     {
         var rb = Body;
+        var dt = Time.FixedDeltaTime;
         var brakeShare = CoupledTo == null ? 1f : Math.Clamp(BrakeInput, 0f, 1f);
+        var standing = CoupledTo == null;
+        // Every wheel and leg finds its forces from the same body state before any is applied.
         for (var i = 0; i < wheels.Length; i++)
         {
             var w = wheels[i];
-            w.Simulate(rb, Time.FixedDeltaTime, 0f, brakeShare * spec.BrakeDeceleration * (w.Load / 9.81f), false, spec.Grip);
+            w.Simulate(rb, dt, 0f, brakeShare * spec.BrakeDeceleration * (w.Load / 9.81f), false, spec.Grip);
+        }
+
+        for (var i = 0; i < legs.Length; i++)
+        {
+            if (standing)
+            {
+                legs[i].Simulate(rb, dt, 0f, spec.BrakeDeceleration * (legs[i].Load / 9.81f), true, spec.Grip);
+            }
+            else
+            {
+                legs[i].Reset();
+            }
         }
 
         for (var i = 0; i < wheels.Length; i++)
@@ -128,24 +144,9 @@ public sealed class Trailer : Component
             wheels[i].Apply(rb);
         }
 
-        if (CoupledTo == null)
+        for (var i = 0; i < legs.Length; i++)
         {
-            for (var i = 0; i < legs.Length; i++)
-            {
-                legs[i].Simulate(rb, Time.FixedDeltaTime, 0f, spec.BrakeDeceleration * (legs[i].Load / 9.81f), true, spec.Grip);
-            }
-
-            for (var i = 0; i < legs.Length; i++)
-            {
-                legs[i].Apply(rb);
-            }
-        }
-        else
-        {
-            for (var i = 0; i < legs.Length; i++)
-            {
-                legs[i].Reset();
-            }
+            legs[i].Apply(rb);
         }
     }
 

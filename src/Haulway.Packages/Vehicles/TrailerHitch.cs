@@ -121,6 +121,9 @@ public sealed class TrailerHitch : Component
         }
 
         PlaceTrailer(trailer, keepSwing: false);
+        // It sets off at the tractor's pace, so coupling on the move does not jerk either.
+        trailer.Body.Velocity = body!.Velocity;
+        trailer.Body.AngularVelocity = Vector3.Zero;
         joint ??= GameObject.AddComponent<BallJoint>();
         joint.Enabled = false;
         joint.Anchor = HitchPoint;

@@ -284,8 +284,8 @@ public sealed partial class VehicleController : Component
 
     bool IsDriven(Axle axle) => spec.Drive switch
     {
-        DriveType.Front => axle == Axle.Front,
-        DriveType.Rear => axle == Axle.Rear,
+        Drivetrain.Front => axle == Axle.Front,
+        Drivetrain.Rear => axle == Axle.Rear,
         _ => true,
     };
 

@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Haulway.Packages.Vehicles;
 
-/// <summary>Which wheels the engine drives.</summary>
-public enum DriveType
+/// <summary>Which wheels the engine drives (the drive type).</summary>
+public enum Drivetrain
 {
     Front,
     Rear,
@@ -43,7 +43,7 @@ public sealed record VehicleSpec
     /// <summary>Top speed in km/h on flat ground; a governor holds the vehicle there.</summary>
     public float TopSpeedKmh { get; init; } = 160f;
 
-    public DriveType Drive { get; init; } = DriveType.Rear;
+    public Drivetrain Drive { get; init; } = Drivetrain.Rear;
 
     public IReadOnlyList<WheelSpec> Wheels { get; init; } = Array.Empty<WheelSpec>();
 

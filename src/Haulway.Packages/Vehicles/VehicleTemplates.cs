@@ -18,7 +18,7 @@ public static class VehicleTemplates
         MassKg = 8000f,
         HorsePower = 420f,
         TopSpeedKmh = 100f,
-        Drive = DriveType.Rear,
+        Drive = Drivetrain.Rear,
         Wheels = new[]
         {
             new WheelSpec(new Vector3(-1.05f, 0.7f, -2.2f), 0.5f, Axle.Front),
