@@ -15,8 +15,8 @@ public interface IDrivingInputBackend
 /// </summary>
 public sealed class DrivingInputSystem : IEngineSystem
 {
-    /// <summary>The device the player drives with; null leaves the raw input as code set it (tests, headless runs).</summary>
-    public static IDrivingInputBackend? Backend { get; set; }
+    /// <summary>The device the player drives with (the engine's input unless set); null leaves the raw input as code sets it.</summary>
+    public static IDrivingInputBackend? Backend { get; set; } = EngineDrivingInput.Instance;
 
     public static void EnsureInstalled()
     {

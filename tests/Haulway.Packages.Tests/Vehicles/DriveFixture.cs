@@ -55,6 +55,6 @@ internal sealed class DriveFixture : IDisposable
         Host.Dispose();
         VehicleSettings.ResetForTests();
         PlayerDrivingInput.Shared.Reset();
-        DrivingInputSystem.Backend = null;
+        DrivingInputSystem.Backend = EngineDrivingInput.Instance;
     }
 }
