@@ -22,14 +22,16 @@ internal sealed class RaycastWheel
     const float RollLift = 0.6f;
 
     /// <param name="sprungMass">The share of the body's mass this wheel carries at rest, in kilograms.</param>
-    public RaycastWheel(WheelSpec spec, float sprungMass, float travel, float frequency, float damping)
+    /// <param name="springRate">A spring rate in N/m, or null to size the spring from <paramref name="frequency"/>.</param>
+    /// <param name="damperRate">A damper rate in N·s/m, or null for <paramref name="damping"/> of critical damping.</param>
+    public RaycastWheel(WheelSpec spec, float sprungMass, float travel, float frequency, float damping, float? springRate = null, float? damperRate = null)
     {
         Spec = spec;
         Travel = travel;
         var share = sprungMass;
         var omega = 2f * MathF.PI * frequency;
-        Stiffness = share * omega * omega;
-        Damper = 2f * damping * MathF.Sqrt(Stiffness * share);
+        Stiffness = springRate ?? share * omega * omega;
+        Damper = damperRate ?? 2f * damping * MathF.Sqrt(Stiffness * share);
     }
 
     public WheelSpec Spec { get; }

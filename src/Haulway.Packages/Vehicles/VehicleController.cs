@@ -165,7 +165,7 @@ public sealed partial class VehicleController : Component
         {
             var w = spec.Wheels[i];
             var sprung = w.Axle == Axle.Front ? spec.MassKg * frontShare / front : spec.MassKg * (1f - frontShare) / rear;
-            wheels[i] = new RaycastWheel(w, sprung, spec.SuspensionTravel, spec.SuspensionFrequency, spec.SuspensionDamping);
+            wheels[i] = new RaycastWheel(w, sprung, spec.SuspensionTravel, spec.SuspensionFrequency, spec.SuspensionDamping, spec.SpringRate, spec.DamperRate);
         }
         aero = AeroShareAtTopSpeed * spec.PowerWatts / (spec.TopSpeed * spec.TopSpeed * spec.TopSpeed);
     }

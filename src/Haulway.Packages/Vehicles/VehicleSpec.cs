@@ -64,6 +64,12 @@ public sealed record VehicleSpec
     /// <summary>Share of critical damping of the springs (0.3 to 0.8).</summary>
     public float SuspensionDamping { get; init; } = 0.5f;
 
+    /// <summary>Spring rate per wheel in N/m; null sizes each spring from <see cref="SuspensionFrequency"/> and the weight it carries.</summary>
+    public float? SpringRate { get; init; }
+
+    /// <summary>Damper rate per wheel in N·s/m; null takes <see cref="SuspensionDamping"/> of critical damping.</summary>
+    public float? DamperRate { get; init; }
+
     /// <summary>Tyre grip: friction coefficient of the tyres on the road.</summary>
     public float Grip { get; init; } = 1.1f;
 
@@ -101,6 +107,16 @@ public sealed record VehicleSpec
         Positive(errors, nameof(SuspensionFrequency), SuspensionFrequency);
         Positive(errors, nameof(Grip), Grip);
         Positive(errors, nameof(BrakeDeceleration), BrakeDeceleration);
+        if (SpringRate is { } k && !(k > 0f && float.IsFinite(k)))
+        {
+            errors.Add($"{nameof(SpringRate)}: {k} must be a finite value above 0");
+        }
+
+        if (DamperRate is { } c && !(c >= 0f && float.IsFinite(c)))
+        {
+            errors.Add($"{nameof(DamperRate)}: {c} must be a finite value of 0 or more");
+        }
+
         if (!(SuspensionDamping > 0f && SuspensionDamping <= 2f))
         {
             errors.Add($"{nameof(SuspensionDamping)}: {SuspensionDamping} lies outside 0 to 2");

@@ -43,12 +43,16 @@ public static class VehicleTemplates
     /// <summary>A box trailer on two axles, 8 t.</summary>
     public static TrailerSpec BoxTrailer => Trailer.DefaultSpec;
 
-    public static ObjectTemplate VehicleTemplate(VehicleSpec spec) => new(spec.Name, () => BuildVehicle(spec));
+    public static ObjectTemplate VehicleTemplate(VehicleSpec spec, Color? paint = null) => new(spec.Name, () => BuildVehicle(spec, null, paint));
 
-    public static ObjectTemplate TrailerTemplate(TrailerSpec spec) => new(spec.Name, () => BuildTrailer(spec));
+    public static ObjectTemplate TrailerTemplate(TrailerSpec spec, Color? paint = null) => new(spec.Name, () => BuildTrailer(spec, null, paint));
 
-    /// <summary>Builds a vehicle object tree; inside a template or construction scope its components start once it is placed.</summary>
-    public static GameObject BuildVehicle(VehicleSpec spec, string? name = null)
+    /// <summary>
+    /// Builds a vehicle object tree; inside a template or construction scope its components start once
+    /// it is placed. With <paramref name="paint"/> it gets a plain look: the body panels as painted
+    /// boxes, the wheels as tyres, and smoke for heavy damage.
+    /// </summary>
+    public static GameObject BuildVehicle(VehicleSpec spec, string? name = null, Color? paint = null)
     {
         ArgumentNullException.ThrowIfNull(spec);
         spec.EnsureValid();
@@ -78,6 +82,19 @@ public static class VehicleTemplates
         smoke.Transform.LocalPosition = c + new Vector3(0, half.Y, -half.Z * 0.7f);
         smoke.SetActive(false);
         controller.Smoke = smoke;
+        if (paint is { } colour)
+        {
+            AddLooks(root, controller.DamageParts, controller.WheelVisuals, spec.Wheels, colour, spec.ChassisCenter, spec.ChassisSize);
+            var puff = smoke.AddComponent<ParticleSystem>();
+            puff.StartColor = new Color(0.25f, 0.25f, 0.25f, 0.8f);
+            puff.EndColor = new Color(0.5f, 0.5f, 0.5f, 0f);
+            puff.StartSpeedMin = 1f;
+            puff.StartSpeedMax = 2f;
+            puff.StartSizeMin = 0.4f;
+            puff.StartSizeMax = 0.8f;
+            puff.EndSizeScale = 3f;
+            puff.EmissionRate = 15f;
+        }
 
         if (spec.HitchPoint is { } hitch)
         {
@@ -89,7 +106,7 @@ public static class VehicleTemplates
         return root;
     }
 
-    public static GameObject BuildTrailer(TrailerSpec spec, string? name = null)
+    public static GameObject BuildTrailer(TrailerSpec spec, string? name = null, Color? paint = null)
     {
         ArgumentNullException.ThrowIfNull(spec);
         spec.EnsureValid();
@@ -103,7 +120,52 @@ public static class VehicleTemplates
         trailer.WheelVisuals = BuildWheels(root, spec.Wheels);
         var kingpin = new GameObject("Kingpin", root.Transform);
         kingpin.Transform.LocalPosition = spec.KingpinPoint;
+        if (paint is { } colour)
+        {
+            var look = PrimitiveMeshes.CreateObject(PrimitiveType.Cube, "Body Look", colour, spec.BodyCenter, spec.BodySize, root.Transform);
+            look.GetComponent<MeshRenderer>()!.CastShadows = true;
+            AddTyres(trailer.WheelVisuals, spec.Wheels);
+        }
+
         return root;
+    }
+
+    static void AddLooks(GameObject root, Transform[] panels, Transform?[] wheels, IReadOnlyList<WheelSpec> specs, Color paint, Vector3 centre, Vector3 size)
+    {
+        // A dark core inside painted panels: dents in the panels show against it.
+        PrimitiveMeshes.CreateObject(PrimitiveType.Cube, "Core Look", new Color(0.15f, 0.15f, 0.17f), centre, size * 0.96f, root.Transform);
+        foreach (var panel in panels)
+        {
+            var r = panel.GameObject.AddComponent<MeshRenderer>();
+            r.Mesh = PrimitiveMeshes.Cube;
+            r.SharedMaterial = new Material(paint, panel.GameObject.Name);
+            r.CastShadows = true;
+        }
+
+        AddTyres(wheels, specs);
+    }
+
+    static void AddTyres(Transform?[] wheels, IReadOnlyList<WheelSpec> specs)
+    {
+        var rubber = new Material(new Color(0.08f, 0.08f, 0.09f), "Tyre");
+        for (var i = 0; i < wheels.Length && i < specs.Count; i++)
+        {
+            if (wheels[i] is not { } wheel)
+            {
+                continue;
+            }
+
+            // The cylinder stands along Y: turned onto the axle (X) it rolls about the wheel's own X.
+            var d = specs[i].Radius * 2f;
+            var tyre = new GameObject("Tyre", wheel);
+            tyre.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+            tyre.Transform.LocalScale = new Vector3(d, 0.45f, d);
+            var r = tyre.AddComponent<MeshRenderer>();
+            r.Mesh = PrimitiveMeshes.Cylinder;
+            r.SharedMaterial = rubber;
+            var hub = PrimitiveMeshes.CreateObject(PrimitiveType.Cube, "Hub", new Color(0.75f, 0.75f, 0.78f), Vector3.Zero, new Vector3(0.48f, d * 0.45f, d * 0.2f), wheel);
+            hub.Transform.LocalRotation = Quaternion.Identity;
+        }
     }
 
     static Transform?[] BuildWheels(GameObject root, IReadOnlyList<WheelSpec> wheels)
