@@ -16,5 +16,7 @@ public static class ClassWideState
         Constants.ResetForTests();
         Ads.AdmobAdsManager.ResetForTests();
         Ads.AnalyticsStartup.ResetForTests();
+        Haulway.Packages.Vehicles.VehicleSettings.ResetForTests();
+        Haulway.Packages.Vehicles.PlayerDrivingInput.Shared.Reset();
     }
 }

@@ -15,5 +15,6 @@ public static class GameBuildList
 
         // Development scenes come after the game's own.
         list.Add(UiTestSceneBuilder.SceneName, UiTestSceneBuilder.Build);
+        list.Add(TestTrackSceneBuilder.SceneName, TestTrackSceneBuilder.Build);
     }
 }
