@@ -13,10 +13,26 @@ public sealed class PhysicsSystem : IEngineSystem
 
     internal static void EnsureInstalled(Runtime runtime)
     {
-        if (runtime.GetSystem<PhysicsSystem>() == null)
+        if (runtime.GetSystem<PhysicsSystem>() != null)
         {
-            runtime.AddSystem(new PhysicsSystem(runtime));
+            return;
         }
+
+        if (Time.InFixedStep)
+        {
+            // The engine is walking its systems; join once it has finished.
+            runtime.Jobs.Enqueue(static () =>
+            {
+                var r = Runtime.Current;
+                if (r != null && r.GetSystem<PhysicsSystem>() == null)
+                {
+                    r.AddSystem(new PhysicsSystem(r));
+                }
+            });
+            return;
+        }
+
+        runtime.AddSystem(new PhysicsSystem(runtime));
     }
 
     public void PhysicsStep(float dt)

@@ -21,10 +21,26 @@ public sealed class DrivingInputSystem : IEngineSystem
     public static void EnsureInstalled()
     {
         var runtime = Runtime.Current;
-        if (runtime != null && runtime.GetSystem<DrivingInputSystem>() == null)
+        if (runtime == null || runtime.GetSystem<DrivingInputSystem>() != null)
         {
-            runtime.AddSystem(new DrivingInputSystem());
+            return;
         }
+
+        if (Time.InFixedStep)
+        {
+            // A vehicle made inside a physics step (a trigger handler): join once the engine has finished walking its systems.
+            runtime.Jobs.Enqueue(static () =>
+            {
+                var r = Runtime.Current;
+                if (r != null && r.GetSystem<DrivingInputSystem>() == null)
+                {
+                    r.AddSystem(new DrivingInputSystem());
+                }
+            });
+            return;
+        }
+
+        runtime.AddSystem(new DrivingInputSystem());
     }
 
     public void PollInput()

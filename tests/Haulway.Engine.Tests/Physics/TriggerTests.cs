@@ -179,6 +179,37 @@ public sealed class TriggerTests
         Assert.Contains(errors, e => e.Contains("Throwing.OnTriggerEnter"));
     }
 
+    sealed class Spawner : Component
+    {
+        public Rigidbody? Spawned;
+
+        public override void OnTriggerEnter(Collider other)
+        {
+            if (Spawned == null)
+            {
+                // A body made inside the trigger pass joins the world and falls from the next step.
+                var o = new GameObject("Spawned");
+                o.Transform.Position = new Vector3(50, 10, 0);
+                o.AddComponent<SphereCollider>();
+                Spawned = o.AddComponent<Rigidbody>();
+            }
+        }
+    }
+
+    [Fact]
+    public void A_body_made_in_a_trigger_handler_joins_the_world()
+    {
+        using var f = new PhysicsFixture();
+        var trigger = f.TriggerBox(new Vector3(0, 5, 0), new Vector3(4, 1, 4));
+        var spawner = trigger.GameObject.AddComponent<Spawner>();
+        f.Ball(new Vector3(0, 8, 0));
+
+        f.Step(60);
+
+        Assert.NotNull(spawner.Spawned);
+        Assert.True(spawner.Spawned!.Transform.Position.Y < 9f, "the spawned body falls");
+    }
+
     sealed class Throwing : Component
     {
         public override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
