@@ -144,9 +144,9 @@ public class PhysicsStepBench
 
             var tractor = VehicleTemplates.Tractor;
             truck = Body(tractor.ChassisCenter - tractor.CenterOfMass, tractor.ChassisSize, tractor.MassKg, tractor.CenterOfMass, Vector3.Zero);
-            var trailerSpec = VehicleTemplates.BoxTrailer;
-            var trailerAt = tractor.HitchPoint!.Value - trailerSpec.KingpinPoint;
-            trailer = Body(trailerSpec.BodyCenter - trailerSpec.CenterOfMass, trailerSpec.BodySize, trailerSpec.MassKg, trailerSpec.CenterOfMass, trailerAt);
+            var trailerProfile = VehicleTemplates.BoxTrailer;
+            var trailerAt = tractor.HitchPoint!.Value - trailerProfile.KingpinPoint;
+            trailer = Body(trailerProfile.BodyCenter - trailerProfile.CenterOfMass, trailerProfile.BodySize, trailerProfile.MassKg, trailerProfile.CenterOfMass, trailerAt);
             JVector anchor = tractor.HitchPoint.Value;
             world.CreateConstraint<BallSocket>(truck, trailer).Initialize(anchor);
             world.CreateConstraint<ConeLimit>(truck, trailer).Initialize(JVector.UnitY, AngularLimit.FromDegree(0f, 25f));
@@ -160,9 +160,9 @@ public class PhysicsStepBench
                 list.Add((truck, w.Position - tractor.CenterOfMass, w.Radius, w.Axle == Axle.Front, w.Axle == Axle.Rear));
             }
 
-            foreach (var w in trailerSpec.Wheels)
+            foreach (var w in trailerProfile.Wheels)
             {
-                list.Add((trailer, w.Position - trailerSpec.CenterOfMass, w.Radius, false, false));
+                list.Add((trailer, w.Position - trailerProfile.CenterOfMass, w.Radius, false, false));
             }
 
             wheels = list.ToArray();

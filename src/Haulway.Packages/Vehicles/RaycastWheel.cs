@@ -24,9 +24,9 @@ internal sealed class RaycastWheel
     /// <param name="sprungMass">The share of the body's mass this wheel carries at rest, in kilograms.</param>
     /// <param name="springRate">A spring rate in N/m, or null to size the spring from <paramref name="frequency"/>.</param>
     /// <param name="damperRate">A damper rate in N·s/m, or null for <paramref name="damping"/> of critical damping.</param>
-    public RaycastWheel(WheelSpec spec, float sprungMass, float travel, float frequency, float damping, float? springRate = null, float? damperRate = null)
+    public RaycastWheel(WheelProfile profile, float sprungMass, float travel, float frequency, float damping, float? springRate = null, float? damperRate = null)
     {
-        Spec = spec;
+        Profile = profile;
         Travel = travel;
         var share = sprungMass;
         var omega = 2f * MathF.PI * frequency;
@@ -34,7 +34,7 @@ internal sealed class RaycastWheel
         Damper = damperRate ?? 2f * damping * MathF.Sqrt(Stiffness * share);
     }
 
-    public WheelSpec Spec { get; }
+    public WheelProfile Profile { get; }
 
     public float Travel { get; }
 
@@ -113,8 +113,8 @@ internal sealed class RaycastWheel
         var chassis = body.Transform;
         var rotation = chassis.Rotation;
         var up = Vector3.Transform(Vector3.UnitY, rotation);
-        var mount = chassis.Position + Vector3.Transform(Spec.Position, rotation);
-        var reach = Travel + Spec.Radius;
+        var mount = chassis.Position + Vector3.Transform(Profile.Position, rotation);
+        var reach = Travel + Profile.Radius;
         springForce = tyreForce = Vector3.Zero;
         DriveForce = 0f;
 
@@ -127,7 +127,7 @@ internal sealed class RaycastWheel
             Ground = null;
             // A free wheel slows down by itself; a locked one stops.
             RollingSpeed = locked ? 0f : RollingSpeed * 0.99f;
-            SpinAngle = Wrap(SpinAngle + RollingSpeed / Spec.Radius * dt);
+            SpinAngle = Wrap(SpinAngle + RollingSpeed / Profile.Radius * dt);
             return;
         }
 
@@ -150,7 +150,7 @@ internal sealed class RaycastWheel
 
         // The spring pushes off the road along its normal: a body that leans does not creep forward on it.
         springForce = normal * spring;
-        springPoint = mount - up * (hit.Distance - Spec.Radius);
+        springPoint = mount - up * (hit.Distance - Profile.Radius);
 
         var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -SteerAngle);
         var heading = Vector3.Transform(-Vector3.UnitZ, rotation * steer);
@@ -206,11 +206,11 @@ internal sealed class RaycastWheel
         var lift = Vector3.Dot(centre - hit.Point, up) * RollLift;
         tyreForce = forward * longitudinal + right * lateral;
         tyrePoint = hit.Point + up * lift;
-        SpinAngle = Wrap(SpinAngle + RollingSpeed / Spec.Radius * dt);
+        SpinAngle = Wrap(SpinAngle + RollingSpeed / Profile.Radius * dt);
     }
 
     /// <summary>Where the wheel's centre sits in the vehicle's own axes, with the spring as it is.</summary>
-    public Vector3 HubPosition => Spec.Position - new Vector3(0f, Travel - MathF.Min(Compression, Travel), 0f);
+    public Vector3 HubPosition => Profile.Position - new Vector3(0f, Travel - MathF.Min(Compression, Travel), 0f);
 
     /// <summary>The wheel's turn in the vehicle's own axes: steering about up, then rolling about its axle.</summary>
     public Quaternion HubRotation =>

@@ -12,36 +12,36 @@ public sealed class Trailer : Component
 {
     static readonly List<Trailer> live = new();
 
-    TrailerSpec spec = DefaultSpec;
+    TrailerProfile profile = DefaultProfile;
     Rigidbody? body;
     RaycastWheel[] wheels = Array.Empty<RaycastWheel>();
     RaycastWheel[] legs = Array.Empty<RaycastWheel>();
 
     /// <summary>A box trailer on two rear axles.</summary>
-    public static TrailerSpec DefaultSpec { get; } = new()
+    public static TrailerProfile DefaultProfile { get; } = new()
     {
         Wheels = new[]
         {
-            new WheelSpec(new Vector3(-1.05f, 0.7f, 3.4f), 0.5f, Axle.Rear),
-            new WheelSpec(new Vector3(1.05f, 0.7f, 3.4f), 0.5f, Axle.Rear),
-            new WheelSpec(new Vector3(-1.05f, 0.7f, 4.7f), 0.5f, Axle.Rear),
-            new WheelSpec(new Vector3(1.05f, 0.7f, 4.7f), 0.5f, Axle.Rear),
+            new WheelProfile(new Vector3(-1.05f, 0.7f, 3.4f), 0.5f, Axle.Rear),
+            new WheelProfile(new Vector3(1.05f, 0.7f, 3.4f), 0.5f, Axle.Rear),
+            new WheelProfile(new Vector3(-1.05f, 0.7f, 4.7f), 0.5f, Axle.Rear),
+            new WheelProfile(new Vector3(1.05f, 0.7f, 4.7f), 0.5f, Axle.Rear),
         },
         Legs = new[]
         {
-            new WheelSpec(new Vector3(-0.9f, 0.42f, -3.5f), 0.15f, Axle.Front),
-            new WheelSpec(new Vector3(0.9f, 0.42f, -3.5f), 0.15f, Axle.Front),
+            new WheelProfile(new Vector3(-0.9f, 0.42f, -3.5f), 0.15f, Axle.Front),
+            new WheelProfile(new Vector3(0.9f, 0.42f, -3.5f), 0.15f, Axle.Front),
         },
     };
 
-    public TrailerSpec Spec
+    public TrailerProfile Profile
     {
-        get => spec;
+        get => profile;
         set
         {
             ArgumentNullException.ThrowIfNull(value);
             value.EnsureValid();
-            spec = value;
+            profile = value;
             if (body != null)
             {
                 Configure();
@@ -49,7 +49,7 @@ public sealed class Trailer : Component
         }
     }
 
-    /// <summary>Objects drawn as wheels, one per spec wheel (nulls allowed); they must carry no collider.</summary>
+    /// <summary>Objects drawn as wheels, one per profile wheel (nulls allowed); they must carry no collider.</summary>
     public Transform?[] WheelVisuals { get; set; } = Array.Empty<Transform?>();
 
     /// <summary>The tractor's brake share (0..1), passed on each step while coupled.</summary>
@@ -63,7 +63,7 @@ public sealed class Trailer : Component
     public Rigidbody Body => body ?? throw new InvalidOperationException($"the trailer on '{Name}' is not created yet");
 
     /// <summary>The kingpin in world space.</summary>
-    public Vector3 KingpinPosition => Transform.Position + Vector3.Transform(spec.KingpinPoint, Transform.Rotation);
+    public Vector3 KingpinPosition => Transform.Position + Vector3.Transform(profile.KingpinPoint, Transform.Rotation);
 
     internal static List<Trailer> Live => live;
 
@@ -79,30 +79,30 @@ public sealed class Trailer : Component
     void Configure()
     {
         var rb = Body;
-        rb.Mass = spec.MassKg;
-        rb.CenterOfMass = spec.CenterOfMass;
+        rb.Mass = profile.MassKg;
+        rb.CenterOfMass = profile.CenterOfMass;
         rb.AngularDrag = 0.5f;
         // The kingpin (or, uncoupled, the legs) carries the front; the axles carry the rest.
         var axleZ = 0f;
-        foreach (var w in spec.Wheels)
+        foreach (var w in profile.Wheels)
         {
             axleZ += w.Position.Z;
         }
 
-        axleZ /= spec.Wheels.Count;
-        var span = axleZ - spec.KingpinPoint.Z;
-        var frontShare = span > 0.1f ? Math.Clamp((axleZ - spec.CenterOfMass.Z) / span, 0f, 0.9f) : 0f;
-        wheels = new RaycastWheel[spec.Wheels.Count];
+        axleZ /= profile.Wheels.Count;
+        var span = axleZ - profile.KingpinPoint.Z;
+        var frontShare = span > 0.1f ? Math.Clamp((axleZ - profile.CenterOfMass.Z) / span, 0f, 0.9f) : 0f;
+        wheels = new RaycastWheel[profile.Wheels.Count];
         for (var i = 0; i < wheels.Length; i++)
         {
-            wheels[i] = new RaycastWheel(spec.Wheels[i], spec.MassKg * (1f - frontShare) / wheels.Length, spec.SuspensionTravel, spec.SuspensionFrequency, spec.SuspensionDamping);
+            wheels[i] = new RaycastWheel(profile.Wheels[i], profile.MassKg * (1f - frontShare) / wheels.Length, profile.SuspensionTravel, profile.SuspensionFrequency, profile.SuspensionDamping);
         }
 
-        legs = new RaycastWheel[spec.Legs.Count];
+        legs = new RaycastWheel[profile.Legs.Count];
         for (var i = 0; i < legs.Length; i++)
         {
             // Stiff and short: the legs carry the front while the trailer waits.
-            legs[i] = new RaycastWheel(spec.Legs[i], MathF.Max(spec.MassKg * frontShare, 1f) / legs.Length, spec.SuspensionTravel, 3f, 0.8f);
+            legs[i] = new RaycastWheel(profile.Legs[i], MathF.Max(profile.MassKg * frontShare, 1f) / legs.Length, profile.SuspensionTravel, 3f, 0.8f);
         }
     }
 
@@ -124,14 +124,14 @@ public sealed class Trailer : Component
         for (var i = 0; i < wheels.Length; i++)
         {
             var w = wheels[i];
-            w.Simulate(rb, dt, 0f, brakeShare * spec.BrakeDeceleration * (w.Load / 9.81f), false, spec.Grip);
+            w.Simulate(rb, dt, 0f, brakeShare * profile.BrakeDeceleration * (w.Load / 9.81f), false, profile.Grip);
         }
 
         for (var i = 0; i < legs.Length; i++)
         {
             if (standing)
             {
-                legs[i].Simulate(rb, dt, 0f, spec.BrakeDeceleration * (legs[i].Load / 9.81f), true, spec.Grip);
+                legs[i].Simulate(rb, dt, 0f, profile.BrakeDeceleration * (legs[i].Load / 9.81f), true, profile.Grip);
             }
             else
             {

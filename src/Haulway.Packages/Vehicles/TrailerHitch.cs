@@ -18,10 +18,10 @@ public sealed class TrailerHitch : Component
     VehicleController? vehicle;
     BallJoint? joint;
 
-    /// <summary>The coupling point in the tractor's own axes; the vehicle spec's hitch point unless set.</summary>
+    /// <summary>The coupling point in the tractor's own axes; the vehicle profile's hitch point unless set.</summary>
     public Vector3 HitchPoint
     {
-        get => hitchPoint ?? vehicle?.Spec.HitchPoint ?? GetComponent<VehicleController>()?.Spec.HitchPoint ?? Vector3.Zero;
+        get => hitchPoint ?? vehicle?.Profile.HitchPoint ?? GetComponent<VehicleController>()?.Profile.HitchPoint ?? Vector3.Zero;
         set => hitchPoint = value;
     }
 
@@ -200,7 +200,7 @@ public sealed class TrailerHitch : Component
         }
 
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (tractorYaw + swing) * MathF.PI / 180f);
-        var position = HitchPosition - Vector3.Transform(trailer.Spec.KingpinPoint, rotation);
+        var position = HitchPosition - Vector3.Transform(trailer.Profile.KingpinPoint, rotation);
         trailer.Body.Teleport(position, rotation);
         trailer.ResetWheels();
     }

@@ -139,7 +139,7 @@ public sealed partial class VehicleController
         var bestDot = float.NegativeInfinity;
         for (var i = 0; i < panels.Length; i++)
         {
-            var offset = panels[i].Position - spec.CenterOfMass;
+            var offset = panels[i].Position - profile.CenterOfMass;
             var d = offset.LengthSquared() > 1e-6f ? Vector3.Dot(Vector3.Normalize(offset), local) : 0f;
             if (d > bestDot)
             {

@@ -6,8 +6,8 @@ namespace Haulway.Packages.Vehicles;
 /// <summary>
 /// Drives a vehicle: it sits on the root of a vehicle template next to a <see cref="Rigidbody"/>
 /// (added when missing) and simulates its ray-cast wheels every physics step from its
-/// <see cref="Spec"/> and its <see cref="Input"/>. Power comes from the spec's horsepower, the
-/// governor holds the top speed, the brakes give the spec's deceleration, the brake pedal at a
+/// <see cref="Profile"/> and its <see cref="Input"/>. Power comes from the profile's horsepower, the
+/// governor holds the top speed, the brakes give the profile's deceleration, the brake pedal at a
 /// standstill engages reverse, the handbrake locks the rear wheels, and the steering lock narrows as
 /// speed rises. Hard impacts damage the vehicle (see <see cref="Damage"/>); setting
 /// <see cref="RepairRequest"/> repairs it.
@@ -33,7 +33,7 @@ public sealed partial class VehicleController : Component
     // How fast the front wheels turn towards the wanted angle, in degrees per second.
     const float SteerRate = 160f;
 
-    VehicleSpec spec = DefaultSpec;
+    VehicleProfile profile = DefaultProfile;
     Rigidbody? body;
     RaycastWheel[] wheels = Array.Empty<RaycastWheel>();
     float aero;
@@ -43,14 +43,14 @@ public sealed partial class VehicleController : Component
     VehicleInput lastInput;
 
     /// <summary>The vehicle's data. Setting it checks it and rebuilds the wheels and the body's mass.</summary>
-    public VehicleSpec Spec
+    public VehicleProfile Profile
     {
-        get => spec;
+        get => profile;
         set
         {
             ArgumentNullException.ThrowIfNull(value);
             value.EnsureValid();
-            spec = value;
+            profile = value;
             if (body != null)
             {
                 Configure();
@@ -65,7 +65,7 @@ public sealed partial class VehicleController : Component
     public bool CanDrive { get; set; } = true;
 
     /// <summary>
-    /// The objects drawn as wheels, one per spec wheel in order (nulls allowed). The controller sets
+    /// The objects drawn as wheels, one per profile wheel in order (nulls allowed). The controller sets
     /// their local pose every frame: the spring's travel, the steering and the rolling. They must
     /// carry no collider.
     /// </summary>
@@ -100,15 +100,15 @@ public sealed partial class VehicleController : Component
     internal IReadOnlyList<RaycastWheel> Wheels => wheels;
 
     /// <summary>A small car, used until the template sets its own data.</summary>
-    public static VehicleSpec DefaultSpec { get; } = new()
+    public static VehicleProfile DefaultProfile { get; } = new()
     {
         Name = "Car",
         Wheels = new[]
         {
-            new WheelSpec(new Vector3(-0.8f, 0.45f, -1.3f), 0.35f, Axle.Front),
-            new WheelSpec(new Vector3(0.8f, 0.45f, -1.3f), 0.35f, Axle.Front),
-            new WheelSpec(new Vector3(-0.8f, 0.45f, 1.3f), 0.35f, Axle.Rear),
-            new WheelSpec(new Vector3(0.8f, 0.45f, 1.3f), 0.35f, Axle.Rear),
+            new WheelProfile(new Vector3(-0.8f, 0.45f, -1.3f), 0.35f, Axle.Front),
+            new WheelProfile(new Vector3(0.8f, 0.45f, -1.3f), 0.35f, Axle.Front),
+            new WheelProfile(new Vector3(-0.8f, 0.45f, 1.3f), 0.35f, Axle.Rear),
+            new WheelProfile(new Vector3(0.8f, 0.45f, 1.3f), 0.35f, Axle.Rear),
         },
     };
 
@@ -133,15 +133,15 @@ public sealed partial class VehicleController : Component
     void Configure()
     {
         var rb = Body;
-        rb.Mass = spec.MassKg;
-        rb.CenterOfMass = spec.CenterOfMass;
+        rb.Mass = profile.MassKg;
+        rb.CenterOfMass = profile.CenterOfMass;
         rb.AngularDrag = 0.5f;
-        wheels = new RaycastWheel[spec.Wheels.Count];
+        wheels = new RaycastWheel[profile.Wheels.Count];
         rearAxleZ = 0f;
         var frontAxleZ = 0f;
         var rear = 0;
         var front = 0;
-        foreach (var w in spec.Wheels)
+        foreach (var w in profile.Wheels)
         {
             if (w.Axle == Axle.Rear)
             {
@@ -160,14 +160,14 @@ public sealed partial class VehicleController : Component
 
         // Springs sized for the weight each end carries, so the body stands level at rest.
         var span = rearAxleZ - frontAxleZ;
-        var frontShare = span > 0.1f ? Math.Clamp((rearAxleZ - spec.CenterOfMass.Z) / span, 0.1f, 0.9f) : 0.5f;
+        var frontShare = span > 0.1f ? Math.Clamp((rearAxleZ - profile.CenterOfMass.Z) / span, 0.1f, 0.9f) : 0.5f;
         for (var i = 0; i < wheels.Length; i++)
         {
-            var w = spec.Wheels[i];
-            var sprung = w.Axle == Axle.Front ? spec.MassKg * frontShare / front : spec.MassKg * (1f - frontShare) / rear;
-            wheels[i] = new RaycastWheel(w, sprung, spec.SuspensionTravel, spec.SuspensionFrequency, spec.SuspensionDamping, spec.SpringRate, spec.DamperRate);
+            var w = profile.Wheels[i];
+            var sprung = w.Axle == Axle.Front ? profile.MassKg * frontShare / front : profile.MassKg * (1f - frontShare) / rear;
+            wheels[i] = new RaycastWheel(w, sprung, profile.SuspensionTravel, profile.SuspensionFrequency, profile.SuspensionDamping, profile.SpringRate, profile.DamperRate);
         }
-        aero = AeroShareAtTopSpeed * spec.PowerWatts / (spec.TopSpeed * spec.TopSpeed * spec.TopSpeed);
+        aero = AeroShareAtTopSpeed * profile.PowerWatts / (profile.TopSpeed * profile.TopSpeed * profile.TopSpeed);
     }
 
     public override void FixedUpdate()
@@ -207,7 +207,7 @@ public sealed partial class VehicleController : Component
 
         var pedalDrive = IsReversing ? input.Brake : input.Throttle;
         var pedalBrake = IsReversing ? input.Throttle : input.Brake;
-        var engineForce = EngineForce(pedalDrive, IsReversing ? -ForwardSpeed : ForwardSpeed, IsReversing ? spec.ReverseSpeed : spec.TopSpeed);
+        var engineForce = EngineForce(pedalDrive, IsReversing ? -ForwardSpeed : ForwardSpeed, IsReversing ? profile.ReverseSpeed : profile.TopSpeed);
         if (IsReversing)
         {
             engineForce = -engineForce;
@@ -215,9 +215,9 @@ public sealed partial class VehicleController : Component
 
         // Over top speed (down a hill) the governor brakes.
         var governorBrake = 0f;
-        if (!IsReversing && ForwardSpeed > spec.TopSpeed)
+        if (!IsReversing && ForwardSpeed > profile.TopSpeed)
         {
-            governorBrake = Math.Clamp((ForwardSpeed - spec.TopSpeed) / (0.05f * spec.TopSpeed), 0f, 1f) * 0.5f;
+            governorBrake = Math.Clamp((ForwardSpeed - profile.TopSpeed) / (0.05f * profile.TopSpeed), 0f, 1f) * 0.5f;
         }
 
         // With no pedal at a crawl the brakes hold the vehicle, as an automatic gearbox does.
@@ -230,21 +230,21 @@ public sealed partial class VehicleController : Component
         var driven = 0;
         for (var i = 0; i < wheels.Length; i++)
         {
-            if (IsDriven(wheels[i].Spec.Axle))
+            if (IsDriven(wheels[i].Profile.Axle))
             {
                 driven++;
             }
         }
 
         var grounded = 0;
-        var grip = spec.Grip;
+        var grip = profile.Grip;
         for (var i = 0; i < wheels.Length; i++)
         {
             var w = wheels[i];
-            var drive = IsDriven(w.Spec.Axle) ? engineForce / driven : 0f;
+            var drive = IsDriven(w.Profile.Axle) ? engineForce / driven : 0f;
             // Brakes share the deceleration by the load each wheel carries.
-            var brake = brakeShare * spec.BrakeDeceleration * (w.Load / Gravity);
-            var locked = input.Handbrake && w.Spec.Axle == Axle.Rear;
+            var brake = brakeShare * profile.BrakeDeceleration * (w.Load / Gravity);
+            var locked = input.Handbrake && w.Profile.Axle == Axle.Rear;
             w.Simulate(rb, dt, drive, brake, locked, grip);
             if (w.Grounded)
             {
@@ -276,13 +276,13 @@ public sealed partial class VehicleController : Component
             return 0f;
         }
 
-        var power = spec.PowerWatts * EnginePowerFactor;
+        var power = profile.PowerWatts * EnginePowerFactor;
         var force = pedal * power / MathF.Max(speedAlong, 2f);
         var fade = Math.Clamp((limit - speedAlong) / (GovernorBand * limit), 0f, 1f);
         return force * fade;
     }
 
-    bool IsDriven(Axle axle) => spec.Drive switch
+    bool IsDriven(Axle axle) => profile.Drive switch
     {
         Drivetrain.Front => axle == Axle.Front,
         Drivetrain.Rear => axle == Axle.Rear,
@@ -291,8 +291,8 @@ public sealed partial class VehicleController : Component
 
     void UpdateSteering(float steer, float speed, float dt)
     {
-        var share = Math.Clamp(speed / spec.TopSpeed, 0f, 1f);
-        var lockDegrees = spec.MaxSteerAngle + (spec.SteerAngleAtTopSpeed - spec.MaxSteerAngle) * share;
+        var share = Math.Clamp(speed / profile.TopSpeed, 0f, 1f);
+        var lockDegrees = profile.MaxSteerAngle + (profile.SteerAngleAtTopSpeed - profile.MaxSteerAngle) * share;
         var target = steer * lockDegrees;
         var step = SteerRate * dt;
         steerDegrees += Math.Clamp(target - steerDegrees, -step, step);
@@ -304,13 +304,13 @@ public sealed partial class VehicleController : Component
         for (var i = 0; i < wheels.Length; i++)
         {
             var w = wheels[i];
-            if (w.Spec.Axle != Axle.Front)
+            if (w.Profile.Axle != Axle.Front)
             {
                 w.SteerAngle = 0f;
                 continue;
             }
 
-            var wheelbase = rearAxleZ - w.Spec.Position.Z;
+            var wheelbase = rearAxleZ - w.Profile.Position.Z;
             if (tan < 1e-5f || wheelbase <= 0.1f)
             {
                 w.SteerAngle = angle;
@@ -318,7 +318,7 @@ public sealed partial class VehicleController : Component
             }
 
             var radius = wheelbase / tan;
-            w.SteerAngle = side * MathF.Atan(wheelbase / MathF.Max(radius - side * w.Spec.Position.X, 0.1f));
+            w.SteerAngle = side * MathF.Atan(wheelbase / MathF.Max(radius - side * w.Profile.Position.X, 0.1f));
         }
     }
 

@@ -12,7 +12,7 @@ namespace Haulway.Packages.Vehicles;
 public static class VehicleTemplates
 {
     /// <summary>A three-axle tractor unit with a fifth wheel: 8 t, 420 hp, 100 km/h, rear drive.</summary>
-    public static VehicleSpec Tractor { get; } = new()
+    public static VehicleProfile Tractor { get; } = new()
     {
         Name = "Tractor",
         MassKg = 8000f,
@@ -21,12 +21,12 @@ public static class VehicleTemplates
         Drive = Drivetrain.Rear,
         Wheels = new[]
         {
-            new WheelSpec(new Vector3(-1.05f, 0.7f, -2.2f), 0.5f, Axle.Front),
-            new WheelSpec(new Vector3(1.05f, 0.7f, -2.2f), 0.5f, Axle.Front),
-            new WheelSpec(new Vector3(-1.05f, 0.7f, 1.4f), 0.5f, Axle.Rear),
-            new WheelSpec(new Vector3(1.05f, 0.7f, 1.4f), 0.5f, Axle.Rear),
-            new WheelSpec(new Vector3(-1.05f, 0.7f, 2.7f), 0.5f, Axle.Rear),
-            new WheelSpec(new Vector3(1.05f, 0.7f, 2.7f), 0.5f, Axle.Rear),
+            new WheelProfile(new Vector3(-1.05f, 0.7f, -2.2f), 0.5f, Axle.Front),
+            new WheelProfile(new Vector3(1.05f, 0.7f, -2.2f), 0.5f, Axle.Front),
+            new WheelProfile(new Vector3(-1.05f, 0.7f, 1.4f), 0.5f, Axle.Rear),
+            new WheelProfile(new Vector3(1.05f, 0.7f, 1.4f), 0.5f, Axle.Rear),
+            new WheelProfile(new Vector3(-1.05f, 0.7f, 2.7f), 0.5f, Axle.Rear),
+            new WheelProfile(new Vector3(1.05f, 0.7f, 2.7f), 0.5f, Axle.Rear),
         },
         ChassisSize = new Vector3(2.5f, 1.6f, 6.6f),
         ChassisCenter = new Vector3(0f, 1.6f, -0.1f),
@@ -41,41 +41,41 @@ public static class VehicleTemplates
     };
 
     /// <summary>A box trailer on two axles, 8 t.</summary>
-    public static TrailerSpec BoxTrailer => Trailer.DefaultSpec;
+    public static TrailerProfile BoxTrailer => Trailer.DefaultProfile;
 
-    public static ObjectTemplate VehicleTemplate(VehicleSpec spec, Color? paint = null) => new(spec.Name, () => BuildVehicle(spec, null, paint));
+    public static ObjectTemplate VehicleTemplate(VehicleProfile profile, Color? paint = null) => new(profile.Name, () => BuildVehicle(profile, null, paint));
 
-    public static ObjectTemplate TrailerTemplate(TrailerSpec spec, Color? paint = null) => new(spec.Name, () => BuildTrailer(spec, null, paint));
+    public static ObjectTemplate TrailerTemplate(TrailerProfile profile, Color? paint = null) => new(profile.Name, () => BuildTrailer(profile, null, paint));
 
     /// <summary>
     /// Builds a vehicle object tree; inside a template or construction scope its components start once
     /// it is placed. With <paramref name="paint"/> it gets a plain look: the body panels as painted
     /// boxes, the wheels as tyres, and smoke for heavy damage.
     /// </summary>
-    public static GameObject BuildVehicle(VehicleSpec spec, string? name = null, Color? paint = null)
+    public static GameObject BuildVehicle(VehicleProfile profile, string? name = null, Color? paint = null)
     {
-        ArgumentNullException.ThrowIfNull(spec);
-        spec.EnsureValid();
-        var root = new GameObject(name ?? spec.Name);
+        ArgumentNullException.ThrowIfNull(profile);
+        profile.EnsureValid();
+        var root = new GameObject(name ?? profile.Name);
         var chassis = new GameObject("Chassis", root.Transform);
-        chassis.Transform.LocalPosition = spec.ChassisCenter;
-        chassis.AddComponent<BoxCollider>().Size = spec.ChassisSize;
-        root.AddComponent<Rigidbody>().Mass = spec.MassKg;
+        chassis.Transform.LocalPosition = profile.ChassisCenter;
+        chassis.AddComponent<BoxCollider>().Size = profile.ChassisSize;
+        root.AddComponent<Rigidbody>().Mass = profile.MassKg;
 
         var controller = root.AddComponent<VehicleController>();
-        controller.Spec = spec;
-        controller.WheelVisuals = BuildWheels(root, spec.Wheels);
+        controller.Profile = profile;
+        controller.WheelVisuals = BuildWheels(root, profile.Wheels);
 
         // Panels round the body dent on the side that takes a hit.
-        var half = spec.ChassisSize / 2f;
-        var c = spec.ChassisCenter;
+        var half = profile.ChassisSize / 2f;
+        var c = profile.ChassisCenter;
         controller.DamageParts = new[]
         {
-            Panel(root, "Panel Front", c + new Vector3(0, 0, -half.Z), new Vector3(spec.ChassisSize.X, spec.ChassisSize.Y, 0.1f)),
-            Panel(root, "Panel Rear", c + new Vector3(0, 0, half.Z), new Vector3(spec.ChassisSize.X, spec.ChassisSize.Y, 0.1f)),
-            Panel(root, "Panel Left", c + new Vector3(-half.X, 0, 0), new Vector3(0.1f, spec.ChassisSize.Y, spec.ChassisSize.Z)),
-            Panel(root, "Panel Right", c + new Vector3(half.X, 0, 0), new Vector3(0.1f, spec.ChassisSize.Y, spec.ChassisSize.Z)),
-            Panel(root, "Panel Roof", c + new Vector3(0, half.Y, 0), new Vector3(spec.ChassisSize.X, 0.1f, spec.ChassisSize.Z)),
+            Panel(root, "Panel Front", c + new Vector3(0, 0, -half.Z), new Vector3(profile.ChassisSize.X, profile.ChassisSize.Y, 0.1f)),
+            Panel(root, "Panel Rear", c + new Vector3(0, 0, half.Z), new Vector3(profile.ChassisSize.X, profile.ChassisSize.Y, 0.1f)),
+            Panel(root, "Panel Left", c + new Vector3(-half.X, 0, 0), new Vector3(0.1f, profile.ChassisSize.Y, profile.ChassisSize.Z)),
+            Panel(root, "Panel Right", c + new Vector3(half.X, 0, 0), new Vector3(0.1f, profile.ChassisSize.Y, profile.ChassisSize.Z)),
+            Panel(root, "Panel Roof", c + new Vector3(0, half.Y, 0), new Vector3(profile.ChassisSize.X, 0.1f, profile.ChassisSize.Z)),
         };
 
         var smoke = new GameObject("Smoke", root.Transform);
@@ -84,7 +84,7 @@ public static class VehicleTemplates
         controller.Smoke = smoke;
         if (paint is { } colour)
         {
-            AddLooks(root, controller.DamageParts, controller.WheelVisuals, spec.Wheels, colour, spec.ChassisCenter, spec.ChassisSize);
+            AddLooks(root, controller.DamageParts, controller.WheelVisuals, profile.Wheels, colour, profile.ChassisCenter, profile.ChassisSize);
             var puff = smoke.AddComponent<ParticleSystem>();
             puff.StartColor = new Color(0.25f, 0.25f, 0.25f, 0.8f);
             puff.EndColor = new Color(0.5f, 0.5f, 0.5f, 0f);
@@ -96,7 +96,7 @@ public static class VehicleTemplates
             puff.EmissionRate = 15f;
         }
 
-        if (spec.HitchPoint is { } hitch)
+        if (profile.HitchPoint is { } hitch)
         {
             var point = new GameObject("Hitch", root.Transform);
             point.Transform.LocalPosition = hitch;
@@ -106,31 +106,31 @@ public static class VehicleTemplates
         return root;
     }
 
-    public static GameObject BuildTrailer(TrailerSpec spec, string? name = null, Color? paint = null)
+    public static GameObject BuildTrailer(TrailerProfile profile, string? name = null, Color? paint = null)
     {
-        ArgumentNullException.ThrowIfNull(spec);
-        spec.EnsureValid();
-        var root = new GameObject(name ?? spec.Name);
+        ArgumentNullException.ThrowIfNull(profile);
+        profile.EnsureValid();
+        var root = new GameObject(name ?? profile.Name);
         var box = new GameObject("Body", root.Transform);
-        box.Transform.LocalPosition = spec.BodyCenter;
-        box.AddComponent<BoxCollider>().Size = spec.BodySize;
-        root.AddComponent<Rigidbody>().Mass = spec.MassKg;
+        box.Transform.LocalPosition = profile.BodyCenter;
+        box.AddComponent<BoxCollider>().Size = profile.BodySize;
+        root.AddComponent<Rigidbody>().Mass = profile.MassKg;
         var trailer = root.AddComponent<Trailer>();
-        trailer.Spec = spec;
-        trailer.WheelVisuals = BuildWheels(root, spec.Wheels);
+        trailer.Profile = profile;
+        trailer.WheelVisuals = BuildWheels(root, profile.Wheels);
         var kingpin = new GameObject("Kingpin", root.Transform);
-        kingpin.Transform.LocalPosition = spec.KingpinPoint;
+        kingpin.Transform.LocalPosition = profile.KingpinPoint;
         if (paint is { } colour)
         {
-            var look = PrimitiveMeshes.CreateObject(PrimitiveType.Cube, "Body Look", colour, spec.BodyCenter, spec.BodySize, root.Transform);
+            var look = PrimitiveMeshes.CreateObject(PrimitiveType.Cube, "Body Look", colour, profile.BodyCenter, profile.BodySize, root.Transform);
             look.GetComponent<MeshRenderer>()!.CastShadows = true;
-            AddTyres(trailer.WheelVisuals, spec.Wheels);
+            AddTyres(trailer.WheelVisuals, profile.Wheels);
         }
 
         return root;
     }
 
-    static void AddLooks(GameObject root, Transform[] panels, Transform?[] wheels, IReadOnlyList<WheelSpec> specs, Color paint, Vector3 centre, Vector3 size)
+    static void AddLooks(GameObject root, Transform[] panels, Transform?[] wheels, IReadOnlyList<WheelProfile> profiles, Color paint, Vector3 centre, Vector3 size)
     {
         // A dark core inside painted panels: dents in the panels show against it.
         PrimitiveMeshes.CreateObject(PrimitiveType.Cube, "Core Look", new Color(0.15f, 0.15f, 0.17f), centre, size * 0.96f, root.Transform);
@@ -142,13 +142,13 @@ public static class VehicleTemplates
             r.CastShadows = true;
         }
 
-        AddTyres(wheels, specs);
+        AddTyres(wheels, profiles);
     }
 
-    static void AddTyres(Transform?[] wheels, IReadOnlyList<WheelSpec> specs)
+    static void AddTyres(Transform?[] wheels, IReadOnlyList<WheelProfile> profiles)
     {
         var rubber = new Material(new Color(0.08f, 0.08f, 0.09f), "Tyre");
-        for (var i = 0; i < wheels.Length && i < specs.Count; i++)
+        for (var i = 0; i < wheels.Length && i < profiles.Count; i++)
         {
             if (wheels[i] is not { } wheel)
             {
@@ -156,7 +156,7 @@ public static class VehicleTemplates
             }
 
             // The cylinder stands along Y: turned onto the axle (X) it rolls about the wheel's own X.
-            var d = specs[i].Radius * 2f;
+            var d = profiles[i].Radius * 2f;
             var tyre = new GameObject("Tyre", wheel);
             tyre.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
             tyre.Transform.LocalScale = new Vector3(d, 0.45f, d);
@@ -168,7 +168,7 @@ public static class VehicleTemplates
         }
     }
 
-    static Transform?[] BuildWheels(GameObject root, IReadOnlyList<WheelSpec> wheels)
+    static Transform?[] BuildWheels(GameObject root, IReadOnlyList<WheelProfile> wheels)
     {
         var visuals = new Transform?[wheels.Count];
         for (var i = 0; i < wheels.Count; i++)

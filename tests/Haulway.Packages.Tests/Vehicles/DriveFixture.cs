@@ -28,9 +28,9 @@ internal sealed class DriveFixture : IDisposable
         return ground;
     }
 
-    public VehicleController Truck(Vector3 position, float yawDegrees = 0f, VehicleSpec? spec = null)
+    public VehicleController Truck(Vector3 position, float yawDegrees = 0f, VehicleProfile? profile = null)
     {
-        var root = EngineObject.Instantiate(VehicleTemplates.VehicleTemplate(spec ?? VehicleTemplates.Tractor), position, Yaw(yawDegrees));
+        var root = EngineObject.Instantiate(VehicleTemplates.VehicleTemplate(profile ?? VehicleTemplates.Tractor), position, Yaw(yawDegrees));
         var controller = root.GetComponent<VehicleController>()!;
         controller.Input = Script;
         return controller;

@@ -11,22 +11,22 @@ public sealed class DrivingTests
 
     public static TheoryData<string> Vehicles => new() { "tractor", "car", "front-drive van", "all-wheel pickup" };
 
-    internal static VehicleSpec SpecFor(string name) => name switch
+    internal static VehicleProfile ProfileFor(string name) => name switch
     {
         "tractor" => VehicleTemplates.Tractor,
-        "car" => VehicleController.DefaultSpec,
-        "front-drive van" => VehicleController.DefaultSpec with { Name = "Van", MassKg = 2600f, HorsePower = 130f, TopSpeedKmh = 120f, Drive = Drivetrain.Front },
-        _ => VehicleController.DefaultSpec with { Name = "Pickup", MassKg = 2200f, HorsePower = 260f, TopSpeedKmh = 140f, Drive = Drivetrain.All },
+        "car" => VehicleController.DefaultProfile,
+        "front-drive van" => VehicleController.DefaultProfile with { Name = "Van", MassKg = 2600f, HorsePower = 130f, TopSpeedKmh = 120f, Drive = Drivetrain.Front },
+        _ => VehicleController.DefaultProfile with { Name = "Pickup", MassKg = 2200f, HorsePower = 260f, TopSpeedKmh = 140f, Drive = Drivetrain.All },
     };
 
     [Theory]
     [MemberData(nameof(Vehicles))]
     public void On_flat_ground_full_throttle_reaches_the_top_speed_within_ten_percent_and_never_passes_it_by_more(string vehicle)
     {
-        var spec = SpecFor(vehicle);
+        var profile = ProfileFor(vehicle);
         using var f = new DriveFixture();
         f.Ground();
-        var truck = f.Truck(Vector3.Zero, 0f, spec);
+        var truck = f.Truck(Vector3.Zero, 0f, profile);
         f.Step(50);
         f.Script.Hold = FullThrottle;
 
@@ -37,27 +37,27 @@ public sealed class DrivingTests
             fastest = MathF.Max(fastest, truck.SpeedKmh);
         }
 
-        Assert.InRange(fastest, spec.TopSpeedKmh * 0.9f, spec.TopSpeedKmh * 1.1f);
-        Assert.InRange(truck.SpeedKmh, spec.TopSpeedKmh * 0.9f, spec.TopSpeedKmh * 1.1f);
+        Assert.InRange(fastest, profile.TopSpeedKmh * 0.9f, profile.TopSpeedKmh * 1.1f);
+        Assert.InRange(truck.SpeedKmh, profile.TopSpeedKmh * 0.9f, profile.TopSpeedKmh * 1.1f);
     }
 
     [Theory]
     [MemberData(nameof(Vehicles))]
     public void Full_braking_from_top_speed_stops_within_the_distance_its_deceleration_gives_plus_fifteen_percent(string vehicle)
     {
-        var spec = SpecFor(vehicle);
+        var profile = ProfileFor(vehicle);
         using var f = new DriveFixture();
         f.Ground();
-        var truck = f.Truck(Vector3.Zero, 0f, spec);
+        var truck = f.Truck(Vector3.Zero, 0f, profile);
         f.Script.Hold = FullThrottle;
-        f.Host.StepUntil(() => truck.SpeedKmh >= spec.TopSpeedKmh * 0.97f, 3000, "reaching top speed");
+        f.Host.StepUntil(() => truck.SpeedKmh >= profile.TopSpeedKmh * 0.97f, 3000, "reaching top speed");
         var speed = truck.ForwardSpeed;
         var start = truck.Transform.Position;
 
         f.Script.Hold = FullBrake;
         f.Host.StepUntil(() => truck.ForwardSpeed < 0.05f, 1500, "stopping");
 
-        var stated = speed * speed / (2f * spec.BrakeDeceleration);
+        var stated = speed * speed / (2f * profile.BrakeDeceleration);
         var distance = Vector3.Distance(start, truck.Transform.Position);
         Assert.InRange(distance, stated * 0.7f, stated * 1.15f);
     }
@@ -109,23 +109,23 @@ public sealed class DrivingTests
     [Fact]
     public void The_steering_lock_narrows_from_the_standstill_lock_to_the_top_speed_lock()
     {
-        var spec = VehicleTemplates.Tractor;
+        var profile = VehicleTemplates.Tractor;
         using var f = new DriveFixture();
         f.Ground();
         var truck = f.Truck(Vector3.Zero);
         f.Script.Hold = new VehicleInput(1f, 0f, 0f, false);
         f.Step(60);
-        Assert.Equal(spec.MaxSteerAngle, truck.SteerAngle, 1);
+        Assert.Equal(profile.MaxSteerAngle, truck.SteerAngle, 1);
 
         f.Script.Hold = FullThrottle;
-        f.Host.StepUntil(() => truck.SpeedKmh >= spec.TopSpeedKmh * 0.97f, 3000, "reaching top speed");
+        f.Host.StepUntil(() => truck.SpeedKmh >= profile.TopSpeedKmh * 0.97f, 3000, "reaching top speed");
         f.Script.Hold = new VehicleInput(1f, 1f, 0f, false);
         f.Step(10);
 
-        var share = truck.SpeedKmh / spec.TopSpeedKmh;
-        var expected = spec.MaxSteerAngle + (spec.SteerAngleAtTopSpeed - spec.MaxSteerAngle) * share;
+        var share = truck.SpeedKmh / profile.TopSpeedKmh;
+        var expected = profile.MaxSteerAngle + (profile.SteerAngleAtTopSpeed - profile.MaxSteerAngle) * share;
         Assert.Equal(expected, truck.SteerAngle, 0);
-        Assert.True(truck.SteerAngle < spec.MaxSteerAngle / 3f);
+        Assert.True(truck.SteerAngle < profile.MaxSteerAngle / 3f);
     }
 
     [Theory]
@@ -136,7 +136,7 @@ public sealed class DrivingTests
     {
         using var f = new DriveFixture();
         f.Ground();
-        var car = f.Truck(Vector3.Zero, 0f, VehicleController.DefaultSpec with { Drive = drive });
+        var car = f.Truck(Vector3.Zero, 0f, VehicleController.DefaultProfile with { Drive = drive });
         f.Step(30);
         f.Script.Hold = FullThrottle;
 
@@ -144,7 +144,7 @@ public sealed class DrivingTests
 
         foreach (var wheel in car.Wheels)
         {
-            var pushes = wheel.Spec.Axle == Axle.Front ? frontPushes : rearPushes;
+            var pushes = wheel.Profile.Axle == Axle.Front ? frontPushes : rearPushes;
             Assert.Equal(pushes, wheel.DriveForce > 100f);
         }
 
@@ -158,14 +158,14 @@ public sealed class DrivingTests
         {
             using var f = new DriveFixture();
             f.Ground();
-            var car = f.Truck(Vector3.Zero, 0f, VehicleController.DefaultSpec);
+            var car = f.Truck(Vector3.Zero, 0f, VehicleController.DefaultProfile);
             f.Script.Hold = FullThrottle;
             f.Host.StepUntil(() => car.SpeedKmh > 60f, 1500, "reaching 60 km/h");
             f.Script.Hold = new VehicleInput(0f, 0f, 0f, handbrake);
             f.Step(60);
             if (handbrake)
             {
-                Assert.All(car.Wheels.Where(w => w.Spec.Axle == Axle.Rear), w => Assert.Equal(0f, w.RollingSpeed));
+                Assert.All(car.Wheels.Where(w => w.Profile.Axle == Axle.Rear), w => Assert.Equal(0f, w.RollingSpeed));
             }
 
             return car.SpeedKmh;

@@ -3,22 +3,22 @@ using Haulway.Packages.Vehicles;
 
 namespace Haulway.Packages.Tests.Vehicles;
 
-public sealed class SpecTests
+public sealed class ProfileTests
 {
-    public static TheoryData<string, string> BadSpecs => new()
+    public static TheoryData<string, string> BadProfiles => new()
     {
-        { "mass", nameof(VehicleSpec.MassKg) },
-        { "power", nameof(VehicleSpec.HorsePower) },
-        { "top speed", nameof(VehicleSpec.TopSpeedKmh) },
-        { "two wheels", nameof(VehicleSpec.Wheels) },
-        { "no rear axle", nameof(VehicleSpec.Wheels) },
+        { "mass", nameof(VehicleProfile.MassKg) },
+        { "power", nameof(VehicleProfile.HorsePower) },
+        { "top speed", nameof(VehicleProfile.TopSpeedKmh) },
+        { "two wheels", nameof(VehicleProfile.Wheels) },
+        { "no rear axle", nameof(VehicleProfile.Wheels) },
         { "wheel radius", "Wheels[2].Radius" },
-        { "steering", nameof(VehicleSpec.SteerAngleAtTopSpeed) },
+        { "steering", nameof(VehicleProfile.SteerAngleAtTopSpeed) },
     };
 
-    static VehicleSpec Bad(string what)
+    static VehicleProfile Bad(string what)
     {
-        var good = VehicleController.DefaultSpec;
+        var good = VehicleController.DefaultProfile;
         return what switch
         {
             "mass" => good with { MassKg = 0f },
@@ -32,19 +32,19 @@ public sealed class SpecTests
     }
 
     [Theory]
-    [MemberData(nameof(BadSpecs))]
+    [MemberData(nameof(BadProfiles))]
     public void Unsound_vehicle_data_is_refused_with_the_field_named(string what, string field)
     {
-        var spec = Bad(what);
-        Assert.Contains(spec.Validate(), e => e.StartsWith(field + ":"));
-        var e = Assert.Throws<ArgumentException>(() => new VehicleController().Spec = spec);
+        var profile = Bad(what);
+        Assert.Contains(profile.Validate(), e => e.StartsWith(field + ":"));
+        var e = Assert.Throws<ArgumentException>(() => new VehicleController().Profile = profile);
         Assert.Contains(field, e.Message);
     }
 
     [Fact]
     public void The_shipped_specs_are_sound()
     {
-        Assert.Empty(VehicleController.DefaultSpec.Validate());
+        Assert.Empty(VehicleController.DefaultProfile.Validate());
         Assert.Empty(VehicleTemplates.Tractor.Validate());
         Assert.Empty(VehicleTemplates.BoxTrailer.Validate());
     }
@@ -52,7 +52,7 @@ public sealed class SpecTests
     [Fact]
     public void A_trailer_without_wheels_is_refused()
     {
-        var spec = VehicleTemplates.BoxTrailer with { Wheels = Array.Empty<WheelSpec>() };
-        Assert.Contains(spec.Validate(), e => e.StartsWith("Wheels:"));
+        var profile = VehicleTemplates.BoxTrailer with { Wheels = Array.Empty<WheelProfile>() };
+        Assert.Contains(profile.Validate(), e => e.StartsWith("Wheels:"));
     }
 }

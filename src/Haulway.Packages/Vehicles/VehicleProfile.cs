@@ -23,14 +23,14 @@ public enum Axle
 /// lower. A vehicle whose mounts are at radius + travel - (g / (2π·frequency)²) stands with its
 /// origin on the ground.
 /// </summary>
-public sealed record WheelSpec(Vector3 Position, float Radius, Axle Axle);
+public sealed record WheelProfile(Vector3 Position, float Radius, Axle Axle);
 
 /// <summary>
 /// The physical data of a vehicle: everything its handling comes from. Units: kilograms, horsepower,
 /// kilometres per hour, metres, degrees. Positions are in the vehicle's own axes (+X right, +Y up,
 /// forward along -Z). <see cref="Validate"/> names every field that is out of range.
 /// </summary>
-public sealed record VehicleSpec
+public sealed record VehicleProfile
 {
     public string Name { get; init; } = "Vehicle";
 
@@ -45,7 +45,7 @@ public sealed record VehicleSpec
 
     public Drivetrain Drive { get; init; } = Drivetrain.Rear;
 
-    public IReadOnlyList<WheelSpec> Wheels { get; init; } = Array.Empty<WheelSpec>();
+    public IReadOnlyList<WheelProfile> Wheels { get; init; } = Array.Empty<WheelProfile>();
 
     /// <summary>The box of the chassis collider: full size and centre.</summary>
     public Vector3 ChassisSize { get; init; } = new(1.8f, 1f, 4.2f);
@@ -156,7 +156,7 @@ public sealed record VehicleSpec
 
             if (!(w.Radius > 0f) || float.IsInfinity(w.Radius))
             {
-                errors.Add($"{nameof(Wheels)}[{i}].{nameof(WheelSpec.Radius)}: {w.Radius} must be above 0");
+                errors.Add($"{nameof(Wheels)}[{i}].{nameof(WheelProfile.Radius)}: {w.Radius} must be above 0");
             }
 
             if (w.Axle == Axle.Front)
@@ -197,13 +197,13 @@ public sealed record VehicleSpec
 }
 
 /// <summary>The physical data of a trailer: weight, wheels (all without drive or steering), its kingpin and its body box.</summary>
-public sealed record TrailerSpec
+public sealed record TrailerProfile
 {
     public string Name { get; init; } = "Trailer";
 
     public float MassKg { get; init; } = 8000f;
 
-    public IReadOnlyList<WheelSpec> Wheels { get; init; } = Array.Empty<WheelSpec>();
+    public IReadOnlyList<WheelProfile> Wheels { get; init; } = Array.Empty<WheelProfile>();
 
     /// <summary>The point that couples to a tractor's hitch, in the trailer's own axes.</summary>
     public Vector3 KingpinPoint { get; init; } = new(0f, 1.3f, -5.5f);
@@ -223,7 +223,7 @@ public sealed record TrailerSpec
     public float Grip { get; init; } = 1.1f;
 
     /// <summary>Landing legs that hold the trailer's front up while it is not coupled (ray-cast like wheels, always braked).</summary>
-    public IReadOnlyList<WheelSpec> Legs { get; init; } = Array.Empty<WheelSpec>();
+    public IReadOnlyList<WheelProfile> Legs { get; init; } = Array.Empty<WheelProfile>();
 
     /// <summary>Full braking deceleration of the trailer's own brakes, in m/s².</summary>
     public float BrakeDeceleration { get; init; } = 7f;
@@ -246,7 +246,7 @@ public sealed record TrailerSpec
             {
                 if (Wheels[i] == null || !(Wheels[i].Radius > 0f))
                 {
-                    errors.Add($"{nameof(Wheels)}[{i}].{nameof(WheelSpec.Radius)}: must be above 0");
+                    errors.Add($"{nameof(Wheels)}[{i}].{nameof(WheelProfile.Radius)}: must be above 0");
                 }
             }
         }
