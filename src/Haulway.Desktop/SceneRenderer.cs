@@ -317,7 +317,8 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            var world = r.Transform.LocalToWorld;
+            // Bodies draw between their last two physics poses, so motion is smooth at any frame rate.
+            var world = Physics.GetRenderMatrix(r.Transform);
             var bounds = r.Mesh.Bounds.Transform(world);
             if (!Visible(bounds, eye, far))
             {
@@ -364,7 +365,7 @@ internal sealed class SceneRenderer : IDisposable
         for (var i = 0; i < transparentCount; i++)
         {
             var r = (MeshRenderer)transparent[i];
-            DrawMeshRenderer(r, r.Transform.LocalToWorld);
+            DrawMeshRenderer(r, Physics.GetRenderMatrix(r.Transform));
             transparent[i] = null!;
         }
 

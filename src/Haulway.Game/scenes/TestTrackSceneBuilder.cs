@@ -62,7 +62,10 @@ public static class TestTrackSceneBuilder
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.Position = new Vector3(0f, 6f, 16f);
         camera.AddComponent<Camera>().FarClipPlane = 600f;
-        camera.AddComponent<VehicleCamera>().Target = truck.Transform;
+        var chase = camera.AddComponent<VehicleCamera>();
+        chase.Target = truck.Transform;
+        chase.OrbitInThirdPerson = true;
+        camera.AddComponent<TestTrackKeys>().Camera = chase;
 
         var hud = UiFactory.CreateCanvas("HUD", 10);
         var speed = UiFactory.CreateLabel(hud.Transform, "Speedometer", "0 km/h", 64f, TextAnchor.MiddleRight);
@@ -81,6 +84,63 @@ public static class TestTrackSceneBuilder
         var o = Look(shape, name, color, position, size);
         o.AddComponent<BoxCollider>();
         return o;
+    }
+}
+
+/// <summary>
+/// Development keys of the test track: 1, 2 and 3 choose the on-screen scheme (wheel, buttons,
+/// tilt), M switches the on-screen controls on and off, U the speed unit, O the camera's orbit,
+/// I writes the driving input and speed to the log.
+/// The scene starts with the saved scheme and unit and the on-screen controls on.
+/// </summary>
+public sealed class TestTrackKeys : Component
+{
+    public VehicleCamera? Camera { get; set; }
+
+    public override void Start()
+    {
+        var settings = Runtime.Current!.Settings;
+        VehicleSettings.TrySetControlScheme(settings.GetInt("Controls", 0));
+        VehicleSettings.TrySetSpeedUnit(settings.GetInt("Units", 0));
+        VehicleSettings.MobileControls = true;
+    }
+
+    public override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Alpha1))
+        {
+            VehicleSettings.ControlScheme = MobileControlScheme.SteeringWheel;
+        }
+        else if (Input.GetKeyDown(KeyCode.Alpha2))
+        {
+            VehicleSettings.ControlScheme = MobileControlScheme.TouchButtons;
+        }
+        else if (Input.GetKeyDown(KeyCode.Alpha3))
+        {
+            VehicleSettings.ControlScheme = MobileControlScheme.Tilt;
+        }
+
+        if (Input.GetKeyDown(KeyCode.M))
+        {
+            VehicleSettings.MobileControls = !VehicleSettings.MobileControls;
+        }
+
+        if (Input.GetKeyDown(KeyCode.U))
+        {
+            VehicleSettings.SpeedUnit = VehicleSettings.SpeedUnit == SpeedUnit.KilometresPerHour ? SpeedUnit.MilesPerHour : SpeedUnit.KilometresPerHour;
+        }
+
+        if (Input.GetKeyDown(KeyCode.O) && Camera != null)
+        {
+            Camera.OrbitInThirdPerson = !Camera.OrbitInThirdPerson;
+        }
+
+        if (Input.GetKeyDown(KeyCode.I))
+        {
+            var vehicle = GameObject.FindWithTag("Player")?.GetComponent<VehicleController>();
+            var input = PlayerDrivingInput.Shared.Current;
+            Debug.Log($"driving: scheme {VehicleSettings.ControlScheme}, on-screen {VehicleSettings.MobileControls}, steer {input.Steer:0.00}, throttle {input.Throttle:0.00}, brake {input.Brake:0.00}, handbrake {input.Handbrake}, speed {vehicle?.DisplaySpeed:0} {SpeedUnits.Label(VehicleSettings.SpeedUnit)}, wheels {vehicle?.SteerAngle:0} degrees");
+        }
     }
 }
 

@@ -43,6 +43,12 @@ public sealed class VehicleCamera : Component
     /// <summary>How fast the camera swings behind a turning vehicle, per second.</summary>
     public float TurnSharpness { get; set; } = 3f;
 
+    /// <summary>Extra distance behind a vehicle that tows a trailer, metres, so the trailer does not fill the view.</summary>
+    public float TowingDistance { get; set; } = 11f;
+
+    /// <summary>Extra height over a vehicle that tows a trailer, metres, to look over the trailer at the cab.</summary>
+    public float TowingHeight { get; set; } = 5f;
+
     /// <summary>Least height above the ground under the camera, metres.</summary>
     public float MinHeightAboveGround { get; set; } = 0.8f;
 
@@ -107,11 +113,13 @@ public sealed class VehicleCamera : Component
             orbitPitch -= orbitPitch * back;
         }
 
+        var towing = target.GameObject.GetComponent<TrailerHitch>() is { Trailer: not null };
+        var distance = Distance + (towing ? TowingDistance : 0f);
         var look = position + Vector3.UnitY * LookHeight;
         LookPoint = look;
-        var rise = Height - LookHeight;
-        var reach = MathF.Sqrt(Distance * Distance + rise * rise);
-        var pitch = MathF.Atan2(rise, Distance) * 180f / MathF.PI + orbitPitch;
+        var rise = Height + (towing ? TowingHeight : 0f) - LookHeight;
+        var reach = MathF.Sqrt(distance * distance + rise * rise);
+        var pitch = MathF.Atan2(rise, distance) * 180f / MathF.PI + orbitPitch;
         pitch = Math.Clamp(pitch, -10f, 80f);
         var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (yaw + orbitYaw) * MathF.PI / 180f)
             * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitch * MathF.PI / 180f);
