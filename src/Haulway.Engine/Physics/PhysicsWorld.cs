@@ -635,19 +635,10 @@ public sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
     /// A number that changes whenever the local pose of this transform or any parent changes, or the
     /// chain of parents does: an unchanged number means an unchanged world pose.
     /// </summary>
-    internal static int ChainVersion(Transform t)
-    {
-        var v = 17;
-        for (var p = t; p != null; p = p.Parent)
-        {
-            v = unchecked((v * 31) + p.Version + (p.GameObject.GetHashCode() * 7));
-        }
+    internal static int ChainVersion(Transform t) => ChainVersionBelow(t, null);
 
-        return v;
-    }
-
-    /// <summary>Like <see cref="ChainVersion"/>, for the part of the chain below <paramref name="root"/>.</summary>
-    static int ChainVersionBelow(Transform t, Transform root)
+    /// <summary>Like <see cref="ChainVersion"/>, for the part of the chain below <paramref name="root"/> (the whole chain when null).</summary>
+    static int ChainVersionBelow(Transform t, Transform? root)
     {
         var v = 17;
         for (var p = t; p != null && p != root; p = p.Parent)
@@ -678,37 +669,11 @@ public sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
         }
 
         var survivors = new List<Component>();
-        foreach (var rb in bodies)
-        {
-            if (!rb.IsDestroyed)
-            {
-                survivors.Add(rb);
-            }
-        }
-
-        foreach (var c in colliders)
-        {
-            if (!c.IsDestroyed)
-            {
-                survivors.Add(c);
-            }
-        }
-
-        foreach (var c in triggers)
-        {
-            if (!c.IsDestroyed)
-            {
-                survivors.Add(c);
-            }
-        }
-
-        foreach (var j in joints)
-        {
-            if (!j.IsDestroyed)
-            {
-                survivors.Add(j);
-            }
-        }
+        survivors.AddRange(bodies);
+        survivors.AddRange(colliders);
+        survivors.AddRange(triggers);
+        survivors.AddRange(joints);
+        survivors.RemoveAll(static m => m.IsDestroyed);
 
         for (var i = survivors.Count - 1; i >= 0; i--)
         {

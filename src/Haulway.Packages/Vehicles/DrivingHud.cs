@@ -12,6 +12,7 @@ public sealed class Speedometer : Component
 {
     int shownSpeed = -1;
     SpeedUnit shownUnit;
+    int nextSearch;
 
     /// <summary>The vehicle to show; when null, the one tagged "Player".</summary>
     public VehicleController? Vehicle { get; set; }
@@ -28,9 +29,16 @@ public sealed class Speedometer : Component
         }
 
         var vehicle = Vehicle;
+        if (!IsAlive(vehicle) && Time.FrameCount >= nextSearch)
+        {
+            // Look for the player's vehicle twice a second at most while there is none.
+            nextSearch = Time.FrameCount + 30;
+            vehicle = Vehicle = GameObject.FindWithTag("Player")?.GetComponent<VehicleController>();
+        }
+
         if (!IsAlive(vehicle))
         {
-            vehicle = Vehicle = GameObject.FindWithTag("Player")?.GetComponent<VehicleController>();
+            vehicle = null;
         }
 
         var speed = vehicle != null ? (int)MathF.Round(vehicle.DisplaySpeed) : 0;
@@ -65,6 +73,7 @@ public sealed class OnScreenControlsView : Component
     Image? gas;
     Image? brake;
     Image? handbrake;
+    Canvas? canvas;
 
     public override void Awake()
     {
@@ -100,7 +109,7 @@ public sealed class OnScreenControlsView : Component
         var on = VehicleSettings.MobileControls;
         var scheme = VehicleSettings.ControlScheme;
         var layout = new OnScreenLayout(input.Raw.ScreenSize.X > 0f ? input.Raw.ScreenSize : new Vector2(Screen.Width, Screen.Height));
-        var canvas = GetComponentInParent<Canvas>();
+        canvas ??= GetComponentInParent<Canvas>();
         var scale = canvas != null ? MathF.Max(canvas.ScaleFactor, 1e-3f) : 1f;
         var height = layout.ScreenSize.Y;
 

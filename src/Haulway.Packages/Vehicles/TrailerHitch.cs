@@ -190,11 +190,11 @@ public sealed class TrailerHitch : Component
     /// <summary>Puts the trailer upright behind the tractor with its kingpin on the hitch, at its present swing (held inside the limit) or straight.</summary>
     void PlaceTrailer(Trailer trailer, bool keepSwing)
     {
-        var tractorYaw = Yaw(Transform.Forward);
+        var tractorYaw = Angles.Heading(Transform.Forward);
         var swing = 0f;
         if (keepSwing)
         {
-            swing = WrapDegrees(Yaw(trailer.Transform.Forward) - tractorYaw);
+            swing = Angles.Wrap(Angles.Heading(trailer.Transform.Forward) - tractorYaw);
             var limit = TwistLimit * 0.8f;
             swing = Math.Clamp(swing, -limit, limit);
         }
@@ -205,21 +205,4 @@ public sealed class TrailerHitch : Component
         trailer.ResetWheels();
     }
 
-    /// <summary>Heading in degrees about the world's up axis (0 looking along -Z, positive turning left).</summary>
-    static float Yaw(Vector3 forward) => MathF.Atan2(-forward.X, -forward.Z) * 180f / MathF.PI;
-
-    static float WrapDegrees(float a)
-    {
-        a %= 360f;
-        if (a > 180f)
-        {
-            a -= 360f;
-        }
-        else if (a < -180f)
-        {
-            a += 360f;
-        }
-
-        return a;
-    }
 }

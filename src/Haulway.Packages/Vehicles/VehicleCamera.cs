@@ -87,7 +87,7 @@ public sealed class VehicleCamera : Component
         var real = Time.UnscaledDeltaTime;
 
         var forward = Vector3.Transform(-Vector3.UnitZ, rotation);
-        var heading = MathF.Atan2(-forward.X, -forward.Z) * 180f / MathF.PI;
+        var heading = Angles.Heading(forward);
         if (!placed || Vector3.Distance(position, lastTargetPosition) > 30f)
         {
             // First frame, or the vehicle jumped (a respawn): cut to the new place.
@@ -96,14 +96,14 @@ public sealed class VehicleCamera : Component
         }
         else
         {
-            yaw += WrapDegrees(heading - yaw) * Blend(TurnSharpness, dt);
+            yaw += Angles.Wrap(heading - yaw) * Blend(TurnSharpness, dt);
         }
 
         lastTargetPosition = position;
         if (OrbitInThirdPerson)
         {
             var turn = (OrbitInput ?? PlayerDrivingInput.Shared).ReadOrbit();
-            orbitYaw = WrapDegrees(orbitYaw - turn.X);
+            orbitYaw = Angles.Wrap(orbitYaw - turn.X);
             orbitPitch = Math.Clamp(orbitPitch + turn.Y, -15f, 60f);
         }
         else
@@ -173,19 +173,4 @@ public sealed class VehicleCamera : Component
     }
 
     static float Blend(float sharpness, float dt) => 1f - MathF.Exp(-sharpness * dt);
-
-    static float WrapDegrees(float a)
-    {
-        a %= 360f;
-        if (a > 180f)
-        {
-            a -= 360f;
-        }
-        else if (a < -180f)
-        {
-            a += 360f;
-        }
-
-        return a;
-    }
 }
