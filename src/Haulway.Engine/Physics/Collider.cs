@@ -32,6 +32,7 @@ public abstract class Collider : Component
     internal List<Collider> Inside = new();
     internal List<Collider> InsideScratch = new();
     internal RigidBodyShape? TriggerShape;
+    internal readonly List<(Rigidbody Body, int Count)> BodiesInside = new();
     internal Vector3 TriggerPosition;
     internal Quaternion TriggerRotation = Quaternion.Identity;
 

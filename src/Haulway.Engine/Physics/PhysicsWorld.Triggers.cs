@@ -9,12 +9,16 @@ namespace Haulway.Engine;
 // Trigger volumes are not part of the Jitter2 world, so they block nothing. After each step every
 // volume asks the world's tree which shapes touch its bounding box (sleeping ones included, as the
 // tree keeps them) and tests each exactly; the difference from the last step gives enters and leaves.
+// A body made of several colliders reaches its root object once: when its first collider enters and
+// when its last one leaves.
 public sealed partial class PhysicsWorld
 {
     readonly List<RigidBodyShape> candidates = new();
     readonly List<TriggerEvent> pendingTriggers = new();
+    readonly List<(Collider Trigger, Collider Other)> undelivered = new();
 
-    readonly record struct TriggerEvent(Collider Trigger, Collider Other, bool Enter);
+    /// <summary>An enter or leave, with the body the other collider belonged to when it happened.</summary>
+    readonly record struct TriggerEvent(Collider Trigger, Collider Other, Rigidbody? Body, bool Enter);
 
     struct ShapeSink : ISink<IDynamicTreeProxy>
     {
@@ -138,7 +142,24 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    void QueueTrigger(Collider trigger, Collider other, bool enter) => pendingTriggers.Add(new TriggerEvent(trigger, other, enter));
+    /// <summary>A body left the world: its colliders leave every trigger they were in (they stay behind as static geometry).</summary>
+    void LeaveTriggers(Rigidbody rb)
+    {
+        for (var i = 0; i < triggers.Count; i++)
+        {
+            var inside = triggers[i].Inside;
+            for (var c = inside.Count - 1; c >= 0; c--)
+            {
+                if (inside[c].Owner == rb)
+                {
+                    QueueTrigger(triggers[i], inside[c], enter: false);
+                    inside.RemoveAt(c);
+                }
+            }
+        }
+    }
+
+    void QueueTrigger(Collider trigger, Collider other, bool enter) => pendingTriggers.Add(new TriggerEvent(trigger, other, other.Owner, enter));
 
     /// <summary>
     /// Reports each enter and leave to the components of the trigger's object, of the other
@@ -149,29 +170,74 @@ public sealed partial class PhysicsWorld
         // Handlers may add and remove colliders; what they cause joins this same pass.
         for (var i = 0; i < pendingTriggers.Count; i++)
         {
-            var (trigger, other, enter) = pendingTriggers[i];
+            var (trigger, other, body, enter) = pendingTriggers[i];
+            if (enter && (trigger.World != this || other.World != this))
+            {
+                // An earlier handler of this pass took one side away (a pickup hid itself): this
+                // enter never happened, and neither does the leave its removal queued.
+                undelivered.Add((trigger, other));
+                continue;
+            }
+
+            if (!enter && undelivered.Remove((trigger, other)))
+            {
+                continue;
+            }
+
             var a = trigger.GameObject;
             var b = other.GameObject;
+            var root = body?.GameObject;
             var ra = trigger.Owner?.GameObject;
-            var rb = other.Owner?.GameObject;
             Send(a, other, enter);
-            if (b != a)
+            if (b != a && b != root)
             {
                 Send(b, trigger, enter);
             }
 
-            if (rb != null && rb != a && rb != b)
+            if (body != null && root != a && CountBody(trigger, body, enter))
             {
-                Send(rb, trigger, enter);
+                Send(root!, trigger, enter);
             }
 
-            if (ra != null && ra != a && ra != b && ra != rb)
+            if (ra != null && ra != a && ra != b && ra != root)
             {
                 Send(ra, other, enter);
             }
         }
 
         pendingTriggers.Clear();
+        undelivered.Clear();
+    }
+
+    /// <summary>Counts a body's colliders inside a trigger; true when the body as a whole has just come in or gone out.</summary>
+    static bool CountBody(Collider trigger, Rigidbody body, bool enter)
+    {
+        var counts = trigger.BodiesInside;
+        for (var i = 0; i < counts.Count; i++)
+        {
+            if (counts[i].Body != body)
+            {
+                continue;
+            }
+
+            var n = counts[i].Count + (enter ? 1 : -1);
+            if (n <= 0)
+            {
+                counts.RemoveAt(i);
+                return true;
+            }
+
+            counts[i] = (body, n);
+            return false;
+        }
+
+        if (!enter)
+        {
+            return false;
+        }
+
+        counts.Add((body, 1));
+        return true;
     }
 
     static void Send(GameObject target, Collider argument, bool enter)

@@ -119,6 +119,7 @@ public sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
             owners.Remove(shape);
         }
 
+        LeaveTriggers(rb);
         World.Remove(body);
         rb.Body = null;
         rb.World = null;

@@ -44,6 +44,78 @@ public sealed class TriggerTests
         Assert.Equal(new[] { "enter Goal", "exit Goal" }, onRoot.Calls);
     }
 
+    static (Rigidbody Body, TriggerRecorder Root) TwoPartBody(Vector3 at)
+    {
+        var root = new GameObject("Rig");
+        root.Transform.Position = at;
+        var onRoot = root.AddComponent<TriggerRecorder>();
+        foreach (var z in new[] { -1f, 1f })
+        {
+            var part = new GameObject(z < 0 ? "Cab" : "Box", root.Transform);
+            part.Transform.LocalPosition = new Vector3(0, 0, z);
+            part.AddComponent<BoxCollider>();
+        }
+
+        return (root.AddComponent<Rigidbody>(), onRoot);
+    }
+
+    [Fact]
+    public void A_body_of_several_colliders_reaches_its_root_once_in_and_once_out()
+    {
+        using var f = new PhysicsFixture();
+        Engine.Physics.Gravity = Vector3.Zero;
+        // Thicker than the gap between the two parts: the rig is inside from its first part in to its last part out.
+        var trigger = f.TriggerBox(new Vector3(0, 0, 10), new Vector3(6, 6, 3), "Gate");
+        var onGate = trigger.GameObject.AddComponent<TriggerRecorder>();
+        var (rig, onRoot) = TwoPartBody(Vector3.Zero);
+        rig.Velocity = new Vector3(0, 0, 8);
+
+        f.Step(100);
+
+        Assert.Equal(new[] { "enter Gate", "exit Gate" }, onRoot.Calls);
+        Assert.Equal(new[] { "enter Box", "enter Cab", "exit Box", "exit Cab" }, onGate.Calls);
+    }
+
+    sealed class Pickup : Component
+    {
+        public override void OnTriggerEnter(Collider other) => GameObject.SetActive(false);
+    }
+
+    [Fact]
+    public void A_pickup_that_hides_itself_on_the_first_enter_is_entered_once()
+    {
+        using var f = new PhysicsFixture();
+        Engine.Physics.Gravity = Vector3.Zero;
+        var coin = f.TriggerBox(new Vector3(0, 0, 5), new Vector3(2, 2, 4), "Coin");
+        coin.GameObject.AddComponent<Pickup>();
+        var (rig, onRoot) = TwoPartBody(Vector3.Zero);
+        // Fast enough that both parts are inside the coin at the same step.
+        rig.Velocity = new Vector3(0, 0, 150);
+
+        f.Step(10);
+
+        Assert.False(coin.GameObject.ActiveSelf);
+        Assert.Equal(new[] { "enter Coin", "exit Coin" }, onRoot.Calls);
+    }
+
+    [Fact]
+    public void Two_bodies_reaching_a_pickup_in_the_same_step_only_the_first_gets_it()
+    {
+        using var f = new PhysicsFixture();
+        Engine.Physics.Gravity = Vector3.Zero;
+        var coin = f.TriggerBox(new Vector3(0, 0, 5), new Vector3(4, 2, 2), "Coin");
+        coin.GameObject.AddComponent<Pickup>();
+        var left = f.Ball(new Vector3(-1, 0, 0), 0.4f, 1f, "Left");
+        var right = f.Ball(new Vector3(1, 0, 0), 0.4f, 1f, "Right");
+        var onLeft = left.GameObject.AddComponent<TriggerRecorder>();
+        var onRight = right.GameObject.AddComponent<TriggerRecorder>();
+        left.Velocity = right.Velocity = new Vector3(0, 0, 10);
+
+        f.Step(60);
+
+        Assert.Equal(new[] { "enter Coin", "exit Coin" }, onLeft.Calls.Concat(onRight.Calls));
+    }
+
     [Fact]
     public void A_sleeping_body_is_seen_when_a_trigger_moves_over_it_and_away()
     {
