@@ -47,14 +47,13 @@ public sealed class SphereCollider : Collider
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }
 
-/// <summary>
-/// A capsule along the object's local Y axis: <see cref="Height"/> is the full length from tip to tip
-/// (2 m by default), <see cref="Radius"/> the radius of its round ends (0.5 m).
-/// </summary>
-public sealed class CapsuleCollider : Collider
+/// <summary>A round shape standing along the object's local Y axis: a radius and a full height, in metres.</summary>
+public abstract class AxialCollider : Collider
 {
     float radius = 0.5f;
-    float height = 2f;
+    float height;
+
+    protected AxialCollider(float height) => this.height = height;
 
     public float Radius
     {
@@ -74,45 +73,41 @@ public sealed class CapsuleCollider : Collider
             height = Positive(value, "height");
             ShapeChanged();
         }
+    }
+
+    /// <summary>The radius at the object's scale: the wider of its X and Z scales.</summary>
+    internal float ScaledRadius(Vector3 scale) => Thick(radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)));
+}
+
+/// <summary>
+/// A capsule along the object's local Y axis: <see cref="AxialCollider.Height"/> is the full length
+/// from tip to tip (2 m by default), <see cref="AxialCollider.Radius"/> the radius of its round ends (0.5 m).
+/// </summary>
+public sealed class CapsuleCollider : AxialCollider
+{
+    public CapsuleCollider()
+        : base(2f)
+    {
     }
 
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
-        var r = Thick(radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)));
-        var h = height * MathF.Abs(scale.Y);
+        var r = ScaledRadius(scale);
         // The straight middle part; a capsule shorter than its two ends is a ball.
-        return new CapsuleShape(r, MathF.Max(h - 2f * r, 1e-3f));
+        return new CapsuleShape(r, MathF.Max(Height * MathF.Abs(scale.Y) - 2f * r, 1e-3f));
     }
 }
 
-/// <summary>A cylinder along the object's local Y axis, centred: <see cref="Height"/> 1 m and <see cref="Radius"/> 0.5 m by default.</summary>
-public sealed class CylinderCollider : Collider
+/// <summary>A cylinder along the object's local Y axis, centred: height 1 m and radius 0.5 m by default.</summary>
+public sealed class CylinderCollider : AxialCollider
 {
-    float radius = 0.5f;
-    float height = 1f;
-
-    public float Radius
+    public CylinderCollider()
+        : base(1f)
     {
-        get => radius;
-        set
-        {
-            radius = Positive(value, "radius");
-            ShapeChanged();
-        }
-    }
-
-    public float Height
-    {
-        get => height;
-        set
-        {
-            height = Positive(value, "height");
-            ShapeChanged();
-        }
     }
 
     internal override RigidBodyShape CreateShape(Vector3 scale) =>
-        new CylinderShape(Thick(height * scale.Y), Thick(radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z))));
+        new CylinderShape(Thick(Height * scale.Y), ScaledRadius(scale));
 }
 
 /// <summary>

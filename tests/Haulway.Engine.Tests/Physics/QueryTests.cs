@@ -21,6 +21,45 @@ public sealed class QueryTests
         Assert.Equal(1f, hit.Normal.Y, 3);
     }
 
+    [Theory]
+    [InlineData("box", 1f, 2f, 1f)]
+    [InlineData("sphere", 1f, 1.5f, 1.5f)]
+    [InlineData("capsule", 1f, 1.5f, 0.5f)]
+    [InlineData("cylinder", 1f, 1f, 0.5f)]
+    [InlineData("box", 2f, 4f, 2f)]
+    [InlineData("capsule", 2f, 3f, 1f)]
+    [InlineData("cylinder", 2f, 2f, 1f)]
+    public void Each_shape_reaches_as_far_as_its_size_and_its_objects_scale_say(string shape, float scale, float top, float side)
+    {
+        using var f = new PhysicsFixture();
+        var o = new GameObject("Shape");
+        o.Transform.LocalScale = new Vector3(scale);
+        switch (shape)
+        {
+            case "box":
+                o.AddComponent<BoxCollider>().Size = new Vector3(2, 4, 2);
+                break;
+            case "sphere":
+                o.AddComponent<SphereCollider>().Radius = 1.5f;
+                break;
+            case "capsule":
+                var capsule = o.AddComponent<CapsuleCollider>();
+                capsule.Radius = 0.5f;
+                capsule.Height = 3f;
+                break;
+            default:
+                var cylinder = o.AddComponent<CylinderCollider>();
+                cylinder.Radius = 0.5f;
+                cylinder.Height = 2f;
+                break;
+        }
+
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out var down));
+        Assert.True(Engine.Physics.Raycast(new Vector3(20, 0, 0), -Vector3.UnitX, out var across));
+        Assert.Equal(top, down.Point.Y, 2);
+        Assert.Equal(side, across.Point.X, 2);
+    }
+
     [Fact]
     public void A_ray_starting_inside_its_own_body_sees_past_it_when_told_to_skip_it()
     {
