@@ -35,6 +35,16 @@ public static class Debug
 
     public static void LogError(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// A line about <paramref name="context"/>: listeners get <paramref name="message"/> as it is; the
+    /// console and the file name the object after it, so a line repeated by many objects can be traced.
+    /// </summary>
+    public static void Log(string message, EngineObject? context) => Write(LogLevel.Info, message, context);
+
+    public static void LogWarning(string message, EngineObject? context) => Write(LogLevel.Warning, message, context);
+
+    public static void LogError(string message, EngineObject? context) => Write(LogLevel.Error, message, context);
+
     /// <summary>Appends every later line to <c>logs/haulway.log</c> under <paramref name="dataFolder"/>.</summary>
     public static void OpenFile(string dataFolder)
     {
@@ -75,17 +85,18 @@ public static class Debug
         FilePath = null;
     }
 
-    static void Write(LogLevel level, string message)
+    static void Write(LogLevel level, string message, EngineObject? context = null)
     {
         lock (Gate)
         {
+            var written = context == null ? message : $"{message} (on {context})";
             if (WriteToConsole)
             {
                 var console = level == LogLevel.Info ? Console.Out : Console.Error;
-                console.WriteLine(level == LogLevel.Info ? message : $"[{Label(level)}] {message}");
+                console.WriteLine(level == LogLevel.Info ? written : $"[{Label(level)}] {written}");
             }
 
-            file?.WriteLine($"{WallClock.CurrentUtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {Label(level)} {message}");
+            file?.WriteLine($"{WallClock.CurrentUtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {Label(level)} {written}");
         }
 
         LineLogged?.Invoke(level, message);
