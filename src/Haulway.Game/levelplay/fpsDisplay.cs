@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Haulway.Engine;
 
 namespace Haulway.Game.LevelPlay;
@@ -12,8 +11,6 @@ public sealed class fpsDisplay : Component
 {
     /// <summary>The overlay's text: milliseconds with one decimal, then frames per second with none.</summary>
     public const string Format = "{0:0.0} ms ({1:0.} fps)";
-
-    static readonly CompositeFormat Composite = CompositeFormat.Parse(Format);
 
     /// <summary>The smoothed frame time in seconds.</summary>
     public float deltaTime;
@@ -39,22 +36,39 @@ public sealed class fpsDisplay : Component
         GUI.Label(rect, text, style);
     }
 
-    // Formats into a stack buffer and makes a new string only when the text changes, so a steady
-    // frame rate draws without allocating.
+    // Writes the text of Format into a stack buffer, piece by piece, and makes a new string only when
+    // the text changes, so a steady frame rate draws without allocating.
     void Refresh(float msec, float fps)
     {
-        Span<char> buffer = stackalloc char[64];
-        if (!buffer.TryWrite(CultureInfo.InvariantCulture, Composite, out var written, msec, fps))
+        Span<char> buffer = stackalloc char[96];
+        var n = 0;
+        if (!msec.TryFormat(buffer, out var w, "0.0", CultureInfo.InvariantCulture))
         {
             text = string.Format(CultureInfo.InvariantCulture, Format, msec, fps);
             return;
         }
 
-        var now = buffer[..written];
+        n += w;
+        n += Append(buffer[n..], " ms (");
+        if (!fps.TryFormat(buffer[n..], out w, "0.", CultureInfo.InvariantCulture))
+        {
+            text = string.Format(CultureInfo.InvariantCulture, Format, msec, fps);
+            return;
+        }
+
+        n += w;
+        n += Append(buffer[n..], " fps)");
+        var now = buffer[..n];
         if (!now.SequenceEqual(text))
         {
             text = new string(now);
         }
+    }
+
+    static int Append(Span<char> into, string piece)
+    {
+        piece.AsSpan().CopyTo(into);
+        return piece.Length;
     }
 }
 
