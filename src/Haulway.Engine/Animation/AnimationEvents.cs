@@ -96,7 +96,7 @@ public sealed class AnimationEvents : Component
                 continue;
             }
 
-            var times = Crossings(b.Time, lastTime, now, clip.Loop ? clip.Length : 0f);
+            var times = Crossings(b.Time, lastTime, now, clip.Length, clip.Loop);
             for (var k = 0; k < times; k++)
             {
                 try
@@ -114,21 +114,23 @@ public sealed class AnimationEvents : Component
     }
 
     /// <summary>
-    /// How many times a clip moment <paramref name="at"/> lies in the state time span (<paramref name="from"/>,
-    /// <paramref name="to"/>]: once at most for a clip that does not loop (<paramref name="lap"/> 0),
-    /// once per lap for a looping one.
+    /// How many times the clip moment <paramref name="at"/> of a clip <paramref name="length"/> seconds
+    /// long lies in the state time span (<paramref name="from"/>, <paramref name="to"/>]: once at most for
+    /// a clip that does not loop (and never past its end), once per lap for a looping one.
     /// </summary>
-    internal static int Crossings(float at, float from, float to, float lap)
+    internal static int Crossings(float at, float from, float to, float length, bool loop)
     {
-        if (lap <= 0f)
+        if (at > length)
+        {
+            return 0;
+        }
+
+        if (!loop || length <= 0f)
         {
             return at > from && at <= to ? 1 : 0;
         }
 
-        if (at > lap)
-        {
-            return 0;
-        }
+        var lap = length;
 
         // Moments at + k * lap for k = 0, 1, ...; count those inside the span.
         var first = from < at ? 0 : (int)MathF.Floor((from - at) / lap) + 1;
