@@ -87,7 +87,8 @@ public static class ProceduralTextures
             var fromMiddle = MathF.Abs((y + 0.5f) / height - 0.5f) * 2f;
             for (var x = 0; x < width; x++)
             {
-                var local = ((x + 0.5f) % period) - fromMiddle * period * 0.45f;
+                // Measured from the right of each period, so the tip (the middle row) lies furthest along +U.
+                var local = ((width - x - 0.5f) % period) - fromMiddle * period * 0.45f;
                 var inside = local > period * 0.2f && local < period * 0.2f + thickness && fromMiddle < 0.85f;
                 t.SetPixel(x, y, inside ? arrow : background);
             }

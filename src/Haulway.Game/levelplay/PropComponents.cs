@@ -147,30 +147,32 @@ public static class PropComponents
         const float centre = 1.7f;
         var frame = new MeshBuilder();
         frame.WithColor(new Color(0.3f, 0.32f, 0.35f));
-        frame.AddBox(new Vector3(-width * 0.38f, centre / 2f, 0.05f), new Vector3(0.1f, centre, 0.1f));
-        frame.AddBox(new Vector3(width * 0.38f, centre / 2f, 0.05f), new Vector3(0.1f, centre, 0.1f));
-        frame.WithColor(new Color(0.12f, 0.12f, 0.14f)).AddBox(new Vector3(0f, centre, 0.05f), new Vector3(width + 0.16f, height + 0.16f, 0.08f));
+        frame.AddBox(new Vector3(-width * 0.38f, centre / 2f, 0.16f), new Vector3(0.1f, centre, 0.1f));
+        frame.AddBox(new Vector3(width * 0.38f, centre / 2f, 0.16f), new Vector3(0.1f, centre, 0.1f));
+        frame.WithColor(new Color(0.12f, 0.12f, 0.14f)).AddBox(new Vector3(0f, centre, 0.06f), new Vector3(width + 0.16f, height + 0.16f, 0.08f));
         var board = Visual(slot, "Board", frame.ToMesh("Sign Board"), assets.Scenery);
         board.GetComponent<MeshRenderer>()!.Static = true;
 
-        // The driver looks at the face along +Z, so their right is the sign's -X: chevrons that point
-        // along +U must run toward -X for a right turn and toward +X for a left one.
+        // The face stands just in front of the board (local -Z faces the driver). The driver looks at it
+        // along +Z, so their right is the sign's -X: chevrons that point along +U must run toward -X for
+        // a right turn and toward +X for a left one.
+        const float faceZ = -0.01f;
         var face = new MeshBuilder();
         var toward = sign.Turn == TurnDirection.Right ? -1f : 1f;
         var start = -toward * width / 2f;
         var end = toward * width / 2f;
         face.AddQuad(
-            new Vector3(start, centre - (height / 2f), 0f),
-            new Vector3(end, centre - (height / 2f), 0f),
-            new Vector3(end, centre + (height / 2f), 0f),
-            new Vector3(start, centre + (height / 2f), 0f),
+            new Vector3(start, centre - (height / 2f), faceZ),
+            new Vector3(end, centre - (height / 2f), faceZ),
+            new Vector3(end, centre + (height / 2f), faceZ),
+            new Vector3(start, centre + (height / 2f), faceZ),
             -Vector3.UnitZ);
         Visual(slot, "Face", face.ToMesh(sign.Turn == TurnDirection.Right ? "Arrow Face Right" : "Arrow Face Left"), assets.ArrowMaterial);
 
         slot.AddComponent<ArrowMovement>().material = assets.ArrowMaterial;
         var box = slot.AddComponent<BoxCollider>();
         box.Size = new Vector3(width, centre + (height / 2f), 0.2f);
-        box.Center = new Vector3(0f, (centre + (height / 2f)) / 2f, 0.05f);
+        box.Center = new Vector3(0f, (centre + (height / 2f)) / 2f, 0.1f);
     }
 
     /// <summary>A banner on two poles that turns about the vertical to face the player; it blocks nothing.</summary>

@@ -16,5 +16,6 @@ public static class GameBuildList
         // Development scenes come after the game's own.
         list.Add(UiTestSceneBuilder.SceneName, UiTestSceneBuilder.Build);
         list.Add(TestTrackSceneBuilder.SceneName, TestTrackSceneBuilder.Build);
+        list.Add(PropTrackSceneBuilder.SceneName, PropTrackSceneBuilder.Build);
     }
 }

@@ -87,6 +87,27 @@ public sealed class PropFactoryTests
         }
     }
 
+    // The truck's collider sits on a child of its body, as vehicles are built.
+    [Fact]
+    public void A_spring_pad_launches_a_truck_standing_on_it()
+    {
+        using var host = new HeadlessHost { FrameSeconds = Time.FixedDeltaTime };
+        using var log = new LogCapture();
+        Ground();
+        var pad = PropComponents.Build(new SpringPadProp(new Vector3(0, 0.15f, 0), 0f, new Vector3(2.4f, 0.3f, 2.4f), 2f, 30f), null, new PropAssets());
+        var truck = Haulway.Packages.Vehicles.VehicleTemplates.BuildVehicle(Haulway.Packages.Vehicles.VehicleTemplates.Tractor, "Truck");
+        truck.Transform.Position = new Vector3(0, 0.3f, 0);
+        var body = truck.GetComponent<Rigidbody>()!;
+        host.Step(90); // settled on its wheels, over the pad
+        Assert.Same(body, pad.GetComponent<SpringEffect>()!.rb);
+        var rest = truck.Transform.Position;
+
+        host.StepUntil(() => log.Count(SpringEffect.LaunchLogLine) == 1, 200, "the launch");
+        host.Step(25);
+        Assert.True(truck.Transform.Position.Y > rest.Y + 2f, $"the truck rose to {truck.Transform.Position.Y} from {rest.Y}");
+        Assert.True(truck.Transform.Position.Z > rest.Z + 3f, "the truck was thrown along +z");
+    }
+
     [Fact]
     public void An_empty_spring_pad_releases_on_time_and_launches_nothing()
     {
