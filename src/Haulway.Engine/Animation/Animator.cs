@@ -8,6 +8,10 @@ namespace Haulway.Engine;
 public sealed class Animator : Component
 {
     readonly Dictionary<string, bool> values = new(StringComparer.Ordinal);
+
+    // The objects each clip's curves drive, found once per clip so that entering a state allocates
+    // nothing; looked up again when one of them is missing or destroyed.
+    readonly Dictionary<AnimationClip, Transform?[]> resolved = new();
     AnimatorController? controller;
     Transform?[] targets = Array.Empty<Transform?>();
     bool blending;
@@ -21,6 +25,7 @@ public sealed class Animator : Component
         {
             controller = value;
             values.Clear();
+            resolved.Clear();
             if (value == null)
             {
                 CurrentState = null;
@@ -116,6 +121,11 @@ public sealed class Animator : Component
 
     Transform?[] Resolve(AnimationClip clip)
     {
+        if (resolved.TryGetValue(clip, out var known) && AllAlive(known))
+        {
+            return known;
+        }
+
         var found = new Transform?[clip.Curves.Length];
         for (var i = 0; i < found.Length; i++)
         {
@@ -123,7 +133,21 @@ public sealed class Animator : Component
             found[i] = path.Length == 0 ? Transform : Transform.Find(path);
         }
 
+        resolved[clip] = found;
         return found;
+    }
+
+    static bool AllAlive(Transform?[] targets)
+    {
+        foreach (var t in targets)
+        {
+            if (t == null || t.GameObject.IsDestroyed)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     static float ClipTime(AnimationClip clip, float time) =>
