@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld
         ConnectJoints();
         World.Step(dt, false);
         StepCount++;
+        WakeKicked();
         WriteBack();
         UpdateTriggers();
         DispatchTriggers();
@@ -146,6 +147,29 @@ public sealed partial class PhysicsWorld
         body.Velocity = (target - from) / dt;
         body.AngularVelocity = angular;
         rb.DrivenByTransform = true;
+    }
+
+    /// <summary>
+    /// A body whose island fell asleep in the very step after game code gave it a new velocity keeps
+    /// that velocity without moving; wake it, so it moves from the next step on.
+    /// </summary>
+    void WakeKicked()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.Kicked)
+            {
+                continue;
+            }
+
+            rb.Kicked = false;
+            var body = rb.Body!;
+            if (!body.IsActive && !rb.IsKinematic && ((Vector3)body.Velocity).LengthSquared() > 1e-12f)
+            {
+                body.SetActivationState(true);
+            }
+        }
     }
 
     /// <summary>Writes the solved poses of awake bodies to their transforms.</summary>

@@ -37,6 +37,10 @@ public sealed class Rigidbody : Component
     internal Vector3 Com;
     internal int SyncedVersion = int.MinValue;
     internal bool DrivenByTransform;
+
+    // Set when game code changed the velocity since the last step, so that a body falling asleep in
+    // that very step is woken again rather than keeping the new velocity without moving.
+    internal bool Kicked;
     internal Vector3 PreviousPose;
     internal Quaternion PreviousRotation = Quaternion.Identity;
     internal Vector3 CurrentPose;
@@ -174,6 +178,7 @@ public sealed class Rigidbody : Component
             if (Body != null)
             {
                 Body.Velocity = value;
+                Kicked = value != Vector3.Zero;
             }
             else
             {
@@ -276,9 +281,11 @@ public sealed class Rigidbody : Component
             case ForceMode.VelocityChange:
                 // Exact whatever the mass: the change is added to the velocity as given.
                 Body.Velocity = Body.Velocity + (Jitter2.LinearMath.JVector)force;
+                Kicked = true;
                 break;
             case ForceMode.Acceleration:
                 Body.Velocity = Body.Velocity + (Jitter2.LinearMath.JVector)(force * Time.FixedDeltaTime);
+                Kicked = true;
                 break;
             default:
                 var impulse = (Jitter2.LinearMath.JVector)(mode == ForceMode.Force ? force * Time.FixedDeltaTime : force);

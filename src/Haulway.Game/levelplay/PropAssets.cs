@@ -12,6 +12,7 @@ namespace Haulway.Game.LevelPlay;
 public sealed class PropAssets
 {
     readonly Dictionary<Vector3, AnimatorController> springControllers = new();
+    readonly Dictionary<(string Path, PoseSample? Pose), AnimatorController> plateControllers = new();
     readonly Dictionary<float, Mesh> streetLights = new();
     Mesh? pine;
     Mesh? round;
@@ -78,6 +79,19 @@ public sealed class PropAssets
         {
             controller = SpringPadRig.BuildController(size);
             springControllers[size] = controller;
+        }
+
+        return controller;
+    }
+
+    /// <summary>The spring controller that moves only a pad's plate at <paramref name="path"/>, resting at <paramref name="rest"/> (pads alike share it).</summary>
+    public AnimatorController SpringController(string path, PoseSample? rest)
+    {
+        var key = (path, rest);
+        if (!plateControllers.TryGetValue(key, out var controller))
+        {
+            controller = SpringPadRig.BuildPlateController(path, rest);
+            plateControllers[key] = controller;
         }
 
         return controller;

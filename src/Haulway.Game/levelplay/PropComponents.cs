@@ -10,10 +10,11 @@ namespace Haulway.Game.LevelPlay;
 /// face the player, arrow signs whose chevrons scroll on one shared material, and scenery (trees,
 /// buildings, street lights) that stops drawing when it is small on screen.
 /// <para>
-/// <see cref="Attach"/> works on an object the level template has already placed at the prop's pose
-/// (position and heading) and builds the prop's parts, colliders and behaviour under it;
-/// <see cref="Build"/> creates that object first. Both run while the level is built (inside the
-/// template's construction), so the components start with the level.
+/// Three ways in, all run while the level is built (inside the template's construction) so the
+/// components start with the level: <see cref="Build"/> creates a whole prop; <see cref="AddParts"/>
+/// builds the parts, colliders and behaviour under an empty object already placed at the prop's pose
+/// (position and heading); <see cref="Attach"/> adds only the behaviour to a prop whose look and
+/// colliders the level template has built itself.
 /// </para>
 /// </summary>
 public static class PropComponents
@@ -28,7 +29,7 @@ public static class PropComponents
         var root = new GameObject(NameOf(prop.Kind), parent);
         root.Transform.Position = prop.Position;
         root.Transform.Rotation = EulerMath.FromEuler(0f, prop.Heading, 0f);
-        Attach(root, prop, assets);
+        AddParts(root, prop, assets);
         return root;
     }
 
@@ -50,7 +51,7 @@ public static class PropComponents
     /// Builds the parts, colliders and behaviour of <paramref name="prop"/> on and under
     /// <paramref name="slot"/>, an object standing at the prop's position with its heading.
     /// </summary>
-    public static void Attach(GameObject slot, LevelProp prop, PropAssets assets)
+    public static void AddParts(GameObject slot, LevelProp prop, PropAssets assets)
     {
         ArgumentNullException.ThrowIfNull(slot);
         ArgumentNullException.ThrowIfNull(prop);
@@ -83,6 +84,64 @@ public static class PropComponents
                 break;
             default:
                 throw new ArgumentException($"no parts are known for a prop of kind {prop.Kind}", nameof(prop));
+        }
+    }
+
+    /// <summary>
+    /// Adds the behaviour of <paramref name="prop"/> to <paramref name="o"/>, a prop the level template
+    /// built with its place, heading, look and colliders: a kinematic body on moving platforms and
+    /// spinners, a trigger volume on spring pads. Arrow signs scroll <paramref name="scrollMaterial"/>
+    /// (the level's shared arrow material; <see cref="PropAssets.ArrowMaterial"/> without one); a spring
+    /// pad animates <paramref name="movingPart"/>, its plate, and its trigger is raised to reach a
+    /// vehicle's chassis; scenery gets level-of-detail groups on its own (not static) renderers.
+    /// </summary>
+    public static void Attach(GameObject o, LevelProp prop, PropAssets assets, Material? scrollMaterial = null, Transform? movingPart = null)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        ArgumentNullException.ThrowIfNull(prop);
+        ArgumentNullException.ThrowIfNull(assets);
+        switch (prop)
+        {
+            case TreeProp or BuildingProp or StreetLightProp:
+                AddLodGroups(o);
+                break;
+            case ArrowSignProp:
+                o.AddComponent<ArrowMovement>().material = scrollMaterial ?? assets.ArrowMaterial;
+                break;
+            case CheckpointProp:
+                o.AddComponent<CheckPointLookAt>();
+                break;
+            case MovingPlatformProp platform:
+                var mover = o.AddComponent<ObjectMovement>();
+                mover.position = AxisOf(platform.Axis);
+                mover.distance = platform.Distance;
+                mover.speed = platform.Speed;
+                break;
+            case SpinnerProp spinner:
+                var spin = o.AddComponent<Rotate>();
+                spin.speed = spinner.Speed;
+                spin.Direct = spinner.Direct;
+                break;
+            case SpringPadProp pad:
+                SpringPadRig.AttachTo(o, pad.Size, pad.Delay, pad.RepeatTime, movingPart, assets);
+                break;
+            default:
+                throw new ArgumentException($"no behaviour is known for a prop of kind {prop.Kind}", nameof(prop));
+        }
+    }
+
+    /// <summary>Gives every object at or below <paramref name="o"/> that draws with a renderer not merged into static geometry a level-of-detail group.</summary>
+    static void AddLodGroups(GameObject o)
+    {
+        var renderers = o.GetComponentsInChildren<Renderer>(includeInactive: true);
+        foreach (var r in renderers)
+        {
+            if (r is MeshRenderer { Static: true } || r.GameObject.GetComponent<Create_LOD_Group>() != null)
+            {
+                continue;
+            }
+
+            r.GameObject.AddComponent<Create_LOD_Group>();
         }
     }
 

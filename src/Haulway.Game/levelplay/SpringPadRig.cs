@@ -63,8 +63,51 @@ public static class SpringPadRig
         trigger.Size = new Vector3(size.X, TriggerHeight, size.Z);
         trigger.Center = new Vector3(0f, bottom + (TriggerHeight / 2f), 0f);
 
+        return AddSpring(pad, delay, repeatTime, assets.SpringController(size));
+    }
+
+    /// <summary>
+    /// Makes a spring of a pad the level template built (<paramref name="size"/> its full size, centred
+    /// on <paramref name="pad"/>): its trigger volume is raised to <see cref="TriggerHeight"/> (or one is
+    /// added), and "L3_SP1" moves <paramref name="plate"/>, a part below the pad, down and then up from
+    /// where it rests. Without a plate the pad still launches, unseen.
+    /// </summary>
+    public static SpringEffect AttachTo(GameObject pad, Vector3 size, float delay, float repeatTime, Transform? plate, PropAssets assets)
+    {
+        RaiseTrigger(pad, size);
+        var path = plate == null ? null : PathBelow(pad.Transform, plate);
+        if (plate != null && path == null)
+        {
+            Debug.LogWarning($"the spring pad '{pad.Name}' cannot animate '{plate.GameObject.Name}': it is not below the pad");
+        }
+
+        var controller = path == null
+            ? assets.SpringController(string.Empty, null)
+            : assets.SpringController(path, new PoseSample(0f, plate!.LocalPosition, plate.LocalRotation, plate.LocalScale));
+        return AddSpring(pad, delay, repeatTime, controller);
+    }
+
+    /// <summary>"L3_SP1" for a plate at <paramref name="path"/> resting at <paramref name="rest"/>: down, then up past its rest, then back.</summary>
+    public static AnimatorController BuildPlateController(string path, PoseSample? rest)
+    {
+        if (rest is not { } r)
+        {
+            return new AnimatorController(IdleState, new AnimationClip(IdleState, 0f, false))
+                .AddState(SpringEffect.StateName, new AnimationClip(SpringEffect.StateName, ClipLength, false));
+        }
+
+        PoseSample At(float time, float dy) => new(time, r.Position + new Vector3(0f, dy, 0f), r.Rotation, r.Scale);
+        const float squeeze = 0.06f;
+        var idle = new AnimationClip(IdleState, 0f, false, new PoseCurve(path, At(0f, 0f)));
+        var press = new AnimationClip(SpringEffect.StateName, ClipLength, false, new PoseCurve(path,
+            At(0f, 0f), At(0.34f, -squeeze), At(ReleaseTime, -squeeze), At(0.5f, Kick), At(0.75f, Kick * 0.35f), At(ClipLength, 0f)));
+        return new AnimatorController(IdleState, idle).AddState(SpringEffect.StateName, press);
+    }
+
+    static SpringEffect AddSpring(GameObject pad, float delay, float repeatTime, AnimatorController controller)
+    {
         var animator = pad.AddComponent<Animator>();
-        animator.Controller = assets.SpringController(size);
+        animator.Controller = controller;
 
         var spring = pad.AddComponent<SpringEffect>();
         spring.delay = delay;
@@ -73,6 +116,57 @@ public static class SpringPadRig
         var events = pad.AddComponent<AnimationEvents>();
         events.Bind(SpringEffect.StateName, ReleaseTime, spring.AddForce);
         return spring;
+    }
+
+    // A pad's own trigger is often only as tall as the pad; a vehicle's chassis rides well above it.
+    static void RaiseTrigger(GameObject pad, Vector3 size)
+    {
+        BoxCollider? trigger = null;
+        var colliders = new List<BoxCollider>();
+        pad.GetComponents(colliders);
+        foreach (var c in colliders)
+        {
+            if (c.IsTrigger)
+            {
+                trigger = c;
+                break;
+            }
+        }
+
+        if (trigger == null)
+        {
+            trigger = pad.AddComponent<BoxCollider>();
+            trigger.IsTrigger = true;
+            trigger.Size = size;
+        }
+
+        var bottom = trigger.Center.Y - (trigger.Size.Y / 2f);
+        var height = MathF.Max(trigger.Size.Y, TriggerHeight);
+        trigger.Size = new Vector3(trigger.Size.X, height, trigger.Size.Z);
+        trigger.Center = new Vector3(trigger.Center.X, bottom + (height / 2f), trigger.Center.Z);
+    }
+
+    /// <summary>The path of names from <paramref name="root"/> down to <paramref name="part"/>, or null when it is not below it.</summary>
+    static string? PathBelow(Transform root, Transform part)
+    {
+        if (part == root)
+        {
+            return string.Empty;
+        }
+
+        var names = new List<string>();
+        for (var t = part; t != null; t = t.Parent)
+        {
+            if (t == root)
+            {
+                names.Reverse();
+                return string.Join('/', names);
+            }
+
+            names.Add(t.GameObject.Name);
+        }
+
+        return null;
     }
 
     /// <summary>The idle state and "L3_SP1" for a pad of <paramref name="size"/>.</summary>

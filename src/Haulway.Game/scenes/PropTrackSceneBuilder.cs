@@ -130,14 +130,14 @@ public static class PropTrackSceneBuilder
 
     static GameObject Truck()
     {
-        var spec = VehicleTemplates.Tractor;
-        var truck = VehicleTemplates.BuildVehicle(spec, "Truck");
+        var tractor = VehicleTemplates.Tractor;
+        var truck = VehicleTemplates.BuildVehicle(tractor, "Truck");
         truck.Tag = ContentTags.Player;
         truck.Transform.Position = new Vector3(0f, 0.6f, 6f);
 
         var body = new MeshBuilder();
-        var size = spec.ChassisSize;
-        var c = spec.ChassisCenter;
+        var size = tractor.ChassisSize;
+        var c = tractor.ChassisCenter;
         body.WithColor(new Color(0.86f, 0.22f, 0.18f)).AddBox(c + new Vector3(0f, 0.1f, -size.Z * 0.3f), new Vector3(size.X, size.Y * 0.95f, size.Z * 0.38f));
         body.WithColor(new Color(0.2f, 0.22f, 0.25f)).AddBox(c + new Vector3(0f, -size.Y * 0.3f, size.Z * 0.12f), new Vector3(size.X * 0.9f, size.Y * 0.3f, size.Z * 0.72f));
         body.WithColor(new Color(0.55f, 0.75f, 0.9f)).AddBox(c + new Vector3(0f, size.Y * 0.3f, (-size.Z * 0.49f) - 0.02f), new Vector3(size.X * 0.8f, size.Y * 0.3f, 0.05f));
