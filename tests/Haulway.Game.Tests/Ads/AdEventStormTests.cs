@@ -107,6 +107,10 @@ public sealed class AdEventStormTests
         }
 
         var escaped = new ConcurrentQueue<Exception>();
+        // The workers keep the storm going until the main thread has made all its subscriptions, so the
+        // subscriptions always race the workers' own, however the threads happen to be scheduled.
+        var mainDone = 0;
+        var roundsRun = 0;
         var start = new Barrier(Threads + 1);
         var workers = new Thread[Threads];
         for (var t = 0; t < Threads; t++)
@@ -119,8 +123,9 @@ public sealed class AdEventStormTests
                 start.SignalAndWait();
                 try
                 {
-                    for (var round = 0; round < Rounds; round++)
+                    for (var round = 0; round < Rounds || Volatile.Read(ref mainDone) == 0; round++)
                     {
+                        Interlocked.Increment(ref roundsRun);
                         foreach (var (ad, kinds) in targets)
                         {
                             var kind = kinds[(round + index) % kinds.Length];
@@ -150,6 +155,10 @@ public sealed class AdEventStormTests
                 AdmobAdsManager.SmallBannerMediumECPM += manager.LoadSmallBanner;
                 subscribed++;
             }
+            else
+            {
+                Volatile.Write(ref mainDone, 1);
+            }
         }
 
         foreach (var w in workers)
@@ -162,14 +171,15 @@ public sealed class AdEventStormTests
 
         Assert.Empty(escaped);
         // One counted handler per event of the five SDK objects, one event per object and round.
-        Assert.Equal(Threads * Rounds * 5, ledger.HandedIn);
+        Assert.True(roundsRun >= Threads * Rounds);
+        Assert.Equal(roundsRun * 5L, ledger.HandedIn);
         Assert.Equal(ledger.HandedIn, ledger.Ran);
         Assert.Equal(0, ledger.OffMainThread);
         Assert.Equal(0, ledger.RunTwice);
         Assert.DoesNotContain(bed.AllLines, l => l.Level == LogLevel.Error);
 
         var entries = AdmobAdsManager.smallBannerMediumECPMList!.GetInvocationList();
-        Assert.True(subscribed > 1, "the main thread subscribed only once during the storm");
+        Assert.Equal(MaxSubscriptions, subscribed);
         Assert.Equal(subscribed, entries.Length);
         Assert.All(entries, d => Assert.Same(manager, d.Target));
     }
