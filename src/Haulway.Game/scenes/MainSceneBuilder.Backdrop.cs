@@ -21,8 +21,8 @@ public static partial class MainSceneBuilder
         light.Intensity = 1.1f;
 
         var cameraObject = new GameObject("MenuCamera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.Position = new Vector3(-5.2f, 3.4f, 12.5f);
-        cameraObject.Transform.LookAt(new Vector3(-3.6f, 0.9f, 0f));
+        cameraObject.Transform.Position = new Vector3(-6.6f, 2.0f, 10.6f);
+        cameraObject.Transform.LookAt(new Vector3(-3.7f, 1.1f, 0f));
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 40f;
         camera.FarClipPlane = 700f;
@@ -63,8 +63,8 @@ public static partial class MainSceneBuilder
 
             var trailer = vehicles.Trailer;
             var parked = new GameObject("ParkedTrailer", world.Transform);
-            parked.Transform.LocalPosition = new Vector3(-13f, 0f, -7f);
-            parked.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.42f);
+            parked.Transform.LocalPosition = new Vector3(9f, 0f, -14f);
+            parked.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.5f);
             AddModel(parked, "Tanker", VehicleModelMesh.Build(trailer.Model, trailer.Tuning.WheelRadius, trailer.Name));
         }
         else
@@ -119,7 +119,7 @@ public static partial class MainSceneBuilder
         b.AddPlane(new Vector3(0f, 0f, -60f), 900f, 900f);
 
         // The concrete yard with its kerb and painted bays.
-        b.Color = Color.FromHex("#9C9A94");
+        b.Color = Color.FromHex("#7F7D78");
         b.AddBox(new Vector3(-4f, 0.02f, -6f), new Vector3(56f, 0.04f, 40f));
         b.Color = Color.FromHex("#B9B6AE");
         b.AddBox(new Vector3(-4f, 0.06f, 14f), new Vector3(56f, 0.12f, 0.5f));
@@ -196,7 +196,7 @@ public static partial class MainSceneBuilder
         // The beacon's post and a few traffic cones round the turntable.
         b.Color = Color.FromHex("#5B6470");
         b.AddCylinder(new Vector3(5.6f, 1.2f, 1.5f), 0.08f, 0.08f, 2.4f, 8);
-        foreach (var p in new[] { new Vector3(5.2f, 0f, 4.4f), new Vector3(-5.4f, 0f, 4.8f), new Vector3(-6.2f, 0f, 3.2f) })
+        foreach (var p in new[] { new Vector3(5.2f, 0f, 4.4f), new Vector3(6.1f, 0f, 3.1f), new Vector3(-5.6f, 0f, -4.2f) })
         {
             b.Color = Color.FromHex("#F26B2B");
             b.AddCylinder(p + new Vector3(0f, 0.38f, 0f), 0.24f, 0.03f, 0.7f, 12);

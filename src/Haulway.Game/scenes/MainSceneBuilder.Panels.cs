@@ -40,10 +40,10 @@ public static partial class MainSceneBuilder
         chip.RaycastTarget = false;
         chip.RectTransform.Place(new Vector2(0f, 0f), new Vector2(84f, 4f), new Vector2(64f, 52f));
         var monogram = Text(chip.Transform, "Monogram", "PL", 28f, Centre, Vector2.Zero, new Vector2(64f, 52f), TextAnchor.MiddleCenter, UiTheme.Field, bold: true);
-        var name = Text(badge.Transform, "BadgeName", string.Empty, 40f, new Vector2(0f, 0.5f), new Vector2(150f, 18f), new Vector2(300f, 56f), bold: true);
+        var name = Text(badge.Transform, "BadgeName", string.Empty, 40f, new Vector2(0f, 0.5f), new Vector2(168f, 18f), new Vector2(282f, 56f), bold: true);
         name.BestFit = true;
         name.WordWrap = false;
-        Text(badge.Transform, "BadgeCaption", "Driver profile", 26f, new Vector2(0f, 0.5f), new Vector2(150f, -30f), new Vector2(300f, 40f), color: UiTheme.TextDim);
+        Text(badge.Transform, "BadgeCaption", "Driver profile", 26f, new Vector2(0f, 0.5f), new Vector2(168f, -30f), new Vector2(282f, 40f), color: UiTheme.TextDim);
 
         var coins = Card(bar.Transform, "CoinBalance", TopRight, new Vector2(-36f, -28f), new Vector2(330f, 100f));
         coins.CornerRadius = 50f;
@@ -65,6 +65,8 @@ public static partial class MainSceneBuilder
     {
         var panel = FullPanel(ui, PanelNames[MainPanel]);
         var t = panel.Transform;
+
+        SideShade(t);
 
         Text(t, "Title", "HAULWAY", 124f, TopLeft, new Vector2(84f, -200f), new Vector2(900f, 150f), color: UiTheme.Accent, bold: true);
         Text(t, "Subtitle", "Truck and trailer deliveries", 36f, TopLeft, new Vector2(90f, -340f), new Vector2(900f, 50f), color: UiTheme.TextDim);
@@ -138,6 +140,7 @@ public static partial class MainSceneBuilder
     {
         var panel = FullPanel(ui, PanelNames[ModesPanel]);
         var t = panel.Transform;
+        SideShade(t);
         Text(t, "Title", "CHOOSE A MODE", 72f, TopLeft, new Vector2(84f, -200f), new Vector2(1000f, 100f), bold: true);
 
         // The game has one mode, the delivery career; "UnlockedMode" opens modes above it, and none exist.
@@ -161,6 +164,7 @@ public static partial class MainSceneBuilder
     static PanelParts BuildGaragePanel(Ui ui)
     {
         var panel = FullPanel(ui, PanelNames[GaragePanel]);
+        SideShade(panel.Transform);
         Text(panel.Transform, "Title", "GARAGE", 72f, TopLeft, new Vector2(84f, -200f), new Vector2(1000f, 100f), bold: true);
         var back = BackButton(ui, panel.Transform, MainPanel);
         return new PanelParts(panel.GameObject, back);
@@ -236,8 +240,16 @@ public static partial class MainSceneBuilder
         handler.imageButtons = buttons;
         handler.imagesSprites = ToArray(pictures);
 
-        BackButton(ui, panel.Transform, MainPanel);
+        BackButton(ui, t, MainPanel, new Vector2(50f, 40f));
         return new PanelParts(panel.GameObject, field);
+    }
+
+    /// <summary>A shade behind a panel's left side that keeps its title and buttons readable over the yard.</summary>
+    static void SideShade(Transform panel)
+    {
+        var shade = UiFactory.CreateImage(panel, "Shade", MenuArt.SideShade);
+        shade.RaycastTarget = false;
+        shade.RectTransform.SetAnchors(Vector2.Zero, new Vector2(0.5f, 1f));
     }
 
     static Sprite[] ToArray(IReadOnlyList<Sprite> list)

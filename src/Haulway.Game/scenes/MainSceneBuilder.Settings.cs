@@ -89,7 +89,7 @@ public static partial class MainSceneBuilder
         var lockIcon = UiFactory.CreateImage(rect.Transform, "Lock", MenuArt.Lock, UiTheme.TextDim);
         lockIcon.RaycastTarget = false;
         lockIcon.RectTransform.Place(Bottom, new Vector2(0f, 20f), new Vector2(76f, 76f));
-        var chosen = UiFactory.CreateImage(rect.Transform, "Chosen", null, Color.Clear);
+        var chosen = UiFactory.CreateImage(rect.Transform, "Chosen", null, UiTheme.Accent.WithAlpha(0.16f));
         chosen.OutlineColor = UiTheme.Accent;
         chosen.OutlineWidth = 6f;
         chosen.CornerRadius = 18f;
@@ -183,7 +183,7 @@ public static partial class MainSceneBuilder
         soundSwitch.RectTransform.Place(TopLeft, new Vector2(1160f, -680f), new Vector2(260f, 72f));
         soundSwitch.OnValueChanged.AddPersistentVoidListener(settingPanel, nameof(SettingPanel.Soundfun));
 
-        BackButton(ui, panel.Transform, MainPanel);
+        BackButton(ui, t, MainPanel, new Vector2(50f, 40f));
         return new PanelParts(panel.GameObject, quality[0]);
     }
 

@@ -55,12 +55,14 @@ public static partial class MainSceneBuilder
         panels.backSound = backSound;
 
         var ui = new Ui(root, clickSound, backSound, panels);
-        var topBar = BuildTopBar(ui, menu);
+        // Drawn in this order: the panels, the top bar over them, then the profile (whose card leaves
+        // the bar free), the exit question's shade, the loading panel and the curtain over everything.
         var main = BuildMainPanel(ui, menu);
         var modes = BuildModesPanel(ui, menu);
         var levels = BuildLevelsPanel(ui, menu);
         var garage = BuildGaragePanel(ui);
         var settings = BuildSettingsPanel(ui, menu, music);
+        var topBar = BuildTopBar(ui, menu);
         var profile = BuildProfilePanel(ui, topBar, clickSound);
         var exit = BuildExitPanel(ui, menu);
         var loading = BuildLoadingPanel(ui, menu, levels);

@@ -16,6 +16,7 @@ public static class MenuArt
     static readonly Lazy<Sprite> BeaconSprite = new(static () => Sprite.Create(MakeBeacon(), "Beacon"));
     static readonly Lazy<Sprite> MoonSprite = new(static () => Sprite.Create(MakeMoon(), "Moon"));
     static readonly Lazy<Sprite> SunSprite = new(static () => Sprite.Create(MakeSun(), "Sun"));
+    static readonly Lazy<Sprite> ShadeSprite = new(static () => Sprite.Create(MakeSideShade(), "SideShade"));
     static readonly Lazy<Sprite> FlashSprite = new(static () => Sprite.Create(ProceduralTextures.Disc(160, Color.White, 0.02f, "PictureFlash"), "PictureFlash"));
 
     /// <summary>The profile pictures: truck, steering wheel, cone, mountains, star, road.</summary>
@@ -33,6 +34,9 @@ public static class MenuArt
 
     /// <summary>The day play button's icon.</summary>
     public static Sprite Sun => SunSprite.Value;
+
+    /// <summary>A dark shade fading out to the right, laid behind the main menu's column.</summary>
+    public static Sprite SideShade => ShadeSprite.Value;
 
     /// <summary>A white disc the size of a profile picture: the flash over a newly chosen picture.</summary>
     public static Sprite PictureFlash => FlashSprite.Value;
@@ -223,6 +227,23 @@ public static class MenuArt
         }));
 
         return pictures.ToArray();
+    }
+
+    static Texture2D MakeSideShade()
+    {
+        var t = new Texture2D(256, 4, "SideShade") { WrapMode = TextureWrapMode.Clamp };
+        for (var x = 0; x < t.Width; x++)
+        {
+            var u = (float)x / (t.Width - 1);
+            var alpha = 0.78f * (1f - u * u * (3f - 2f * u));
+            for (var y = 0; y < t.Height; y++)
+            {
+                t.SetPixel(x, y, new Color(0.043f, 0.059f, 0.078f, alpha));
+            }
+        }
+
+        t.Apply();
+        return t;
     }
 
     static Texture2D MakeLock()
