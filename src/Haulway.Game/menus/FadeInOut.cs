@@ -101,7 +101,7 @@ public sealed class FadeInOut : Component
     {
         if (myImage != null)
         {
-            myImage.Color = myImage.Color.WithAlpha(alpha);
+            myImage.Color = myImage.Color.WithAlpha(Math.Clamp(alpha, 0f, 1f));
         }
     }
 }

@@ -118,7 +118,7 @@ public static partial class MainSceneBuilder
         for (var i = 0; i < quality.Length; i++)
         {
             var level = i;
-            quality[i] = UiFactory.CreateToggle(t, "Quality" + i, names[i], i == 0, qualityGroup);
+            quality[i] = Switch(t, "Quality" + i, names[i], i == 0, qualityGroup);
             quality[i].RectTransform.Place(TopLeft, new Vector2(50f + (i / 3) * 360f, -190f - (i % 3) * 84f), new Vector2(340f, 72f));
             quality[i].OnValueChanged.AddListener(on =>
             {
@@ -152,7 +152,7 @@ public static partial class MainSceneBuilder
         for (var i = 0; i < controls.Length; i++)
         {
             var scheme = i;
-            controls[i] = UiFactory.CreateToggle(t, "Controls" + i, schemes[i], i == 0, controlsGroup);
+            controls[i] = Switch(t, "Controls" + i, schemes[i], i == 0, controlsGroup);
             controls[i].RectTransform.Place(TopLeft, new Vector2(860f, -190f - i * 84f), new Vector2(400f, 72f));
             controls[i].OnValueChanged.AddListener(on =>
             {
@@ -174,17 +174,26 @@ public static partial class MainSceneBuilder
         menu.units = units;
 
         Heading(t, "AudioHeading", "AUDIO", new Vector2(860f, -630f));
-        var musicSwitch = UiFactory.CreateToggle(t, "MusicSwitch", "Music", true);
+        var musicSwitch = Switch(t, "MusicSwitch", "Music", true);
         musicSwitch.RectTransform.Place(TopLeft, new Vector2(860f, -680f), new Vector2(260f, 72f));
         musicSwitch.OnValueChanged.AddPersistentVoidListener(settingPanel, nameof(SettingPanel.Musicfun));
         musicSwitch.OnValueChanged.AddPersistentListener(music, nameof(MenuMusic.SetMusicOn));
         music.musicToggle = musicSwitch;
-        var soundSwitch = UiFactory.CreateToggle(t, "SoundSwitch", "Sound", !SettingPanel.issound);
+        var soundSwitch = Switch(t, "SoundSwitch", "Sound", !SettingPanel.issound);
         soundSwitch.RectTransform.Place(TopLeft, new Vector2(1160f, -680f), new Vector2(260f, 72f));
         soundSwitch.OnValueChanged.AddPersistentVoidListener(settingPanel, nameof(SettingPanel.Soundfun));
 
         BackButton(ui, t, MainPanel, new Vector2(50f, 40f));
         return new PanelParts(panel.GameObject, quality[0]);
+    }
+
+    /// <summary>A toggle that flips wherever it is clicked, its caption included (the factory's box alone catches the pointer).</summary>
+    static Toggle Switch(Transform parent, string name, string caption, bool isOn, ToggleGroup? group = null)
+    {
+        var toggle = UiFactory.CreateToggle(parent, name, caption, isOn, group);
+        var hit = toggle.GameObject.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        return toggle;
     }
 
     static void Heading(Transform parent, string name, string text, Vector2 position) =>

@@ -104,10 +104,11 @@ public sealed class MenuScene : IDisposable
         Host.Step();
     }
 
-    /// <summary>Clicks with the mouse at the centre of an element, pressed over two frames.</summary>
+    /// <summary>Clicks with the mouse at the centre of an element (laid out first), pressed over two frames.</summary>
     public void PointerClick(RectTransform rect)
     {
         var input = Input ?? throw new InvalidOperationException("no scripted input");
+        Host.Step();
         input.PointAt(rect);
         Host.Step();
         input.PressMouse();
