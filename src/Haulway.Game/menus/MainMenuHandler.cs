@@ -1,6 +1,8 @@
 using Haulway.Engine;
 using Haulway.Engine.UI;
+using Haulway.Game.Ads;
 using Haulway.Game.Core;
+using Haulway.Packages.Ads;
 using Haulway.Packages.Vehicles;
 
 namespace Haulway.Game.Menus;
@@ -81,6 +83,9 @@ public sealed class MainMenuHandler : Component
     /// <summary>Chooses the reward button's label; false at launch and never set by the game, so the button stays hidden.</summary>
     public static bool isRewardready;
 
+    // The ads manager of the run, kept across loads; a run without one (a test scene) shows no banner.
+    AdmobAdsManager? adsManager;
+
     /// <summary>The live menu controller, or null.</summary>
     public static MainMenuHandler? instance;
 
@@ -100,6 +105,8 @@ public sealed class MainMenuHandler : Component
             instance = this;
         }
 
+        adsManager = FindObjectOfType<AdmobAdsManager>();
+
         var store = SettingsStore.Current;
         if (store.GetInt(PlayerPrefKeys.FirstTimePlayedKey, 0) == 0)
         {
@@ -111,6 +118,11 @@ public sealed class MainMenuHandler : Component
 
     public override void Start()
     {
+        if (IsAlive(adsManager))
+        {
+            adsManager!.ShowSmallBanner(AdPosition.Top);
+        }
+
         // A gameplay scene may have left the game paused.
         Time.TimeScale = 1f;
 

@@ -288,6 +288,25 @@ public sealed class MainMenuHandlerTests
     }
 
     [Fact]
+    public void The_menu_starts_alike_with_the_run_s_ads_manager_and_without_one()
+    {
+        using var game = new GameHost();
+        using var log = new LogCapture();
+        var ads = new GameObject("AdmobAdsManager");
+        ads.AddComponent<Haulway.Game.Ads.AdmobAdsManager>();
+        EngineObject.DontDestroyOnLoad(ads);
+        game.Settings.SetInt("FirstTimePlayed", 1);
+        game.Settings.SetInt("Controls", 2);
+
+        game.Host.LoadScene(SceneNames.MainScene);
+        game.Host.Step();
+
+        Assert.Empty(log.Errors);
+        Assert.Equal(MobileControlScheme.Tilt, VehicleSettings.ControlScheme);
+        Assert.True(MainMenuHandler.instance!.controlsbtn[2].IsOn);
+    }
+
+    [Fact]
     public void The_menu_undoes_the_pause_a_gameplay_scene_left()
     {
         using var game = new GameHost();
