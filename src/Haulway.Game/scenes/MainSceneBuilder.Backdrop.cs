@@ -87,13 +87,16 @@ public static partial class MainSceneBuilder
 
         // A warning beacon on a post by the turntable; mirroring its lit side makes it flash.
         var beacon = new GameObject("Beacon", world.Transform);
-        beacon.Transform.LocalPosition = new Vector3(5.6f, 2.75f, 1.5f);
-        beacon.Transform.LookAt(cameraObject.Transform.Position with { Y = 2.75f });
+        beacon.Transform.LocalPosition = BeaconPost + new Vector3(0f, 3.35f, 0f);
+        beacon.Transform.LookAt(cameraObject.Transform.Position with { Y = 3.35f });
         var sprite = beacon.AddComponent<SpriteRenderer>();
         sprite.Sprite = MenuArt.Beacon;
-        sprite.PixelsPerUnit = 150f;
+        sprite.PixelsPerUnit = 110f;
         beacon.AddComponent<SpriteFlipping>().direction = new Vector2(1f, 0f);
     }
+
+    // Where the warning beacon's post stands: between the menu's column and the turntable, seen against the shed.
+    static readonly Vector3 BeaconPost = new(-1.5f, 0f, -6.5f);
 
     static void AddStatic(GameObject parent, string name, Mesh mesh)
     {
@@ -195,7 +198,8 @@ public static partial class MainSceneBuilder
 
         // The beacon's post and a few traffic cones round the turntable.
         b.Color = Color.FromHex("#5B6470");
-        b.AddCylinder(new Vector3(5.6f, 1.2f, 1.5f), 0.08f, 0.08f, 2.4f, 8);
+        b.AddCylinder(BeaconPost + new Vector3(0f, 1.45f, 0f), 0.08f, 0.08f, 2.9f, 8);
+        b.AddBox(BeaconPost + new Vector3(0f, 0.1f, 0f), new Vector3(0.5f, 0.2f, 0.5f));
         foreach (var p in new[] { new Vector3(5.2f, 0f, 4.4f), new Vector3(6.1f, 0f, 3.1f), new Vector3(-5.6f, 0f, -4.2f) })
         {
             b.Color = Color.FromHex("#F26B2B");

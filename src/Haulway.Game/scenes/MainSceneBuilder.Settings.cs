@@ -204,7 +204,7 @@ public static partial class MainSceneBuilder
         var panel = UiFactory.CreateImage(ui.Root, "LoadingPanel", null, Color.FromHex("#0F151DFF"));
         panel.RectTransform.Stretch();
         var t = panel.Transform;
-        var glow = UiFactory.CreateImage(t, "Glow", null, Color.FromHex("#F2A62B14"));
+        var glow = UiFactory.CreateImage(t, "Glow", null, Color.FromHex("#18202BFF"));
         glow.RaycastTarget = false;
         glow.RectTransform.Place(Centre, new Vector2(0f, 60f), new Vector2(1500f, 520f));
         glow.CornerRadius = 260f;
