@@ -124,7 +124,7 @@ public static partial class MainSceneBuilder
             {
                 if (on)
                 {
-                    ui.Click.Play();
+                    ClickIfPlayer(ui, quality[level]);
                     menu.SetGraphicQualtiy(level);
                 }
             });
@@ -158,7 +158,7 @@ public static partial class MainSceneBuilder
             {
                 if (on)
                 {
-                    ui.Click.Play();
+                    ClickIfPlayer(ui, controls[scheme]);
                     menu.SetMobileController(scheme);
                 }
             });
@@ -170,7 +170,7 @@ public static partial class MainSceneBuilder
         var units = UiFactory.CreateDropdown(t, "Units", new[] { "Kilometres per hour (km/h)", "Miles per hour (mph)" });
         units.RectTransform.Place(TopLeft, new Vector2(860f, -520f), new Vector2(560f, 80f));
         units.OnValueChanged.AddPersistentListener(menu, nameof(MainMenuHandler.SetUnits));
-        units.OnValueChanged.AddListener(_ => ui.Click.Play());
+        units.OnValueChanged.AddListener(_ => ClickIfPlayer(ui, units));
         menu.units = units;
 
         Heading(t, "AudioHeading", "AUDIO", new Vector2(860f, -630f));
@@ -194,6 +194,15 @@ public static partial class MainSceneBuilder
         var hit = toggle.GameObject.AddComponent<Image>();
         hit.Color = Color.Clear;
         return toggle;
+    }
+
+    /// <summary>Clicks for a change the player made (the control is under the pointer or has the focus), not for the menu restoring the saved choice.</summary>
+    static void ClickIfPlayer(Ui ui, Selectable control)
+    {
+        if (control.IsHovered || control.IsSelected)
+        {
+            ui.Click.Play();
+        }
     }
 
     static void Heading(Transform parent, string name, string text, Vector2 position) =>

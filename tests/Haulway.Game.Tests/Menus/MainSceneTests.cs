@@ -190,6 +190,28 @@ public sealed class MainSceneTests
         Assert.False(curtain.ActiveSelf);
     }
 
+    [Fact]
+    public void Restoring_the_saved_settings_is_silent_and_the_player_s_own_change_clicks()
+    {
+        using var menu = new MenuScene(saved: s =>
+        {
+            s.SetInt("FirstTimePlayed", 1);
+            s.SetInt("Graphics", 3);
+            s.SetInt("Controls", 1);
+            s.SetInt("Units", 1);
+        }, settleFrames: 0);
+
+        // The first frame has run the menu's start; a click started there would still sound.
+        var click = menu.Find<AudioSource>("ClickSound");
+        Assert.False(click.IsPlaying);
+
+        menu.Show(MainSceneBuilder.SettingsPanel);
+        menu.PointerClick(menu.Find<RectTransform>("Controls2"));
+
+        Assert.True(click.IsPlaying);
+        Assert.Equal(2, menu.Settings.GetInt("Controls"));
+    }
+
     [Theory]
     [InlineData(null, true)]
     [InlineData(1, false)]

@@ -43,14 +43,14 @@ public sealed class LogCapture : IDisposable
 /// </summary>
 public sealed class MenuScene : IDisposable
 {
-    public MenuScene(int memoryMb = 8192, Action<SettingsStore>? saved = null, bool input = true)
+    public MenuScene(int memoryMb = 8192, Action<SettingsStore>? saved = null, bool input = true, int settleFrames = 2)
     {
         Game = new GameHost(new DeviceFacts { TotalMemoryMb = memoryMb });
         Input = input ? ScriptedInput.Install() : null;
         saved?.Invoke(Game.Settings);
         Log = new LogCapture();
         Game.Host.LoadScene(SceneNames.MainScene);
-        Game.Host.Step(2);
+        Game.Host.Step(settleFrames);
     }
 
     public GameHost Game { get; }
