@@ -1,4 +1,5 @@
 using Haulway.Engine;
+using Haulway.Game.Menus;
 
 namespace Haulway.Game.Core;
 
@@ -18,5 +19,8 @@ public static class ClassWideState
         Ads.AnalyticsStartup.ResetForTests();
         Haulway.Packages.Vehicles.VehicleSettings.ResetForTests();
         Haulway.Packages.Vehicles.PlayerDrivingInput.Shared.Reset();
+        MainMenuHandler.ResetForTests();
+        SettingPanel.ResetForTests();
+        SoundManager.ResetForTests();
     }
 }

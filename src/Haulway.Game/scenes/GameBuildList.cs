@@ -9,7 +9,7 @@ public static class GameBuildList
     {
         list.Add(SceneNames.Privacy, PrivacySceneBuilder.Build);
         list.Add(SceneNames.Loading, static _ => { });
-        list.Add(SceneNames.MainScene, static _ => { });
+        list.Add(SceneNames.MainScene, MainSceneBuilder.Build);
         list.Add(SceneNames.GameScene, static _ => { });
         list.Add(SceneNames.GamePlayNight, static _ => { });
 

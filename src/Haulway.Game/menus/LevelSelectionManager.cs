@@ -1,0 +1,155 @@
+using Haulway.Engine;
+using Haulway.Engine.UI;
+using Haulway.Game.Core;
+
+namespace Haulway.Game.Menus;
+
+/// <summary>
+/// The level-selection panel: every level button is locked, the buttons up to the saved
+/// "UnlockedLevel" are opened, every button is labelled "Level N", and a tap saves "SelectedLevel" for
+/// the gameplay scene. The panel is rebuilt from the saved settings each time it opens, so a level
+/// completed in play shows as open the next time. Choosing a level starts nothing: the play buttons do.
+/// </summary>
+public sealed class LevelSelectionManager : Component
+{
+    /// <summary>One button per level, index = level number (0-based): a label on child 0, a lock icon on child <see cref="lockIndex"/>.</summary>
+    public GameObject[] levelsBtn = Array.Empty<GameObject>();
+
+    /// <summary>Child index of the lock icon inside every level button.</summary>
+    public int lockIndex = 1;
+
+    /// <summary>Kept for the scene's highlight art; not read by the code.</summary>
+    public int HighlightIndex;
+
+    int unlockedLevel;
+
+    /// <summary>Child index of the frame that marks the chosen level inside every level button (-1: none).</summary>
+    public int selectedMarkIndex = -1;
+
+    /// <summary>Optional line saying how far the player has come ("3 of 12 levels open").</summary>
+    public Label? progressText;
+
+    // Click actions are added once; the panel opens many times.
+    bool bound;
+
+    /// <summary>The highest open level as last checked (0-based).</summary>
+    public int UnlockedLevel => unlockedLevel;
+
+    public override void OnEnable() => CheckLevels();
+
+    public override void Start() => CheckLevels();
+
+    /// <summary>Saves the tapped level as the one to play.</summary>
+    public void OnClickLevel(int Index)
+    {
+        SettingsStore.Current.SetInt(PlayerPrefKeys.SelectedLevelKey, Index);
+        ShowSelection();
+    }
+
+    void CheckLevels()
+    {
+        var store = SettingsStore.Current;
+        unlockedLevel = store.GetInt(PlayerPrefKeys.UnlockedLevelKey, 0);
+
+        for (var i = 0; i < levelsBtn.Length; i++)
+        {
+            SetOpen(levelsBtn[i], false);
+        }
+
+        if (unlockedLevel >= 0)
+        {
+            // The last level's completion raises the value to the number of levels: everything is open.
+            var last = Math.Min(unlockedLevel, levelsBtn.Length - 1);
+            if (unlockedLevel > levelsBtn.Length)
+            {
+                Debug.LogWarning($"saved \"{PlayerPrefKeys.UnlockedLevelKey}\" = {unlockedLevel} is past the {levelsBtn.Length} levels; every level is open");
+            }
+
+            for (var i = 0; i <= last; i++)
+            {
+                SetOpen(levelsBtn[i], true);
+            }
+        }
+
+        var mode = MainMenuHandler.selectedMode;
+        Debug.Log("Mode " + mode + "Levels " + store.GetInt(mode + PlayerPrefKeys.UnlockedLevelKey, 0));
+
+        for (var j = 0; j < levelsBtn.Length; j++)
+        {
+            var button = levelsBtn[j];
+            if (button == null)
+            {
+                continue;
+            }
+
+            if (button.Transform.ChildCount > 0)
+            {
+                var label = button.Transform.GetChild(0).GameObject.GetComponent<Label>();
+                if (label != null)
+                {
+                    label.Text = "Level " + (j + 1);
+                }
+            }
+
+            if (!bound)
+            {
+                var index = j;
+                button.GetComponent<Button>()?.OnClick.AddListener(() => OnClickLevel(index));
+            }
+        }
+
+        bound = true;
+        ShowProgress();
+        ShowSelection();
+    }
+
+    void SetOpen(GameObject? button, bool open)
+    {
+        if (button == null)
+        {
+            return;
+        }
+
+        var b = button.GetComponent<Button>();
+        if (b != null)
+        {
+            b.Interactable = open;
+        }
+
+        if (lockIndex >= 0 && lockIndex < button.Transform.ChildCount)
+        {
+            button.Transform.GetChild(lockIndex).GameObject.SetActive(!open);
+        }
+    }
+
+    void ShowProgress()
+    {
+        if (progressText == null)
+        {
+            return;
+        }
+
+        var count = levelsBtn.Length;
+        progressText.Text = unlockedLevel >= count
+            ? "All " + count + " levels cleared"
+            : Math.Max(0, unlockedLevel + 1) + " of " + count + " levels open";
+    }
+
+    void ShowSelection()
+    {
+        if (selectedMarkIndex < 0)
+        {
+            return;
+        }
+
+        var selected = SettingsStore.Current.GetInt(PlayerPrefKeys.SelectedLevelKey, 0);
+        for (var i = 0; i < levelsBtn.Length; i++)
+        {
+            var button = levelsBtn[i];
+            if (button != null && selectedMarkIndex < button.Transform.ChildCount)
+            {
+                button.Transform.GetChild(selectedMarkIndex).GameObject.SetActive(i == selected);
+            }
+        }
+    }
+}
