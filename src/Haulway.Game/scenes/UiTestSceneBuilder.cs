@@ -308,6 +308,8 @@ public static class UiTestSceneBuilder
             Debug.Log($"UiTestScene: text changed to '{text}'");
         }
 
+        public override void Start() => Debug.Log("UiTestScene: ready");
+
         public override void Update()
         {
             var t = Time.Now;
