@@ -55,6 +55,7 @@ public static class RenderBench
         var boxes = Layout();
         runtime.Scenes.BuildList.Add("StaticBoxes", _ => BuildScene(boxes, isStatic: true));
         runtime.Scenes.BuildList.Add("DynamicBoxes", _ => BuildScene(boxes, isStatic: false));
+        runtime.Scenes.BuildList.Add(Haulway.Game.Scenes.UiTestSceneBuilder.SceneName, Haulway.Game.Scenes.UiTestSceneBuilder.Build);
         var renderer = new RaylibRenderer(content);
         runtime.AddSystem(renderer);
 
@@ -114,6 +115,25 @@ public static class RenderBench
                 dynamicTimes.Add(sw.Elapsed.TotalMilliseconds / (frames / 2));
             }
 
+            // The UI test scene: every kind of control, text, an immediate-mode GUI pass, lights and particles.
+            SceneManager.LoadScene(Haulway.Game.Scenes.UiTestSceneBuilder.SceneName);
+            for (var i = 0; i < 60; i++)
+            {
+                runtime.Frame(1f / 60f);
+            }
+
+            var uiClock = new Stopwatch();
+            var uiBefore = GC.GetAllocatedBytesForCurrentThread();
+            uiClock.Start();
+            for (var i = 0; i < frames * 2; i++)
+            {
+                runtime.Frame(1f / 60f);
+            }
+
+            uiClock.Stop();
+            var uiBytes = (double)(GC.GetAllocatedBytesForCurrentThread() - uiBefore) / (frames * 2);
+            var uiMs = uiClock.Elapsed.TotalMilliseconds / (frames * 2);
+
             var e = Median(engine);
             var b = Median(raw);
             var ratio = e / b;
@@ -123,7 +143,8 @@ public static class RenderBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio engine / bare:               {ratio,7:0.000} (target at most 1.25)"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"managed bytes allocated per engine frame: {perFrame:0.##} (target 0)"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"engine renderer, 2000 separate boxes (one draw each): {Median(dynamicTimes):0.000} ms per frame"));
-            return ratio <= 1.25 && perFrame == 0 ? 0 : 1;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"UI test scene (controls, text, GUI pass, lights, particles): {uiMs:0.000} ms and {uiBytes:0.##} managed bytes per frame"));
+            return ratio <= 1.25 && perFrame == 0 && uiBytes == 0 ? 0 : 1;
         }
         finally
         {
