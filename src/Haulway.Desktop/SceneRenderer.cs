@@ -120,7 +120,10 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        Rlgl.Viewport(x, y, w, h);
+        // The GL viewport is in framebuffer pixels, which differ from window pixels on high-density screens.
+        var fx = (float)Raylib.GetRenderWidth() / sw;
+        var fy = (float)Raylib.GetRenderHeight() / sh;
+        Rlgl.Viewport((int)(x * fx), (int)(y * fy), (int)(w * fx), (int)(h * fy));
         if (cam.Orthographic)
         {
             var hh = cam.OrthographicSize;
@@ -153,7 +156,8 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        // rlgl's own framebuffer size is not updated when the window switches to full screen; the render size is.
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.DisableDepthTest();
         Raylib.EndScissorMode();
     }

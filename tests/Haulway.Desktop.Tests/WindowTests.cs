@@ -164,6 +164,11 @@ public sealed class WindowTests(WindowDisplay display)
         Assert.Contains("window: full screen on", game.Output);
         var p = Picture.Load(shot);
         Assert.NotEqual((1280, 720), (p.Width, p.Height));
+
+        // The whole screen is drawn at its new size: sky at the top right, the panel at its usual share.
+        var (r, _, b) = p[p.Width * 3 / 4, 2];
+        Assert.True(b > r + 40, "the sky at the top is not blue: part of the screen was not drawn");
+        Assert.InRange(p.DarkEdge(0.93f, 0.05f), 0.33f, 0.38f);
     }
 }
 

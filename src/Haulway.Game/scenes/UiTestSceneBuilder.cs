@@ -89,9 +89,23 @@ public static class UiTestSceneBuilder
         truckRenderer.SharedMaterial = White;
         truckRenderer.CastShadows = true;
         truck.AddComponent<Turntable>().DegreesPerSecond = 18f;
+        foreach (var x in new[] { -0.75f, 0.75f })
+        {
+            var lamp0 = PrimitiveMeshes.CreateObject(PrimitiveType.Cube, "Headlight", new Color(1f, 0.95f, 0.8f), new Vector3(x, 1.05f, -3.26f), new Vector3(0.4f, 0.25f, 0.06f), truck.Transform);
+            lamp0.GetComponent<MeshRenderer>()!.SharedMaterial!.EmissionColor = new Color(0.9f, 0.85f, 0.7f);
+            var beam = new GameObject("Headlight beam", truck.Transform);
+            beam.Transform.LocalPosition = new Vector3(x, 1.05f, -3.4f);
+            beam.Transform.LocalEulerAngles = new Vector3(-12f, 0f, 0f);
+            var spot = beam.AddComponent<Light>();
+            spot.Type = LightType.Spot;
+            spot.Color = new Color(1f, 0.95f, 0.82f);
+            spot.Intensity = 2.2f;
+            spot.Range = 22f;
+            spot.SpotAngle = 50f;
+        }
 
         var lamp = new GameObject("Lamp");
-        lamp.Transform.Position = new Vector3(-8.5f, 0f, 3f);
+        lamp.Transform.Position = new Vector3(9.5f, 0f, -5f);
         var post = lamp.AddComponent<MeshRenderer>();
         post.Mesh = LampMesh;
         post.SharedMaterial = White;
@@ -103,8 +117,8 @@ public static class UiTestSceneBuilder
         var point = light.AddComponent<Light>();
         point.Type = LightType.Point;
         point.Color = new Color(1f, 0.75f, 0.4f);
-        point.Intensity = 1.6f;
-        point.Range = 9f;
+        point.Intensity = 2.4f;
+        point.Range = 14f;
 
         var smoke = new GameObject("Smoke");
         smoke.Transform.Position = new Vector3(4f, 0.2f, -7f);
