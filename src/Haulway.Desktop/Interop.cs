@@ -97,7 +97,10 @@ internal static class Interop
                     return null;
                 }
 
+                // Before the window opens no frame runs yet, so this short wait holds nothing up.
+#pragma warning disable RS0030
                 Thread.Sleep(100);
+#pragma warning restore RS0030
             }
 
             return $"cannot open the X display '{x}'";

@@ -33,7 +33,15 @@ public static class UiTestSceneBuilder
 
         BuildWorld();
         var ui = BuildUi();
-        var controller = new GameObject("UiTest").AddComponent<UiTestController>();
+        var controllerObject = new GameObject("UiTest");
+        var music = controllerObject.AddComponent<AudioSource>();
+        music.Clip = ToneSynth.MusicLoop("Test tune", bars: 4);
+        music.Loop = true;
+        music.Volume = 0.25f;
+        music.PlayOnAwake = true;
+        var clicks = controllerObject.AddComponent<AudioSource>();
+        var controller = controllerObject.AddComponent<UiTestController>();
+        controller.ClickSound = clicks;
         controller.Ui = ui;
         controller.Sun = sunLight;
         controller.Settings = settings;
@@ -265,7 +273,10 @@ public static class UiTestSceneBuilder
 
         static readonly GUIStyle GuiStyle = new() { FontSize = 18, Alignment = TextAnchor.UpperRight };
 
+        static readonly AudioClip Click = ToneSynth.Click();
+
         public Widgets Ui = null!;
+        public AudioSource ClickSound = null!;
         public Light Sun = null!;
         public RenderSettings Settings = null!;
         public int Clicks;
@@ -284,6 +295,7 @@ public static class UiTestSceneBuilder
         public void OnClick()
         {
             Clicks++;
+            ClickSound.PlayOneShot(Click);
             Ui.Status.Text = $"Clicked {Clicks} time{(Clicks == 1 ? string.Empty : "s")}";
             Debug.Log($"UiTestScene: button clicked ({Clicks})");
         }
