@@ -1,5 +1,14 @@
 using BenchmarkDotNet.Running;
+using Haulway.Bench;
 
-// Runs the benchmarks named on the command line (BenchmarkDotNet's own filter syntax), for example:
+// "render" runs the window benchmark (needs a display, e.g. under xvfb-run):
+//   dotnet run -c Release --project bench/Haulway.Bench -- render
+// Anything else goes to BenchmarkDotNet, with its own filter syntax, for example:
 //   dotnet run -c Release --project bench/Haulway.Bench -- --filter '*Frame*'
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+if (args.Length > 0 && args[0] == "render")
+{
+    return RenderBench.Run(args[1..]);
+}
+
+BenchmarkSwitcher.FromAssembly(typeof(RenderBench).Assembly).Run(args);
+return 0;

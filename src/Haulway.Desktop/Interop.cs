@@ -59,6 +59,19 @@ internal static class Interop
     /// </summary>
     public static string? DisplayProblem()
     {
+        var problem = OpenDisplay(out var held);
+        CloseDisplay(held);
+        return problem;
+    }
+
+    /// <summary>
+    /// Like <see cref="DisplayProblem"/>, but keeps the connection it made open (close it with
+    /// <see cref="CloseDisplay"/> once the window is up): a virtual X server resets when its last client
+    /// leaves, and a window opened during that reset fails.
+    /// </summary>
+    public static string? OpenDisplay(out IntPtr held)
+    {
+        held = IntPtr.Zero;
         if (!OperatingSystem.IsLinux())
         {
             return null;
@@ -75,18 +88,34 @@ internal static class Interop
 
         try
         {
-            var d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero)
+            // A server that is just resetting refuses for a moment; try a few times.
+            for (var attempt = 0; attempt < 10; attempt++)
             {
-                return $"cannot open the X display '{x}'";
+                held = XOpenDisplay(IntPtr.Zero);
+                if (held != IntPtr.Zero)
+                {
+                    return null;
+                }
+
+                // Before the window opens no frame runs yet, so this short wait holds nothing up.
+#pragma warning disable RS0030
+                Thread.Sleep(100);
+#pragma warning restore RS0030
             }
 
-            XCloseDisplay(d);
-            return null;
+            return $"cannot open the X display '{x}'";
         }
         catch (DllNotFoundException)
         {
             return "the X11 library (libX11.so.6) is not installed";
+        }
+    }
+
+    public static void CloseDisplay(IntPtr held)
+    {
+        if (held != IntPtr.Zero)
+        {
+            XCloseDisplay(held);
         }
     }
 }

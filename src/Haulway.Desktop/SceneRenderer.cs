@@ -105,12 +105,11 @@ internal sealed class SceneRenderer : IDisposable
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.Skybox:
-                DrawSky(cam, settings, view, aspect, x, top, w, h);
-                Interop.ClearDepth();
+                ClearRect(settings.GroundColor.ToRaylib());
+                DrawSky(cam, settings, x, top, w, h);
                 break;
             case CameraClearFlags.SolidColor:
-                Raylib.DrawRectangle(x, top, w, h, cam.BackgroundColor.ToRaylib());
-                Interop.ClearDepth();
+                ClearRect(cam.BackgroundColor.ToRaylib());
                 break;
             case CameraClearFlags.Depth:
                 Interop.ClearDepth();
@@ -121,7 +120,10 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        Rlgl.Viewport(x, y, w, h);
+        // The GL viewport is in framebuffer pixels, which differ from window pixels on high-density screens.
+        var fx = (float)Raylib.GetRenderWidth() / sw;
+        var fy = (float)Raylib.GetRenderHeight() / sh;
+        Rlgl.Viewport((int)(x * fx), (int)(y * fy), (int)(w * fx), (int)(h * fy));
         if (cam.Orthographic)
         {
             var hh = cam.OrthographicSize;
@@ -154,13 +156,26 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        // rlgl's own framebuffer size is not updated when the window switches to full screen; the render size is.
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.DisableDepthTest();
         Raylib.EndScissorMode();
     }
 
-    /// <summary>The sky: a gradient from the zenith colour down to the horizon, and the ground colour below the horizon line.</summary>
-    static void DrawSky(Camera cam, RenderSettings settings, Matrix4x4 view, float aspect, int x, int top, int w, int h)
+    /// <summary>Clears colour and depth inside the scissor rectangle.</summary>
+    static void ClearRect(RColor color)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ClearColor(color.R, color.G, color.B, color.A);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    /// <summary>
+    /// The sky over a cleared ground colour: a gradient from the zenith colour down to the haze at the
+    /// horizon, and a short band from the haze into the ground colour below it. Only the band above the
+    /// horizon is painted, so a camera looking down pays little for its sky.
+    /// </summary>
+    static void DrawSky(Camera cam, RenderSettings settings, int x, int top, int w, int h)
     {
         // Where the horizon crosses the view: the pitch of the camera against the vertical field of view.
         var forward = cam.Transform.Forward;
@@ -176,11 +191,14 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.DrawRectangleGradientV(x, top, w, horizonY - top, sky, haze);
         }
 
+        var band = Math.Max(2, h / 12);
         if (horizonY < top + h)
         {
             var from = Math.Max(horizonY, top);
-            Raylib.DrawRectangleGradientV(x, from, w, top + h - from, haze, ground);
+            Raylib.DrawRectangleGradientV(x, from, w, Math.Min(band, top + h - from), haze, ground);
         }
+
+        Rlgl.DrawRenderBatchActive();
     }
 
     void SetSceneUniforms(RenderSettings settings, Vector3 eye, float far)

@@ -68,13 +68,25 @@ public static class WindowHost
     /// <summary>Runs <paramref name="runtime"/> in a window; returns the process exit code.</summary>
     public static int Run(Runtime runtime, WindowOptions options, TextWriter errors, Action<RaylibRenderer>? onFrame = null)
     {
-        var problem = Interop.DisplayProblem();
+        var problem = Interop.OpenDisplay(out var heldDisplay);
         if (problem != null)
         {
             errors.WriteLine($"haulway: cannot open the game window: {problem}. Run with --headless to play without a window.");
             return ExitNoDisplay;
         }
 
+        try
+        {
+            return RunOpen(runtime, options, errors, onFrame);
+        }
+        finally
+        {
+            Interop.CloseDisplay(heldDisplay);
+        }
+    }
+
+    static int RunOpen(Runtime runtime, WindowOptions options, TextWriter errors, Action<RaylibRenderer>? onFrame)
+    {
         var content = options.ContentFolder ?? FindContentFolder();
         if (content == null)
         {
@@ -198,6 +210,7 @@ public static class WindowHost
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) || Screen.TakeFullScreenRequest())
         {
             Raylib.ToggleBorderlessWindowed();
+            Haulway.Engine.Debug.Log($"window: full screen {(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off")}");
         }
     }
 }

@@ -44,8 +44,8 @@ public sealed class RenderSettings
     /// <summary>The sky at the horizon (fog should match it so far objects melt into the sky).</summary>
     public Color HorizonColor { get; set; } = new(0.74f, 0.83f, 0.92f);
 
-    /// <summary>What shows below the horizon where nothing is drawn.</summary>
-    public Color GroundColor { get; set; } = new(0.36f, 0.4f, 0.34f);
+    /// <summary>What shows below the horizon where nothing is drawn (far ground lost in haze, so close to the fog colour).</summary>
+    public Color GroundColor { get; set; } = new(0.64f, 0.72f, 0.76f);
 
     /// <summary>The light used as the sun; null takes the brightest enabled directional light.</summary>
     public Light? Sun { get; set; }
@@ -63,7 +63,7 @@ public sealed class RenderSettings
         FogEndDistance = 450f;
         SkyColor = new Color(0.33f, 0.55f, 0.86f);
         HorizonColor = new Color(0.74f, 0.83f, 0.92f);
-        GroundColor = new Color(0.36f, 0.4f, 0.34f);
+        GroundColor = new Color(0.64f, 0.72f, 0.76f);
     }
 
     /// <summary>A night: dark blue sky, low ambient light, close dark fog; street lights and headlights carry the scene.</summary>

@@ -108,7 +108,9 @@ public static class GUI
         s.PreviousControls.AddRange(s.Controls);
         s.Controls.Clear();
         s.NextId = 0;
-        if (!Input.GetMouseButton(0))
+        // A new press is claimed afresh by the control it lands on; a press ends after the frame it is
+        // released in (a button reports its click in that frame).
+        if (Input.GetMouseButtonDown(0) || (!Input.GetMouseButton(0) && !Input.GetMouseButtonUp(0)))
         {
             s.Hot = 0;
         }

@@ -84,6 +84,9 @@ public static class UiFactory
     {
         var rect = CreateRect(name, parent);
         rect.SizeDelta = new Vector2(420f, 72f);
+        // A clear graphic over the whole row, so the caption is part of what can be clicked.
+        var hit = rect.GameObject.AddComponent<Image>();
+        hit.Color = Color.Clear;
         var toggle = rect.GameObject.AddComponent<Toggle>();
         var box = CreateImage(rect.Transform, "Background", null, UiTheme.Field);
         box.CornerRadius = 12f;

@@ -33,7 +33,15 @@ public static class UiTestSceneBuilder
 
         BuildWorld();
         var ui = BuildUi();
-        var controller = new GameObject("UiTest").AddComponent<UiTestController>();
+        var controllerObject = new GameObject("UiTest");
+        var music = controllerObject.AddComponent<AudioSource>();
+        music.Clip = ToneSynth.MusicLoop("Test tune", bars: 4);
+        music.Loop = true;
+        music.Volume = 0.25f;
+        music.PlayOnAwake = true;
+        var clicks = controllerObject.AddComponent<AudioSource>();
+        var controller = controllerObject.AddComponent<UiTestController>();
+        controller.ClickSound = clicks;
         controller.Ui = ui;
         controller.Sun = sunLight;
         controller.Settings = settings;
@@ -89,9 +97,23 @@ public static class UiTestSceneBuilder
         truckRenderer.SharedMaterial = White;
         truckRenderer.CastShadows = true;
         truck.AddComponent<Turntable>().DegreesPerSecond = 18f;
+        foreach (var x in new[] { -0.75f, 0.75f })
+        {
+            var lamp0 = PrimitiveMeshes.CreateObject(PrimitiveType.Cube, "Headlight", new Color(1f, 0.95f, 0.8f), new Vector3(x, 1.05f, -3.26f), new Vector3(0.4f, 0.25f, 0.06f), truck.Transform);
+            lamp0.GetComponent<MeshRenderer>()!.SharedMaterial!.EmissionColor = new Color(0.9f, 0.85f, 0.7f);
+            var beam = new GameObject("Headlight beam", truck.Transform);
+            beam.Transform.LocalPosition = new Vector3(x, 1.05f, -3.4f);
+            beam.Transform.LocalEulerAngles = new Vector3(-12f, 0f, 0f);
+            var spot = beam.AddComponent<Light>();
+            spot.Type = LightType.Spot;
+            spot.Color = new Color(1f, 0.95f, 0.82f);
+            spot.Intensity = 2.2f;
+            spot.Range = 22f;
+            spot.SpotAngle = 50f;
+        }
 
         var lamp = new GameObject("Lamp");
-        lamp.Transform.Position = new Vector3(-8.5f, 0f, 3f);
+        lamp.Transform.Position = new Vector3(9.5f, 0f, -5f);
         var post = lamp.AddComponent<MeshRenderer>();
         post.Mesh = LampMesh;
         post.SharedMaterial = White;
@@ -103,8 +125,8 @@ public static class UiTestSceneBuilder
         var point = light.AddComponent<Light>();
         point.Type = LightType.Point;
         point.Color = new Color(1f, 0.75f, 0.4f);
-        point.Intensity = 1.6f;
-        point.Range = 9f;
+        point.Intensity = 2.4f;
+        point.Range = 14f;
 
         var smoke = new GameObject("Smoke");
         smoke.Transform.Position = new Vector3(4f, 0.2f, -7f);
@@ -251,7 +273,10 @@ public static class UiTestSceneBuilder
 
         static readonly GUIStyle GuiStyle = new() { FontSize = 18, Alignment = TextAnchor.UpperRight };
 
+        static readonly AudioClip Click = ToneSynth.Click();
+
         public Widgets Ui = null!;
+        public AudioSource ClickSound = null!;
         public Light Sun = null!;
         public RenderSettings Settings = null!;
         public int Clicks;
@@ -270,6 +295,7 @@ public static class UiTestSceneBuilder
         public void OnClick()
         {
             Clicks++;
+            ClickSound.PlayOneShot(Click);
             Ui.Status.Text = $"Clicked {Clicks} time{(Clicks == 1 ? string.Empty : "s")}";
             Debug.Log($"UiTestScene: button clicked ({Clicks})");
         }
@@ -307,6 +333,8 @@ public static class UiTestSceneBuilder
             Ui.Greeting.Text = text.Length == 0 ? "Hello!" : $"Hello, {text}!";
             Debug.Log($"UiTestScene: text changed to '{text}'");
         }
+
+        public override void Start() => Debug.Log("UiTestScene: ready");
 
         public override void Update()
         {

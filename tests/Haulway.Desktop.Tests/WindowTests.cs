@@ -1,0 +1,190 @@
+using System.Diagnostics;
+using System.Numerics;
+using Haulway.Engine;
+using Haulway.Engine.UI;
+using Haulway.Game.Scenes;
+
+namespace Haulway.Desktop.Tests;
+
+/// <summary>The real game window, run as a player runs it, on a real or virtual X display.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowTests(WindowDisplay display)
+{
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
+
+    string Shot(string name) => Path.Combine(Path.GetTempPath(), $"haulway-test-{Environment.ProcessId}-{name}.png");
+
+    static string DataDir() => Directory.CreateTempSubdirectory("haulway-window-test").FullName;
+
+    int RunToScreenshot(string path, params string[] extra)
+    {
+        var args = new List<string> { "--scene", UiTestSceneBuilder.SceneName, "--data-dir", DataDir(), "--screenshot", path };
+        args.AddRange(extra);
+        using var game = GameProcess.Start(args, display.Environment);
+        var exit = game.WaitForExit(Patience);
+        Assert.True(exit == 0, $"the game exited with {exit}.\nstdout:\n{game.Output}\nstderr:\n{game.Errors}");
+        Assert.Contains("screenshot saved", game.Output);
+        return exit;
+    }
+
+    [WindowFact]
+    public void The_test_scene_draws_lit_shapes_and_ui_and_the_ui_scales_with_the_window()
+    {
+        var small = Shot("1280");
+        var large = Shot("1920");
+        RunToScreenshot(small);
+        RunToScreenshot(large, "--window-size", "1920x1080");
+
+        var a = Picture.Load(small);
+        var b = Picture.Load(large);
+        Assert.Equal((1280, 720), (a.Width, a.Height));
+        Assert.Equal((1920, 1080), (b.Width, b.Height));
+        foreach (var p in new[] { a, b })
+        {
+            Assert.True(p.DistinctColours() > 300, $"only {p.DistinctColours()} colours: not a real picture");
+            Assert.True(p.LargestColourShare() < 0.35f, "one colour covers most of the picture");
+            var (r, _, bl) = p[p.Width * 3 / 4, 2];
+            Assert.True(bl > r + 40, "the sky at the top is not blue");
+            Assert.True(p.Luminance(0.2f, 0.9f) < 0.25f, "the dark UI panel is missing at the lower left");
+        }
+
+        // The panel ends at the same share of the width at both sizes: the UI scaled, it did not shrink.
+        var edgeA = a.DarkEdge(0.93f, 0.05f);
+        var edgeB = b.DarkEdge(0.93f, 0.05f);
+        Assert.InRange(edgeA, 0.30f, 0.40f);
+        Assert.InRange(edgeB, edgeA - 0.015f, edgeA + 0.015f);
+    }
+
+    /// <summary>Where the test scene's controls sit in a 1280 x 720 window, from the engine's own layout.</summary>
+    static (Vector2 Button, Vector2 Field) ControlPositions()
+    {
+        using var host = new HeadlessHost();
+        Haulway.Engine.Debug.WriteToConsole = false;
+        try
+        {
+            Screen.SetSize(1280, 720);
+            host.Runtime.Scenes.BuildList.Add(UiTestSceneBuilder.SceneName, UiTestSceneBuilder.Build);
+            host.LoadScene(UiTestSceneBuilder.SceneName);
+            host.Step();
+            var button = GameObject.Find("Button")!.GetComponent<RectTransform>()!;
+            var field = GameObject.Find("Name")!.GetComponent<RectTransform>()!;
+            return (ScriptedInput.CenterOf(button), ScriptedInput.CenterOf(field));
+        }
+        finally
+        {
+            Haulway.Engine.Debug.WriteToConsole = true;
+        }
+    }
+
+    void Xdotool(params string[] args)
+    {
+        var info = new ProcessStartInfo(Tools.Xdotool!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        info.Environment["DISPLAY"] = display.Name;
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(info)!;
+        if (!p.WaitForExit(20000))
+        {
+            p.Kill();
+            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish");
+        }
+    }
+
+    string WaitForWindow(GameProcess game)
+    {
+        var started = Stopwatch.StartNew();
+        while (started.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            Assert.False(game.HasExited, $"the game ended before its window showed.\nstdout:\n{game.Output}\nstderr:\n{game.Errors}");
+            var info = new ProcessStartInfo(Tools.Xdotool!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            info.Environment["DISPLAY"] = display.Name;
+            foreach (var a in new[] { "search", "--onlyvisible", "--name", "^Haulway$" })
+            {
+                info.ArgumentList.Add(a);
+            }
+
+            using var p = Process.Start(info)!;
+            var id = p.StandardOutput.ReadToEnd().Trim();
+            p.WaitForExit();
+            // The window shows before the scene has loaded; the scene says when it is there.
+            if (id.Length > 0 && game.Output.Contains("UiTestScene: ready"))
+            {
+                Thread.Sleep(500);
+                return id.Split('\n')[0];
+            }
+
+            Thread.Sleep(200);
+        }
+
+        throw new TimeoutException("the game window did not show within 60 s");
+    }
+
+    /// <summary>
+    /// A press held <paramref name="holdSeconds"/>. The window reads the mouse buttons once per frame, so
+    /// a press must outlast a frame: 50 ms does at a normal frame rate, and a busy test machine that
+    /// draws slower gets a longer hold.
+    /// </summary>
+    void Click(string window, Vector2 at, double holdSeconds = 0.15) =>
+        Xdotool("mousemove", "--window", window, ((int)at.X).ToString(), ((int)at.Y).ToString(), "mousedown", "1", "sleep",
+            holdSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "mouseup", "1");
+
+    [WindowFact(needsXdotool: true)]
+    public void Clicking_a_button_and_typing_into_a_text_field_in_the_real_window_reach_the_game()
+    {
+        var (button, field) = ControlPositions();
+        using var game = GameProcess.Start(new[] { "--scene", UiTestSceneBuilder.SceneName, "--data-dir", DataDir(), "--frames", "1200" }, display.Environment);
+        var window = WaitForWindow(game);
+        Click(window, button);
+        Thread.Sleep(300);
+        Click(window, button);
+        Thread.Sleep(300);
+        Click(window, field);
+        Thread.Sleep(300);
+        Xdotool("type", "--delay", "120", "Ada");
+        Thread.Sleep(800);
+        game.Stop();
+
+        var output = game.Output;
+        Assert.True(output.Contains("UiTestScene: button clicked (2)") && output.Contains("UiTestScene: text changed to 'Ada'"),
+            $"clicks at {button} and {field} and typing did not all arrive:\n{output}");
+    }
+
+    [WindowFact(needsXdotool: true)]
+    public void F11_switches_the_window_to_borderless_full_screen()
+    {
+        var shot = Shot("full");
+        using var game = GameProcess.Start(new[] { "--scene", UiTestSceneBuilder.SceneName, "--data-dir", DataDir(), "--frames", "420", "--screenshot", shot }, display.Environment);
+        var window = WaitForWindow(game);
+        Xdotool("windowactivate", "--sync", window);
+        Xdotool("keydown", "--window", window, "F11", "sleep", "0.05", "keyup", "--window", window, "F11");
+        Assert.Equal(0, game.WaitForExit(Patience));
+        Assert.Contains("window: full screen on", game.Output);
+        var p = Picture.Load(shot);
+        Assert.NotEqual((1280, 720), (p.Width, p.Height));
+
+        // The whole screen is drawn at its new size: sky at the top right, the panel at its usual share.
+        var (r, _, b) = p[p.Width * 3 / 4, 2];
+        Assert.True(b > r + 40, "the sky at the top is not blue: part of the screen was not drawn");
+        Assert.InRange(p.DarkEdge(0.93f, 0.05f), 0.33f, 0.38f);
+    }
+}
+
+/// <summary>The executable's answers when it cannot have a window.</summary>
+public sealed class NoDisplayTests
+{
+    [Theory]
+    [InlineData(new[] { "--scene", "UiTestScene" }, 3, "cannot open the game window")]
+    [InlineData(new[] { "--scene", "UiTestScene", "--screenshot", "x.png" }, 3, "--headless")]
+    [InlineData(new[] { "--headless", "--frames", "3", "--scene", "UiTestScene" }, 0, "without a window")]
+    [InlineData(new[] { "--window-size", "10x10" }, 2, "--window-size needs WIDTHxHEIGHT")]
+    public void Without_a_display_the_window_says_so_and_headless_runs_still_work(string[] args, int exit, string message)
+    {
+        var all = new List<string>(args) { "--data-dir", Directory.CreateTempSubdirectory("haulway-no-display").FullName };
+        using var game = GameProcess.Start(all, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(exit, game.WaitForExit(TimeSpan.FromSeconds(120)));
+        Assert.Contains(message, game.Output + game.Errors);
+    }
+}
