@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Haulway.Engine;
+using Haulway.Game.Frontend;
+using Haulway.Packages.AndroidBridge;
 using Raylib_cs;
 
 namespace Haulway.Desktop;
@@ -123,8 +125,13 @@ public static class WindowHost
 
         RaylibRenderer? renderer = null;
         RaylibAudio? audio = null;
+        var previousOpener = Application.UrlOpener;
+        var previousShareTarget = ShareTargets.Current;
         try
         {
+            // Links open in the user's browser; a text share goes on the clipboard with a short message.
+            Application.UrlOpener = new SystemUrlOpener();
+            ShareTargets.Current = new ClipboardShareTarget();
             Raylib.SetWindowMinSize(640, 360);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(options.TargetFps);
@@ -200,6 +207,8 @@ public static class WindowHost
                 audio.Dispose();
             }
 
+            Application.UrlOpener = previousOpener;
+            ShareTargets.Current = previousShareTarget;
             Raylib.CloseWindow();
         }
     }

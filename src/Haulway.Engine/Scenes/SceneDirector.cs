@@ -31,6 +31,12 @@ public sealed class SceneDirector
     /// <summary>Raised after a scene's objects were destroyed on unload.</summary>
     public event Action<Scene>? SceneUnloaded;
 
+    /// <summary>
+    /// How long a background load takes before its scene is ready, in unscaled seconds (0: ready at the
+    /// next frame). Lets a run or a test stand in for a slow device.
+    /// </summary>
+    public float MinimumLoadSeconds { get; set; }
+
     /// <summary>True while a load waits for its frame (or for activation).</summary>
     public bool HasPendingLoad => pending.Count > 0;
 
@@ -54,7 +60,7 @@ public sealed class SceneDirector
             throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"the build list has {BuildList.Count} scenes");
         }
 
-        var op = new SceneLoadOperation(buildIndex, BuildList.NameAt(buildIndex)) { AllowSceneActivation = allowActivation };
+        var op = new SceneLoadOperation(buildIndex, BuildList.NameAt(buildIndex)) { AllowSceneActivation = allowActivation, QueuedAt = Time.UnscaledTimeSinceStart };
         pending.Enqueue(op);
         return op;
     }
@@ -82,6 +88,13 @@ public sealed class SceneDirector
         }
 
         var op = pending.Peek();
+        var waited = Time.UnscaledTimeSinceStart - op.QueuedAt;
+        if (waited < MinimumLoadSeconds)
+        {
+            op.Progress = 0.9f * (float)(waited / MinimumLoadSeconds);
+            return;
+        }
+
         op.Progress = 0.9f;
         if (!op.AllowSceneActivation)
         {

@@ -23,6 +23,9 @@ public sealed class SceneLoadOperation
     /// <summary>When false, the loaded scene waits before it replaces the active one.</summary>
     public bool AllowSceneActivation { get; set; } = true;
 
+    /// <summary>When the load was asked for, in unscaled seconds since the start.</summary>
+    internal double QueuedAt { get; init; }
+
     /// <summary>True once the scene is active.</summary>
     public bool IsDone { get; internal set; }
 }

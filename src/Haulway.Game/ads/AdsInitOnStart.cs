@@ -3,8 +3,9 @@ using Haulway.Engine;
 namespace Haulway.Game.Ads;
 
 /// <summary>
-/// Starts the ads manager once, before its first frame: the privacy screen takes this over when it
-/// calls <see cref="AdmobAdsManager.Init"/> on accept.
+/// Starts the ads manager once, before its first frame, in a run that began past the privacy screen
+/// (a development start at a later scene). The ads start only when the privacy notice was accepted in
+/// an earlier run; otherwise they stay off, as they would on the notice itself.
 /// </summary>
 public sealed class AdsInitOnStart : Component
 {
@@ -13,6 +14,12 @@ public sealed class AdsInitOnStart : Component
 
     public override void Start()
     {
+        if (!Frontend.Privacy_Policy.IsAccepted)
+        {
+            Debug.LogWarning("ads: the privacy notice has not been accepted; ads stay off this run");
+            return;
+        }
+
         var target = manager ?? FindObjectOfType<AdmobAdsManager>();
         if (target == null)
         {

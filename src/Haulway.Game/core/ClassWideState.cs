@@ -22,5 +22,7 @@ public static class ClassWideState
         MainMenuHandler.ResetForTests();
         SettingPanel.ResetForTests();
         SoundManager.ResetForTests();
+        Frontend.ShareGame.ResetForTests();
+        Frontend.StoreLinks.ResetForTests();
     }
 }

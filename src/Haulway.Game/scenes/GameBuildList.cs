@@ -8,7 +8,7 @@ public static class GameBuildList
     public static void Register(BuildList list)
     {
         list.Add(SceneNames.Privacy, PrivacySceneBuilder.Build);
-        list.Add(SceneNames.Loading, static _ => { });
+        list.Add(SceneNames.Loading, LoadingSceneBuilder.Build);
         list.Add(SceneNames.MainScene, MainSceneBuilder.Build);
         list.Add(SceneNames.GameScene, static _ => { });
         list.Add(SceneNames.GamePlayNight, static _ => { });

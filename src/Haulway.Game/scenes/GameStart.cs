@@ -16,7 +16,7 @@ public static class GameStart
         {
             using (Runtime.Current!.BeginConstruction())
             {
-                PrivacySceneBuilder.BuildRunObjects();
+                PrivacySceneBuilder.BuildRunObjects(startAdsAtStart: true);
             }
         }
 

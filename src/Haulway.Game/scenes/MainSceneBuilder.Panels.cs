@@ -2,6 +2,7 @@ using System.Numerics;
 using Haulway.Engine;
 using Haulway.Engine.UI;
 using Haulway.Game.Core;
+using Haulway.Game.Frontend;
 using Haulway.Game.Menus;
 
 namespace Haulway.Game.Scenes;
@@ -81,7 +82,22 @@ public static partial class MainSceneBuilder
 
         BuildOdometerCard(t, menu);
         BuildVehicleCard(t);
+        BuildLinkButtons(ui, t);
         return new PanelParts(panel.GameObject, play);
+    }
+
+    /// <summary>The rate, more-games, privacy and share buttons: a column at the right, under the coins.</summary>
+    static void BuildLinkButtons(Ui ui, Transform parent)
+    {
+        var size = new Vector2(300f, 76f);
+        var rate = MenuButton(ui, parent, "RateButton", "RATE US", Secondary, TopRight, new Vector2(-36f, -250f), size, fontSize: 34f);
+        rate.GameObject.AddComponent<RateUs>();
+        var more = MenuButton(ui, parent, "MoreGamesButton", "MORE GAMES", Secondary, TopRight, new Vector2(-36f, -340f), size, fontSize: 34f);
+        more.GameObject.AddComponent<MoreGames>().link = StoreLinks.MoreGamesLink;
+        var privacy = MenuButton(ui, parent, "PrivacyButton", "PRIVACY", Secondary, TopRight, new Vector2(-36f, -430f), size, fontSize: 34f);
+        privacy.GameObject.AddComponent<PrivacyPolicy>().link = StoreLinks.PrivacyLink;
+        var share = MenuButton(ui, parent, "ShareButton", "SHARE", Secondary, TopRight, new Vector2(-36f, -520f), size, fontSize: 34f);
+        share.GameObject.AddComponent<ShareGame>();
     }
 
     static void BuildOdometerCard(Transform parent, MainMenuHandler menu)

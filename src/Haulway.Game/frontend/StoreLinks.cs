@@ -1,0 +1,184 @@
+using System.Text.Json;
+using Haulway.Engine;
+using Haulway.Game.Content;
+
+namespace Haulway.Game.Frontend;
+
+/// <summary>
+/// Where the game's outside links point: the app store's host (whose app-details page the rate and
+/// share buttons use) and the more-games, privacy-policy and terms pages. Read once from
+/// content/store.json; a missing or bad file leaves the defaults, with a clear message.
+/// </summary>
+public static class StoreLinks
+{
+    public const string FileName = "store.json";
+
+    /// <summary>The path of the store's app-details page.</summary>
+    public const string DetailsPath = "/store/apps/details";
+
+    /// <summary>The query key that carries the application identifier.</summary>
+    public const string IdKey = "id";
+
+    public const string DefaultHost = "store.haulway.example";
+    public const string DefaultMoreGames = "https://haulway.example/games";
+    public const string DefaultPrivacy = "https://haulway.example/privacy";
+    public const string DefaultTerms = "https://haulway.example/terms";
+
+    static bool loaded;
+    static string host = DefaultHost;
+    static string moreGames = DefaultMoreGames;
+    static string privacy = DefaultPrivacy;
+    static string terms = DefaultTerms;
+
+    /// <summary>The store's host name, e.g. "store.haulway.example"; a value that is not a plain host name is refused.</summary>
+    public static string Host
+    {
+        get
+        {
+            EnsureLoaded();
+            return host;
+        }
+
+        set
+        {
+            loaded = true;
+            host = CheckHost(value) ?? throw new ArgumentException($"'{value}' is not a host name (no scheme, port, path or spaces)", nameof(value));
+        }
+    }
+
+    public static string MoreGamesLink
+    {
+        get
+        {
+            EnsureLoaded();
+            return moreGames;
+        }
+    }
+
+    public static string PrivacyLink
+    {
+        get
+        {
+            EnsureLoaded();
+            return privacy;
+        }
+    }
+
+    public static string TermsLink
+    {
+        get
+        {
+            EnsureLoaded();
+            return terms;
+        }
+    }
+
+    /// <summary>
+    /// The store's app-details page for <paramref name="identifier"/>. The identifier is escaped into the
+    /// query, so whatever the platform reports stays one query value and never changes the address.
+    /// </summary>
+    public static string AddressFor(string identifier) =>
+        "https://" + Host + DetailsPath + "?" + IdKey + "=" + Uri.EscapeDataString(identifier ?? string.Empty);
+
+    /// <summary>Reads the settings from <paramref name="path"/>; returns the problem, or null when they were taken.</summary>
+    public static string? Load(string path)
+    {
+        loaded = true;
+        host = DefaultHost;
+        moreGames = DefaultMoreGames;
+        privacy = DefaultPrivacy;
+        terms = DefaultTerms;
+        StoreFile? file;
+        try
+        {
+            file = JsonSerializer.Deserialize<StoreFile>(File.ReadAllText(path), new JsonSerializerOptions { PropertyNameCaseInsensitive = true });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            return $"{FileName}: {e.Message}";
+        }
+
+        if (file == null)
+        {
+            return $"{FileName}: empty";
+        }
+
+        moreGames = file.MoreGames ?? DefaultMoreGames;
+        privacy = file.Privacy ?? DefaultPrivacy;
+        terms = file.Terms ?? DefaultTerms;
+        if (file.StoreHost != null)
+        {
+            var checkedHost = CheckHost(file.StoreHost);
+            if (checkedHost == null)
+            {
+                return $"{FileName}: storeHost '{file.StoreHost}' is not a host name; using {DefaultHost}";
+            }
+
+            host = checkedHost;
+        }
+
+        return null;
+    }
+
+    /// <summary>Back to the defaults, read again from the content folder when next asked (tests).</summary>
+    public static void ResetForTests()
+    {
+        loaded = false;
+        host = DefaultHost;
+        moreGames = DefaultMoreGames;
+        privacy = DefaultPrivacy;
+        terms = DefaultTerms;
+    }
+
+    static void EnsureLoaded()
+    {
+        if (loaded)
+        {
+            return;
+        }
+
+        loaded = true;
+        string path;
+        try
+        {
+            path = Path.Combine(ContentPaths.FindContentRoot(), FileName);
+        }
+        catch (ContentException)
+        {
+            return;
+        }
+
+        if (!File.Exists(path))
+        {
+            return;
+        }
+
+        var problem = Load(path);
+        if (problem != null)
+        {
+            Debug.LogWarning(problem);
+        }
+    }
+
+    static string? CheckHost(string? value)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+        {
+            return null;
+        }
+
+        var trimmed = value.Trim();
+        return Uri.CheckHostName(trimmed) == UriHostNameType.Dns ? trimmed.ToLowerInvariant() : null;
+    }
+
+    sealed class StoreFile
+    {
+        public string? StoreHost { get; set; }
+
+        public string? MoreGames { get; set; }
+
+        public string? Privacy { get; set; }
+
+        public string? Terms { get; set; }
+    }
+}
