@@ -1,6 +1,7 @@
 using Haulway.Engine;
 using Haulway.Game.Ads;
 using Haulway.Game.Core;
+using Haulway.Game.Frontend;
 using Haulway.Game.Scenes;
 using Haulway.Game.Tests.Fixtures;
 using Haulway.Packages.Ads;
@@ -36,6 +37,8 @@ public sealed class PrivacySceneAdsTests
             host.Runtime.AddSystem(new AdNetworkDriver(network));
             AnalyticsClient.Use(new AnalyticsClient(dataFolder, host.Runtime.Clock));
             GameBuildList.Register(host.Runtime.Scenes.BuildList);
+            // A later start: the notice was accepted before, so the ads start with the scene.
+            host.Runtime.Settings.SetInt(Privacy_Policy.AcceptedKey, 1);
 
             host.LoadScene(SceneNames.Privacy);
             host.StepUntil(() => { lock (lines) { return lines.Contains("QV >> Admob:iad:Loaded_H_Ecpm"); } }, 600, "the interstitial's answer");
@@ -98,6 +101,7 @@ public sealed class PrivacySceneAdsTests
         try
         {
             using var game = new GameHost();
+            game.Settings.SetInt(Privacy_Policy.AcceptedKey, 1);
             game.Host.LoadScene(SceneNames.Privacy);
             game.Host.Step(2);
         }
@@ -156,6 +160,7 @@ public sealed class PrivacySceneAdsTests
         {
             using var bed = new AdsTestBed();
             GameBuildList.Register(bed.Host.Runtime.Scenes.BuildList);
+            bed.Host.Runtime.Settings.SetInt(Privacy_Policy.AcceptedKey, 1);
             bed.Host.LoadScene(SceneNames.Privacy);
             bed.Network.CompleteInitialization();
             bed.Host.Step(3);

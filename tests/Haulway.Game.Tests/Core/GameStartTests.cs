@@ -35,4 +35,23 @@ public sealed class GameStartTests
         Assert.Single(EngineObject.FindObjectsOfType<AdmobAdsManager>());
         Assert.Single(EngineObject.FindObjectsOfType<AnalyticsStartup>());
     }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void A_start_past_the_notice_starts_the_ads_only_when_the_notice_was_accepted_before(bool accepted, int adsStarts)
+    {
+        using var game = new GameHost();
+        using var log = new Haulway.Game.Tests.Menus.LogCapture();
+        if (accepted)
+        {
+            game.Settings.SetInt(Haulway.Game.Frontend.Privacy_Policy.AcceptedKey, 1);
+        }
+
+        GameStart.Begin(SceneNames.MainScene);
+        game.Host.Step(3);
+
+        Assert.Equal(adsStarts, log.Warnings.Count(w => w == "ads: no ad network is set up; no ads this run"));
+        Assert.Equal(1 - adsStarts, log.Warnings.Count(w => w.Contains("privacy notice has not been accepted")));
+    }
 }
