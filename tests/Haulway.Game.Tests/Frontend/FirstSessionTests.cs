@@ -1,0 +1,127 @@
+using Haulway.Engine;
+using Haulway.Engine.UI;
+using Haulway.Game.Core;
+using Haulway.Game.Frontend;
+using Haulway.Game.Menus;
+using Haulway.Game.Scenes;
+using LogCapture = Haulway.Game.Tests.Menus.LogCapture;
+
+namespace Haulway.Game.Tests.Frontend;
+
+/// <summary>
+/// A player's first session and a later start, headless on the frame clock and driven by pointer clicks
+/// on named buttons, with the saved settings in a real file of a fresh data folder.
+/// </summary>
+public sealed class FirstSessionTests : IDisposable
+{
+    readonly string dataFolder = Path.Combine(Path.GetTempPath(), "haulway-first-session-" + Guid.NewGuid().ToString("N"));
+
+    sealed class Run : IDisposable
+    {
+        readonly SettingsStore settings;
+
+        public Run(string dataFolder)
+        {
+            ClassWideState.ResetAll();
+            Directory.CreateDirectory(dataFolder);
+            settings = SettingsStore.Open(Path.Combine(dataFolder, SettingsStore.FileName));
+            Host = new HeadlessHost(new DeviceFacts { DataFolder = dataFolder }, settings);
+            GameBuildList.Register(Host.Runtime.Scenes.BuildList);
+            Input = ScriptedInput.Install();
+            Log = new LogCapture();
+            GameStart.Begin(SceneNames.Privacy);
+            Host.Step();
+        }
+
+        public HeadlessHost Host { get; }
+
+        public ScriptedInput Input { get; }
+
+        public LogCapture Log { get; }
+
+        public string Scene => SceneManager.GetActiveScene().Name;
+
+        /// <summary>Presses and releases the mouse over the shown object named <paramref name="name"/>.</summary>
+        public void Click(string name)
+        {
+            var rect = Find(name);
+            Host.Step();
+            Input.PointAt(rect);
+            Host.Step();
+            Input.PressMouse();
+            Host.Step();
+            Input.ReleaseMouse();
+            Host.Step();
+        }
+
+        public void StepUntilScene(string scene, double withinSeconds) =>
+            Host.StepUntil(() => Scene == scene, (int)Math.Ceiling(withinSeconds * 60), $"the scene '{scene}'");
+
+        public static RectTransform Find(string name)
+        {
+            foreach (var root in SceneManager.GetActiveScene().Roots)
+            {
+                foreach (var rect in root.GetComponentsInChildren<RectTransform>())
+                {
+                    if (rect.GameObject.Name == name)
+                    {
+                        return rect;
+                    }
+                }
+            }
+
+            throw new InvalidOperationException($"no shown object named '{name}' in '{SceneManager.GetActiveScene().Name}'");
+        }
+
+        public void Dispose()
+        {
+            Log.Dispose();
+            Host.Dispose();
+            settings.Dispose();
+            ClassWideState.ResetAll();
+        }
+    }
+
+    [Fact]
+    public void A_new_player_accepts_the_notice_and_reaches_the_menu_and_a_level_and_a_later_start_needs_no_input()
+    {
+        using (var first = new Run(dataFolder))
+        {
+            first.Host.StepSeconds(30);
+            Assert.Equal(SceneNames.Privacy, first.Scene);
+
+            first.Click("AcceptButton");
+            var accepted = Time.TimeSinceStart;
+            first.StepUntilScene(SceneNames.Loading, 10.2);
+            Assert.InRange(Time.TimeSinceStart - accepted, 9.9, 10.2);
+
+            first.StepUntilScene(SceneNames.MainScene, 7.3);
+            Assert.Equal(MainSceneBuilder.MainPanel, EngineObject.FindObjectOfType<MenuPanels>()!.Current);
+
+            first.Click("PlayButton");
+            first.Click("Mode1Button");
+            first.Click("Level1");
+            first.Click("PlayDayButton");
+            Assert.Equal(0, SettingsStore.Current.GetInt("SelectedLevel", -1));
+            Assert.StartsWith("Level 1  ·  ", Run.Find("Caption").GetComponent<Label>()!.Text);
+            first.StepUntilScene(SceneNames.GameScene, 10.5);
+            Assert.Empty(first.Log.Errors);
+        }
+
+        using (var later = new Run(dataFolder))
+        {
+            Assert.False(EngineObject.FindObjectOfType<Privacy_Policy>()!.Privacy_Panel!.ActiveSelf);
+            later.StepUntilScene(SceneNames.Loading, 10.2);
+            later.StepUntilScene(SceneNames.MainScene, 7.3);
+            Assert.Empty(later.Log.Errors);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dataFolder))
+        {
+            Directory.Delete(dataFolder, recursive: true);
+        }
+    }
+}
