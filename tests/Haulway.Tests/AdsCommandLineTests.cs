@@ -31,6 +31,21 @@ public sealed class AdsCommandLineTests : IDisposable
         }
     }
 
+    /// <summary>Saves the privacy notice as accepted in an earlier run, so the ads start with scene 0.</summary>
+    void AcceptedBefore()
+    {
+        var output = Console.Out;
+        Console.SetOut(TextWriter.Null);
+        try
+        {
+            Assert.Equal(0, App.Run(["settings", "set", "PrivacyAccepted", "1", "--int", "--data-dir", dataDir]));
+        }
+        finally
+        {
+            Console.SetOut(output);
+        }
+    }
+
     List<string> AdsLog() =>
         File.ReadAllLines(Path.Combine(dataDir, "logs", "haulway.log"))
             .Select(l => l.IndexOf("QV >> ", StringComparison.Ordinal) is var i and >= 0 ? l[i..] : null)
@@ -59,6 +74,7 @@ public sealed class AdsCommandLineTests : IDisposable
         Directory.CreateDirectory(dataDir);
         var config = Path.Combine(dataDir, "net.json");
         File.WriteAllText(config, """{ "initLatencyMs": 0, "adapters": [ { "className": "x.MobileAds" } ], "defaultUnit": { "fill": "never", "latencyMs": 0 } }""");
+        AcceptedBefore();
 
         Assert.Equal(0, Run("--headless", "--frames", "30", "--ads-config", config).Code);
 
@@ -73,6 +89,7 @@ public sealed class AdsCommandLineTests : IDisposable
     [InlineData(new[] { "--device-memory-mb", "2048" }, "QV >> System Memory is greater than 1024, Showing Ads", true)]
     public void Device_facts_from_the_command_line_reach_the_ads(string[] facts, string memoryLine, bool requests)
     {
+        AcceptedBefore();
         Assert.Equal(0, Run(["--headless", "--frames", "120", .. facts]).Code);
 
         var log = AdsLog();
