@@ -30,6 +30,8 @@ public sealed class ToastOverlay : ScreenOverlay
 
     const float FontSize = 22f;
 
+    static readonly Color Backing = Color.FromHex("#101820E6");
+
     double shownAt = double.NegativeInfinity;
 
     public ToastOverlay()
@@ -60,7 +62,7 @@ public sealed class ToastOverlay : ScreenOverlay
 
         var width = MathF.Min(Screen.Width - 40f, 520f);
         var box = new Rect((Screen.Width - width) * 0.5f, Screen.Height - 96f, width, 48f);
-        painter.FillRect(box, Color.FromHex("#101820E6"), 24f);
+        painter.FillRect(box, Backing, 24f);
         painter.Text(box, Text, FontSize, Color.White, TextAnchor.MiddleCenter);
     }
 }
