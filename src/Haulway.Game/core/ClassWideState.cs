@@ -24,5 +24,7 @@ public static class ClassWideState
         SoundManager.ResetForTests();
         Frontend.ShareGame.ResetForTests();
         Frontend.StoreLinks.ResetForTests();
+        VehiclesSelection.ResetForTests();
+        WheelsManager.ResetForTests();
     }
 }

@@ -9,7 +9,7 @@ namespace Haulway.Game.Scenes;
 public static partial class MainSceneBuilder
 {
     /// <summary>The yard behind the menu: the chosen truck turning on a showroom turntable in a depot yard under the day sky.</summary>
-    static void BuildBackdrop(Scene scene)
+    static Showroom BuildBackdrop(Scene scene)
     {
         scene.GetService<RenderSettings>().ApplyDay();
 
@@ -55,11 +55,23 @@ public static partial class MainSceneBuilder
         pivot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.8f);
         pivot.AddComponent<Turntable>().degreesPerSecond = 9f;
         var vehicles = SceneContent.Vehicles;
+        var models = Array.Empty<GameObject>();
         if (vehicles != null && vehicles.Count > 0)
         {
-            var index = Math.Clamp(SettingsStore.Current.GetInt(PlayerPrefKeys.SelectedVehicleKey, 0), 0, vehicles.Count - 1);
-            var vehicle = vehicles[index];
-            AddModel(pivot, "Truck", VehicleModelMesh.Build(vehicle.Model, vehicle.Tuning.WheelRadius, vehicle.Name));
+            // Every vehicle of the garage stands on the turntable; only the one on show is active.
+            models = new GameObject[vehicles.Count];
+            var shown = Math.Clamp(VehiclesSelection.selectedIndex, 0, vehicles.Count - 1);
+            WheelsManager.rimIndex = VehicleLook.SavedRim(shown);
+            for (var i = 0; i < models.Length; i++)
+            {
+                models[i] = VehicleLook.BuildModel(vehicles[i], pivot.Transform, "Vehicle" + i);
+                if (VehicleLook.SavedPaint(i) is { } paint)
+                {
+                    VehicleLook.SetPaint(models[i], paint);
+                }
+
+                models[i].SetActive(i == shown);
+            }
 
             var trailer = vehicles.Trailer;
             var parked = new GameObject("ParkedTrailer", world.Transform);
@@ -85,6 +97,8 @@ public static partial class MainSceneBuilder
             AddModel(pivot, "Truck", truck.ToMesh("Box truck"));
         }
 
+        BuildShowroomCanopy(world);
+
         // A warning beacon on a post by the turntable; mirroring its lit side makes it flash.
         var beacon = new GameObject("Beacon", world.Transform);
         beacon.Transform.LocalPosition = BeaconPost + new Vector3(0f, 3.35f, 0f);
@@ -93,6 +107,40 @@ public static partial class MainSceneBuilder
         sprite.Sprite = MenuArt.Beacon;
         sprite.PixelsPerUnit = 110f;
         beacon.AddComponent<SpriteFlipping>().direction = new Vector2(1f, 0f);
+        return new Showroom(cameraObject, pivot, models);
+    }
+
+    /// <summary>The garage camera, the turntable's turning pivot and the vehicle models on it (in garage order).</summary>
+    readonly record struct Showroom(GameObject Camera, GameObject Pivot, GameObject[] Models);
+
+    /// <summary>A lit canopy over the turntable: two rear posts (the front stays open to the cameras), a roof and glowing light strips under it.</summary>
+    static void BuildShowroomCanopy(GameObject world)
+    {
+        var frame = new MeshBuilder();
+        frame.Color = Color.FromHex("#5B6470");
+        foreach (var (x, z) in new[] { (-6.5f, -6.5f), (6.5f, -6.5f) })
+        {
+            frame.AddBox(new Vector3(x, 3.4f, z), new Vector3(0.3f, 6.8f, 0.3f));
+        }
+
+        frame.Color = Color.FromHex("#39414B");
+        frame.AddBox(new Vector3(0f, 6.95f, 0f), new Vector3(14f, 0.3f, 14f));
+        frame.Color = Color.FromHex("#F2A62B");
+        frame.AddBox(new Vector3(0f, 6.75f, 7f), new Vector3(14f, 0.12f, 0.1f));
+        AddStatic(world, "Canopy", frame.ToMesh("Canopy"));
+
+        var strips = new MeshBuilder();
+        strips.Color = Color.White;
+        for (var i = -2; i <= 2; i++)
+        {
+            strips.AddBox(new Vector3(i * 2.4f, 6.77f, 0f), new Vector3(0.35f, 0.06f, 11f));
+        }
+
+        var lamps = new GameObject("CanopyLights", world.Transform);
+        var r = lamps.AddComponent<MeshRenderer>();
+        r.Mesh = strips.ToMesh("Canopy lights");
+        r.SharedMaterial = new Material(Color.FromHex("#FFF6DE"), "Canopy lights") { EmissionColor = Color.FromHex("#FFF1CC") };
+        r.Static = true;
     }
 
     // Where the warning beacon's post stands: between the menu's column and the turntable, seen against the shed.

@@ -34,7 +34,7 @@ public static partial class MainSceneBuilder
 
     public static void Build(Scene scene)
     {
-        BuildBackdrop(scene);
+        var showroom = BuildBackdrop(scene);
 
         // The controller comes first so that it starts before the controls it sets.
         var controller = new GameObject("MainMenu");
@@ -60,7 +60,8 @@ public static partial class MainSceneBuilder
         var main = BuildMainPanel(ui, menu);
         var modes = BuildModesPanel(ui, menu);
         var levels = BuildLevelsPanel(ui, menu);
-        var garage = BuildGaragePanel(ui);
+        var garageParts = BuildGaragePanel(ui, showroom);
+        var garage = garageParts.Parts;
         var settings = BuildSettingsPanel(ui, menu, music);
         var topBar = BuildTopBar(ui, menu);
         var profile = BuildProfilePanel(ui, topBar, clickSound);
@@ -85,6 +86,15 @@ public static partial class MainSceneBuilder
         menu.settingPanel = settings.Panel;
         menu.exitPanel = exit.Panel;
         menu.loadingPanel = loading;
+
+        // The garage fades the top bar with its own buttons, opens the level selection after a
+        // choice, and moves the camera when the main panel's garage button opens it.
+        var selection = garageParts.Garage;
+        var topBarGroup = root.Find("TopBar")!.GameObject.AddComponent<CanvasGroup>();
+        selection.mainmenubtns = topBarGroup;
+        selection.levelSelectionPanel = levels.Panel;
+        main.Panel.Transform.Find("GarageButton")!.GameObject.GetComponent<Button>()!.OnClick
+            .AddPersistentListener(selection, nameof(VehiclesSelection.GoToGarage));
     }
 
     /// <summary>What building a panel gives back: its object and the control that takes the keyboard focus first.</summary>

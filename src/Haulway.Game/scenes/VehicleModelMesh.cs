@@ -11,13 +11,25 @@ namespace Haulway.Game.Scenes;
 public static class VehicleModelMesh
 {
     /// <summary>The model as one mesh, its wheels <paramref name="wheelRadius"/> metres in radius; <paramref name="paint"/> replaces the model's paint slot colours when given.</summary>
-    public static Mesh Build(VehicleModel model, float wheelRadius, string name, IReadOnlyList<Rgb>? paint = null)
+    public static Mesh Build(VehicleModel model, float wheelRadius, string name, IReadOnlyList<Rgb>? paint = null) =>
+        Build(model, wheelRadius, name, paint, null, tyres: true, rims: true);
+
+    /// <summary>
+    /// Part of the model as one mesh: the parts <paramref name="include"/> accepts (all when null), and
+    /// the tyres and the plain rim discs when asked for.
+    /// </summary>
+    public static Mesh Build(VehicleModel model, float wheelRadius, string name, IReadOnlyList<Rgb>? paint, Func<ModelPart, bool>? include, bool tyres, bool rims)
     {
         ArgumentNullException.ThrowIfNull(model);
         var colours = paint ?? model.Paint;
         var b = new MeshBuilder();
         foreach (var part in model.Parts)
         {
+            if (include != null && !include(part))
+            {
+                continue;
+            }
+
             b.Color = ToColor(part.Colour.Resolve(colours));
             var rotation = EulerMath.FromEuler(part.Rotation);
             switch (part.Shape)
@@ -51,9 +63,18 @@ public static class VehicleModelMesh
         foreach (var mount in wheels.Mounts)
         {
             var outward = mount.Position.X < 0f ? -1f : 1f;
-            b.Color = ToColor(wheels.Tyre);
-            b.Transform = Matrix4x4.CreateFromQuaternion(side) * Matrix4x4.CreateTranslation(mount.Position);
-            b.AddCylinder(Vector3.Zero, radius, radius, wheels.Width, 16);
+            if (tyres)
+            {
+                b.Color = ToColor(wheels.Tyre);
+                b.Transform = Matrix4x4.CreateFromQuaternion(side) * Matrix4x4.CreateTranslation(mount.Position);
+                b.AddCylinder(Vector3.Zero, radius, radius, wheels.Width, 16);
+            }
+
+            if (!rims)
+            {
+                continue;
+            }
+
             b.Color = ToColor(wheels.Rim);
             b.Transform = Matrix4x4.CreateFromQuaternion(side) * Matrix4x4.CreateTranslation(mount.Position + new Vector3(outward * wheels.Width * 0.5f, 0f, 0f));
             b.AddCylinder(Vector3.Zero, radius * 0.55f, radius * 0.55f, 0.02f, 12);
