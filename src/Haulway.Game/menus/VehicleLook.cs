@@ -140,7 +140,68 @@ public static class VehicleLook
         Caliper,
     }
 
-    static Mesh WheelParts(WheelSet wheels, float wheelRadius, WheelPart part, int rim)
+    /// <summary>
+    /// A vehicle for the road in its saved looks: <see cref="Painted"/> gives the data to build it from
+    /// (its paint slot 0 in the saved colour), and <paramref name="decorate"/>, run on the built root,
+    /// fits the saved rim (with its disc) on every child named "Wheel 0", "Wheel 1", ... so that it turns
+    /// with the wheel.
+    /// </summary>
+    public static VehicleData ForRoad(VehicleData data, int vehicleIndex, out Action<GameObject> decorate)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var rim = SavedRim(vehicleIndex);
+        decorate = root => FitRims(root, data, rim);
+        return Painted(data, vehicleIndex);
+    }
+
+    /// <summary><paramref name="data"/> with its paint slot 0 in the saved paint of <paramref name="vehicleIndex"/> (unchanged when none is saved).</summary>
+    public static VehicleData Painted(VehicleData data, int vehicleIndex)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (SavedPaint(vehicleIndex) is not { } colour)
+        {
+            return data;
+        }
+
+        var paint = new Rgb[data.Model.Paint.Count];
+        for (var i = 0; i < paint.Length; i++)
+        {
+            paint[i] = i == 0 ? ToRgb(colour) : data.Model.Paint[i];
+        }
+
+        return data with { Model = data.Model with { Paint = paint } };
+    }
+
+    /// <summary>Fits rim <paramref name="rim"/> on each wheel child ("Wheel 0", "Wheel 1", ...) of a built vehicle.</summary>
+    public static int FitRims(GameObject root, VehicleData data, int rim)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(data);
+        var mounts = data.Model.Wheels.Mounts;
+        var fitted = 0;
+        for (var i = 0; i < mounts.Count; i++)
+        {
+            var wheel = root.Transform.Find("Wheel " + i);
+            if (wheel == null)
+            {
+                continue;
+            }
+
+            // The wheel's own origin is its mount; build the rim for one wheel there, on its side.
+            var single = data.Model.Wheels with { Mounts = new[] { new WheelMount(new Vector3(mounts[i].Position.X < 0f ? -0.001f : 0.001f, 0f, 0f), false) } };
+            AddRenderer(wheel.GameObject, "Rim", WheelParts(single, data.Tuning.WheelRadius, WheelPart.Rim, rim, centred: true), Color.White);
+            if (rim >= 6 && rim <= 13)
+            {
+                AddRenderer(wheel.GameObject, "Disk", WheelParts(single, data.Tuning.WheelRadius, WheelPart.Disc, 0, centred: true), Color.White);
+            }
+
+            fitted++;
+        }
+
+        return fitted;
+    }
+
+    static Mesh WheelParts(WheelSet wheels, float wheelRadius, WheelPart part, int rim, bool centred = false)
     {
         var radius = wheelRadius > 0f ? wheelRadius : 0.4f;
         var b = new MeshBuilder();
@@ -148,7 +209,8 @@ public static class VehicleLook
         foreach (var mount in wheels.Mounts)
         {
             var outward = mount.Position.X < 0f ? -1f : 1f;
-            var face = mount.Position + new Vector3(outward * wheels.Width * 0.5f, 0f, 0f);
+            var centre = centred ? Vector3.Zero : mount.Position;
+            var face = centre + new Vector3(outward * wheels.Width * 0.5f, 0f, 0f);
             switch (part)
             {
                 case WheelPart.Disc:
@@ -167,7 +229,7 @@ public static class VehicleLook
                     var ring = 0.5f + (rim % 4) * 0.06f;
                     b.Color = RimColour(rim);
                     b.Transform = Matrix4x4.CreateFromQuaternion(side) * Matrix4x4.CreateTranslation(face + new Vector3(outward * 0.02f, 0f, 0f));
-                    b.AddCylinder(Vector3.Zero, radius * 0.82f, radius * 0.82f, 0.015f, 20, caps: false);
+                    b.AddCylinder(Vector3.Zero, radius * 0.78f, radius * 0.78f, 0.012f, 20);
                     b.AddCylinder(Vector3.Zero, radius * ring * 0.3f, radius * ring * 0.3f, 0.03f, 12);
                     for (var s = 0; s < spokes; s++)
                     {

@@ -58,9 +58,10 @@ public static partial class MainSceneBuilder
         var models = Array.Empty<GameObject>();
         if (vehicles != null && vehicles.Count > 0)
         {
-            // Every vehicle of the garage stands on the turntable; only the one on show is active.
+            // Every vehicle of the garage stands on the turntable; only one is active: the chosen one until
+            // the garage opens and shows its own.
             models = new GameObject[vehicles.Count];
-            var shown = Math.Clamp(VehiclesSelection.selectedIndex, 0, vehicles.Count - 1);
+            var shown = Math.Clamp(SettingsStore.Current.GetInt(PlayerPrefKeys.SelectedVehicleKey, 0), 0, vehicles.Count - 1);
             WheelsManager.rimIndex = VehicleLook.SavedRim(shown);
             for (var i = 0; i < models.Length; i++)
             {

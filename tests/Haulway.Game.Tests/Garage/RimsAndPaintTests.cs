@@ -324,3 +324,45 @@ public sealed class GarageBedOn : IDisposable
 
     public void Dispose() => EngineObject.Destroy(root);
 }
+
+public sealed class RoadLookTests
+{
+    [Theory]
+    [InlineData(null, null, 0, false)]
+    [InlineData(9, "#3366CC", 9, true)]
+    [InlineData(3, null, 3, false)]
+    public void A_vehicle_for_the_road_carries_its_saved_paint_and_rim_on_every_wheel(int? savedRim, string? savedPaint, int rim, bool disc)
+    {
+        using var game = new GameHost();
+        if (savedRim is { } r)
+        {
+            game.Settings.SetInt("Car2CarRims", r);
+        }
+
+        if (savedPaint != null)
+        {
+            game.Settings.SetString("Car2Paint", savedPaint);
+        }
+
+        var data = SceneContent.Vehicles![2];
+        var painted = VehicleLook.ForRoad(data, 2, out var decorate);
+        var root = new GameObject("Built");
+        for (var i = 0; i < data.Model.Wheels.Mounts.Count; i++)
+        {
+            new GameObject("Wheel " + i, root.Transform);
+        }
+
+        decorate(root);
+
+        Assert.Equal(savedPaint ?? data.Model.Paint[0].ToString(), painted.Model.Paint[0].ToString());
+        Assert.Equal(data.Model.Paint.Skip(1), painted.Model.Paint.Skip(1));
+        for (var i = 0; i < data.Model.Wheels.Mounts.Count; i++)
+        {
+            var wheel = root.Transform.Find("Wheel " + i)!;
+            Assert.NotNull(wheel.Find("Rim"));
+            Assert.Equal(disc, wheel.Find("Disk") != null);
+        }
+
+        Assert.Equal(rim, VehicleLook.SavedRim(2));
+    }
+}

@@ -236,8 +236,10 @@ public sealed class MainSceneTests
     {
         using var menu = new MenuScene(saved: s => s.SetInt("SelectedVehicle", 3));
 
-        var truck = menu.Find<MeshRenderer>("Truck");
+        var truck = menu.Find("Vehicle3").Transform.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!;
         Assert.Equal(SceneContent.Vehicles![3].Name, truck.Mesh!.Name);
+        Assert.True(truck.GameObject.ActiveInHierarchy);
+        Assert.False(menu.Find("Vehicle0").ActiveSelf);
         Assert.True(truck.CastShadows);
         Assert.NotNull(Camera.Main);
         Assert.Equal(SceneContent.Vehicles[3].Name, menu.Find<Label>("VehicleName").Text);
