@@ -630,9 +630,11 @@ public sealed class VehiclesSelection : Component
     /// <summary>Paints the vehicle on show (not saved yet: <see cref="SavePaint"/> keeps it). Paint costs no coins.</summary>
     public void PaintVehicle(Color colour)
     {
-        if (selectedIndex >= 0 && selectedIndex < _spawnedVehicles.Count && _spawnedVehicles[selectedIndex] is { } model)
+        // Called every frame the palette is held: the paint renderer is found by name, without a list.
+        if (selectedIndex >= 0 && selectedIndex < _spawnedVehicles.Count && _spawnedVehicles[selectedIndex] is { } model
+            && model.Transform.Find(VehicleLook.PaintObjectName)?.GameObject.GetComponent<MeshRenderer>() is { SharedMaterial: { } material })
         {
-            VehicleLook.SetPaint(model, colour);
+            material.Color = colour;
             paintChanged = true;
         }
     }
