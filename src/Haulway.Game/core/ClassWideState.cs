@@ -1,4 +1,5 @@
 using Haulway.Engine;
+using Haulway.Game.LevelPlay;
 using Haulway.Game.Menus;
 
 namespace Haulway.Game.Core;
@@ -26,5 +27,8 @@ public static class ClassWideState
         Frontend.StoreLinks.ResetForTests();
         VehiclesSelection.ResetForTests();
         WheelsManager.ResetForTests();
+        LevelHandler.ResetForTests();
+        Autopilot.ResetForTests();
+        AutopilotRun.ResetForTests();
     }
 }

@@ -1,0 +1,60 @@
+using Haulway.Engine;
+
+namespace Haulway.Game.LevelPlay;
+
+/// <summary>The end of a headless autopilot run.</summary>
+/// <param name="Completed">True when the level's completion panel opened within the frame limit.</param>
+/// <param name="Frames">Frames run.</param>
+/// <param name="Where">Where the driven vehicle was at the end, or why no vehicle drove.</param>
+public readonly record struct AutopilotResult(bool Completed, int Frames, string Where);
+
+/// <summary>
+/// Runs a gameplay scene headless with the autopilot driving until the level is completed or a
+/// frame limit passes (<c>haulway --headless --scene Game_Scene --autopilot --frames N</c>). The level
+/// controller reports the completion through <see cref="ReportLevelCompleted"/> when its completion
+/// panel opens.
+/// </summary>
+public static class AutopilotRun
+{
+    /// <summary>True once the level controller has opened the completion panel since the run began.</summary>
+    public static bool LevelCompleted { get; private set; }
+
+    /// <summary>Called by the level controller when the completion panel opens.</summary>
+    public static void ReportLevelCompleted() => LevelCompleted = true;
+
+    /// <summary>Steps <paramref name="host"/> until the level is completed or <paramref name="maxFrames"/> frames have run.</summary>
+    public static AutopilotResult Run(HeadlessHost host, int maxFrames)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxFrames);
+        LevelCompleted = false;
+        var frames = 0;
+        while (!LevelCompleted && frames < maxFrames)
+        {
+            host.Step();
+            frames++;
+        }
+
+        var driver = Autopilot.Current;
+        var where = driver == null || !EngineObject.IsAlive(driver)
+            ? "no vehicle was driven by the autopilot (the scene spawned none, or none found a route)"
+            : driver.Describe();
+        return new AutopilotResult(LevelCompleted, frames, where);
+    }
+
+    /// <summary>The command line's run: 0 when the level was completed, 1 when the frames ran out, with a line saying where the vehicle was.</summary>
+    public static int RunToCompletion(HeadlessHost host, int maxFrames, TextWriter output, TextWriter error)
+    {
+        var result = Run(host, maxFrames);
+        if (result.Completed)
+        {
+            output.WriteLine($"autopilot: level completed after {result.Frames} frames; {result.Where}");
+            return 0;
+        }
+
+        error.WriteLine($"haulway: the autopilot did not complete the level within {maxFrames} frames: {result.Where}");
+        return 1;
+    }
+
+    internal static void ResetForTests() => LevelCompleted = false;
+}
