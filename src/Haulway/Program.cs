@@ -1,6 +1,7 @@
 using Haulway;
 using Haulway.Desktop;
 using Haulway.Engine;
+using Haulway.Game.LevelPlay;
 using Haulway.Game.Scenes;
 using Haulway.Packages.Ads;
 
@@ -40,15 +41,17 @@ namespace Haulway
                 }
 
                 var settings = SettingsStore.Open(Path.Combine(dataDir, SettingsStore.FileName));
+                Autopilot.EnabledForRun = line.Autopilot;
                 return line.Headless ? RunHeadless(line, device, settings, adsConfig) : RunWindow(line, device, settings, adsConfig);
             }
             finally
             {
+                Autopilot.EnabledForRun = false;
                 Debug.CloseFile();
             }
         }
 
-        /// <summary>Runs the frames asked for (600 by default) at a fixed 1/60 s with no window.</summary>
+        /// <summary>Runs the frames asked for (600 by default) at a fixed 1/60 s with no window; with the autopilot, until the level is completed.</summary>
         static int RunHeadless(CommandLine line, DeviceFacts device, SettingsStore settings, AdNetworkConfig adsConfig)
         {
             using var host = new HeadlessHost(device, settings);
@@ -56,6 +59,11 @@ namespace Haulway
             if (!StartScene(line, host.Runtime))
             {
                 return 2;
+            }
+
+            if (line.Autopilot)
+            {
+                return AutopilotRun.RunToCompletion(host, line.Frames ?? AutopilotRun.DefaultFrameLimit, Console.Out, Console.Error);
             }
 
             host.Step(line.Frames ?? 600);

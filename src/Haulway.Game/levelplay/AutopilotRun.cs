@@ -16,6 +16,9 @@ public readonly record struct AutopilotResult(bool Completed, int Frames, string
 /// </summary>
 public static class AutopilotRun
 {
+    /// <summary>Frames a run gets when the command line gives none: 20,000 frames of 1/60 s, over five minutes of driving.</summary>
+    public const int DefaultFrameLimit = 20_000;
+
     /// <summary>True once the level controller has opened the completion panel since the run began.</summary>
     public static bool LevelCompleted { get; private set; }
 
