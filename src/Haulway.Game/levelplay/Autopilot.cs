@@ -150,6 +150,10 @@ public sealed class Autopilot : Component, IVehicleInputSource
     public void Engage(LevelRoute levelRoute)
     {
         ArgumentNullException.ThrowIfNull(levelRoute);
+
+        // Engaging may come before the component is created (a scene builder placing the vehicle).
+        controller ??= GetComponent<VehicleController>();
+        hitch ??= GetComponent<TrailerHitch>();
         if (controller == null)
         {
             throw new InvalidOperationException($"the autopilot on '{Name}' needs a vehicle controller on the same object");

@@ -142,6 +142,24 @@ public sealed class AutopilotTests
     }
 
     [Fact]
+    public void A_scene_builder_may_engage_the_autopilot_before_the_vehicle_is_created()
+    {
+        using var world = new WorldFixture();
+        Autopilot pilot;
+        using (Runtime.Current!.BeginConstruction())
+        {
+            world.SpawnLevel(ShippedContent.Levels[0]);
+            world.SpawnRig(0);
+            pilot = world.Vehicle!.GetComponent<Autopilot>()!;
+            pilot.Engage(world.Level!.GetComponent<LevelRoute>()!);
+        }
+
+        world.Step(120);
+        Assert.True(pilot.Engaged);
+        Assert.True(world.Controller.SpeedKmh > 5f, pilot.Describe());
+    }
+
+    [Fact]
     public void Driving_allocates_nothing()
     {
         using var world = new WorldFixture();

@@ -113,7 +113,8 @@ public sealed class LevelTemplateTests
             }
         }
 
-        Assert.Equal(level.Props.Count(p => p is StreetLightProp), root.GetComponentsInChildren<Light>(includeInactive: true).Count);
+        // A lamp on every street light and one under the depot's canopy.
+        Assert.Equal(level.Props.Count(p => p is StreetLightProp) + 1, root.GetComponentsInChildren<Light>(includeInactive: true).Count);
     }
 
     [Fact]

@@ -12,7 +12,9 @@ namespace Haulway.Game.Scenes.World;
 internal static class DepotShapes
 {
     const float PostInset = 0.5f;
-    const float CanopyHeight = 6.2f;
+
+    /// <summary>The canopy's height over the road, in metres.</summary>
+    public const float CanopyHeight = 6.2f;
 
     // A 3 x 5 block font, rows from the top, for the sign's letters.
     static readonly Dictionary<char, string[]> Glyphs = new()
@@ -61,6 +63,11 @@ internal static class DepotShapes
 
         b.Box(WorldPalette.DepotRed, new Vector3(0f, CanopyHeight + 0.15f, 0f), new Vector3(halfX * 2f + 1.2f, 0.5f, halfZ * 2f + 1.6f));
         b.Box(WorldPalette.DepotRoof, new Vector3(0f, CanopyHeight + 0.45f, 0f), new Vector3(halfX * 2f + 0.9f, 0.12f, halfZ * 2f + 1.3f));
+
+        // A light panel under the roof over the bay, lit with the street lamps.
+        glow.At(origin, yaw);
+        glow.Color = WorldPalette.LampGlass;
+        glow.AddBox(new Vector3(0f, CanopyHeight - 0.35f, 0f), new Vector3(MathF.Min(2.4f, halfX), 0.08f, halfZ * 1.2f));
 
         // The sign on the roof's front edge, facing the arriving driver (+Z).
         var signWidth = MathF.Min(halfX * 2f, 9f);

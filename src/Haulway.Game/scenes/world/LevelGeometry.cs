@@ -217,6 +217,7 @@ internal sealed class LevelGeometry
         var solid = new MeshChunks("Depot");
         var glow = new MeshChunks("Depot Lights");
         DepotBoxes = DepotShapes.Build(solid.Builder, glow.Builder, origin, goal.Yaw, new Vector2(goal.Size.X, goal.Size.Z));
+        Lamps.Add(origin + new Vector3(0f, DepotShapes.CanopyHeight - 0.8f, 0f));
         Depot = solid.Finish();
         DepotGlow = glow.Finish();
         GoalMarker = DepotShapes.GoalMarker(goal.Size, road.SurfaceHeight - goal.Center.Y);
