@@ -4,11 +4,12 @@ using Haulway.Game.Content;
 using Haulway.Game.LevelPlay;
 using Haulway.Game.Scenes.World;
 using Haulway.Packages.Vehicles;
+using Xunit.Abstractions;
 
 namespace Haulway.Game.Tests.World;
 
 /// <summary>The autopilot driving the shipped levels with the tanker in tow, getting itself unstuck, and handing the wheel back.</summary>
-public sealed class AutopilotTests
+public sealed class AutopilotTests(ITestOutputHelper output)
 {
     public const int FrameLimit = 20_000;
 
@@ -65,6 +66,7 @@ public sealed class AutopilotTests
         Assert.True(watch.CoupledAtGoal, $"level {number}: the trailer was not coupled at the goal");
         Assert.Equal(0, world.Hitch.Recoveries);
         Assert.InRange(watch.ReachedAtFrame - start, 1, FrameLimit);
+        output.WriteLine($"level {number}, vehicle {vehicle}: the goal after {watch.ReachedAtFrame - start} frames");
     }
 
     [Fact]

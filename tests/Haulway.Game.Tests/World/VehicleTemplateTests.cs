@@ -58,7 +58,7 @@ public sealed class VehicleTemplateTests
         controller.Input = new ScriptedVehicleInput { Hold = new VehicleInput(0f, 1f, 0f, false) };
 
         var top = 0f;
-        for (var i = 0; i < 1800; i++)
+        for (var i = 0; i < 2400; i++)
         {
             world.Step();
             top = MathF.Max(top, controller.SpeedKmh);

@@ -48,7 +48,7 @@ internal static class ShippedContent
 }
 
 /// <summary>
-/// A headless game host stepping one physics step per frame, with builders for a level, a vehicle at the
+/// A headless game host stepping frames of 1/60 s as the headless run does, with builders for a level, a vehicle at the
 /// level's start and the trailer at its trailer point, placed as the level controller places them.
 /// </summary>
 internal sealed class WorldFixture : IDisposable
@@ -59,7 +59,6 @@ internal sealed class WorldFixture : IDisposable
     {
         PlayerDrivingInput.Shared.Reset();
         VehicleSettings.ResetForTests();
-        game.Host.FrameSeconds = Time.FixedDeltaTime;
     }
 
     public HeadlessHost Host => game.Host;
