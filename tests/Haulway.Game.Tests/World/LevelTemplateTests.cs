@@ -118,22 +118,30 @@ public sealed class LevelTemplateTests
     }
 
     [Fact]
-    public void A_level_draws_in_a_few_merged_static_meshes_besides_its_pickups_and_props()
+    public void A_level_draws_as_static_geometry_in_squares_the_renderer_can_skip_besides_its_pickups_and_props()
     {
         using var world = new WorldFixture();
         var level = ShippedContent.Levels[^1];
         var root = world.SpawnLevel(level);
         var renderers = root.GetComponentsInChildren<MeshRenderer>();
         var inProps = root.GetComponentsInChildren<PropSlot>().SelectMany(s => s.GameObject.GetComponentsInChildren<MeshRenderer>()).ToHashSet();
-        var world_ = renderers.Where(r => !inProps.Contains(r)).ToList();
+        var fixedWorld = renderers.Where(r => !inProps.Contains(r)).ToList();
 
-        // Ground, water, road, pillars, depot and scenery (each with a glowing part) are a few large static meshes;
-        // what is left is the goal marker and the coins, which vanish when collected.
-        var staticOnes = world_.Where(r => r.Static).ToList();
-        Assert.InRange(staticOnes.Count, 4, 10);
-        Assert.All(staticOnes, r => Assert.InRange(r.Mesh!.VertexCount, 1, 65_535));
-        Assert.Equal(1 + level.Coins.Count, world_.Count(r => !r.Static));
-        Assert.True(renderers.Count - world_.Count <= 3 * level.Props.Count(p => p is not (TreeProp or BuildingProp or StreetLightProp)));
+        // The roads, ground, water, pillars, depot and scenery are merged per square of the ground (and a glowing
+        // part per square), so the renderer merges them into a few calls and skips the squares out of view.
+        var staticOnes = fixedWorld.Where(r => r.Static && r.Mesh!.Name != "Ground Beyond").ToList();
+        Assert.All(staticOnes, r =>
+        {
+            var size = r.Bounds.Size;
+            Assert.True(size.X <= 100f && size.Z <= 100f, $"'{r.Mesh!.Name}' spans {size.X:0} x {size.Z:0} m");
+            Assert.InRange(r.Mesh!.VertexCount, 1, 65_535);
+        });
+        var squares = staticOnes.Select(r => MeshChunks.CellOf(r.Bounds.Center)).Distinct().Count();
+        Assert.True(staticOnes.Count <= 6 * squares, $"{staticOnes.Count} static meshes over {squares} squares");
+
+        // What is left draws by itself: the goal marker and the coins, which vanish when reached or collected.
+        Assert.Equal(1 + level.Coins.Count, fixedWorld.Count(r => !r.Static));
+        Assert.True(renderers.Count - fixedWorld.Count <= 3 * level.Props.Count(p => p is not (TreeProp or BuildingProp or StreetLightProp)));
     }
 
     [Theory]

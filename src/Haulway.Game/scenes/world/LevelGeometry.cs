@@ -87,12 +87,10 @@ internal sealed class LevelGeometry
             var mesh = RoadGeometry.BuildMesh(path);
             var chunks = new MeshChunks($"Road {path.Road.Name}");
             var surface = path.Road.Colour is { } c ? WorldPalette.Of(c) : WorldPalette.Asphalt;
-            ContentMeshes.Add(chunks.Builder, mesh.Surface, surface);
-            chunks.EndItem();
-            ContentMeshes.Add(chunks.Builder, mesh.Walls, WorldPalette.Concrete);
-            chunks.EndItem();
-            ContentMeshes.Add(chunks.Builder, mesh.Markings, WorldPalette.Marking);
-            chunks.EndItem();
+            chunks.AddQuads(mesh.Surface, surface);
+            // Retaining walls and deck edges in stone, barrier tops in light concrete, undersides in shade.
+            chunks.AddQuads(mesh.Walls, n => n.Y > 0.5f ? WorldPalette.Concrete : n.Y < -0.5f ? WorldPalette.DarkConcrete : WorldPalette.Stone);
+            chunks.AddQuads(mesh.Markings, WorldPalette.Marking);
 
             // The wheels ride on the surface and the walls and barriers stop the rig: both are solid.
             var vertices = new Vector3[mesh.Surface.Positions.Length + mesh.Walls.Positions.Length];
@@ -111,7 +109,7 @@ internal sealed class LevelGeometry
             foreach (var pillar in RoadGeometry.BridgePillars(path))
             {
                 var width = path.Nearest(pillar.Top + Vector3.UnitY * RoadGeometry.DeckThickness).Width;
-                var b = pillars.Builder;
+                var b = pillars.At(pillar.Top);
                 b.At(pillar.Top, pillar.Heading);
                 b.Box(WorldPalette.DarkConcrete, new Vector3(0f, -pillar.Height / 2f, 0f), new Vector3(1.1f, pillar.Height, 1.3f));
                 b.Box(WorldPalette.Concrete, new Vector3(0f, -0.25f, 0f), new Vector3(width + 0.4f, 0.5f, 1.5f));
@@ -126,39 +124,47 @@ internal sealed class LevelGeometry
     void BuildGround(GroundData ground)
     {
         var chunks = new MeshChunks("Ground");
-        var b = chunks.Builder;
         var colour = WorldPalette.Of(ground.Colour);
         var min = ground.Center - ground.Size / 2f;
+        var max = min + ground.Size;
 
-        // A patchwork of fields in slightly different shades.
-        var cellsX = Math.Max(1, (int)MathF.Ceiling(ground.Size.X / 40f));
-        var cellsZ = Math.Max(1, (int)MathF.Ceiling(ground.Size.Y / 40f));
-        var cell = new Vector2(ground.Size.X / cellsX, ground.Size.Y / cellsZ);
-        for (var z = 0; z < cellsZ; z++)
+        // A patchwork of fields in slightly different shades, one per square of the renderer's grid.
+        var size = MeshChunks.CellSize;
+        for (var cz = (int)MathF.Floor(min.Y / size); cz * size < max.Y; cz++)
         {
-            for (var x = 0; x < cellsX; x++)
+            for (var cx = (int)MathF.Floor(min.X / size); cx * size < max.X; cx++)
             {
-                var centre = min + cell * new Vector2(x + 0.5f, z + 0.5f);
-                b.Color = WorldPalette.Shade(colour, 0.94f + 0.1f * Jitter(x * 31 + z * 17));
-                b.AddPlane(new Vector3(centre.X, 0f, centre.Y), cell.X, cell.Y);
+                var lo = Vector2.Max(min, new Vector2(cx, cz) * size);
+                var hi = Vector2.Min(max, new Vector2(cx + 1, cz + 1) * size);
+                if (hi.X - lo.X < 0.01f || hi.Y - lo.Y < 0.01f)
+                {
+                    continue;
+                }
+
+                var centre = (lo + hi) / 2f;
+                var b = chunks.At(new Vector3(centre.X, 0f, centre.Y));
+                b.Transform = Matrix4x4.Identity;
+                b.Color = WorldPalette.Shade(colour, 0.94f + 0.1f * Jitter(cx * 31 + cz * 17));
+                b.AddPlane(new Vector3(centre.X, 0f, centre.Y), hi.X - lo.X, hi.Y - lo.Y);
+                chunks.EndItem();
             }
         }
 
-        // Fields beyond the level's edge, darker, out to the fog.
-        var far = 900f;
-        var skirt = WorldPalette.Shade(colour, 0.8f);
-        b.Color = skirt;
-        var max = min + ground.Size;
-        b.AddPlane(new Vector3(ground.Center.X, 0f, min.Y - far / 2f), ground.Size.X + far * 2f, far);
-        b.AddPlane(new Vector3(ground.Center.X, 0f, max.Y + far / 2f), ground.Size.X + far * 2f, far);
-        b.AddPlane(new Vector3(min.X - far / 2f, 0f, ground.Center.Y), far, ground.Size.Y);
-        b.AddPlane(new Vector3(max.X + far / 2f, 0f, ground.Center.Y), far, ground.Size.Y);
         Ground = chunks.Finish();
+
+        // Fields beyond the level's edge, darker, out to the fog: a few large planes of no detail.
+        var beyond = new MeshBuilder { Color = WorldPalette.Shade(colour, 0.8f) };
+        var far = 900f;
+        beyond.AddPlane(new Vector3(ground.Center.X, 0f, min.Y - far / 2f), ground.Size.X + far * 2f, far);
+        beyond.AddPlane(new Vector3(ground.Center.X, 0f, max.Y + far / 2f), ground.Size.X + far * 2f, far);
+        beyond.AddPlane(new Vector3(min.X - far / 2f, 0f, ground.Center.Y), far, ground.Size.Y);
+        beyond.AddPlane(new Vector3(max.X + far / 2f, 0f, ground.Center.Y), far, ground.Size.Y);
+        Ground.Add(beyond.ToMesh("Ground Beyond"));
 
         var water = new MeshChunks("Water");
         foreach (var area in ground.Water)
         {
-            var wb = water.Builder;
+            var wb = water.At(new Vector3(area.Center.X, 0f, area.Center.Y));
             wb.Transform = Matrix4x4.Identity;
             wb.Color = WorldPalette.Shore;
             wb.AddPlane(new Vector3(area.Center.X, 0.03f, area.Center.Y), area.Size.X + 3f, area.Size.Y + 3f);
@@ -179,13 +185,13 @@ internal sealed class LevelGeometry
             switch (level.Props[i])
             {
                 case TreeProp tree:
-                    SceneryBoxes.Add(SceneryShapes.Tree(solid.Builder, tree, 0.88f + 0.24f * Jitter(i)));
+                    SceneryBoxes.Add(SceneryShapes.Tree(solid.At(tree.Position), tree, 0.88f + 0.24f * Jitter(i)));
                     break;
                 case BuildingProp building:
-                    SceneryBoxes.Add(SceneryShapes.Building(solid.Builder, glow.Builder, building));
+                    SceneryBoxes.Add(SceneryShapes.Building(solid.At(building.Position), glow.At(building.Position), building));
                     break;
                 case StreetLightProp light:
-                    SceneryBoxes.Add(SceneryShapes.StreetLight(solid.Builder, glow.Builder, light, out var lamp));
+                    SceneryBoxes.Add(SceneryShapes.StreetLight(solid.At(light.Position), glow.At(light.Position), light, out var lamp));
                     Lamps.Add(lamp);
                     break;
                 case SpinnerProp spinner:
@@ -193,7 +199,7 @@ internal sealed class LevelGeometry
                     // The spinner turns on top of a post standing beside the road.
                     var ground = spinner.Position.Y - 0.9f;
                     var height = MathF.Max(spinner.Position.Y - ground - spinner.Size.Y / 2f, 0.2f);
-                    var b = solid.Builder;
+                    var b = solid.At(spinner.Position);
                     b.At(spinner.Position with { Y = ground }, spinner.Heading);
                     b.Cylinder(WorldPalette.HazardBlack, new Vector3(0f, height / 2f, 0f), 0.25f, 0.2f, height, 8);
                     SceneryBoxes.Add(new SolidBox(spinner.Position with { Y = ground + height / 2f }, new Vector3(0.45f, height, 0.45f), spinner.Heading));
@@ -216,7 +222,7 @@ internal sealed class LevelGeometry
         var origin = goal.Center with { Y = road.SurfaceHeight };
         var solid = new MeshChunks("Depot");
         var glow = new MeshChunks("Depot Lights");
-        DepotBoxes = DepotShapes.Build(solid.Builder, glow.Builder, origin, goal.Yaw, new Vector2(goal.Size.X, goal.Size.Z));
+        DepotBoxes = DepotShapes.Build(solid.At(origin), glow.At(origin), origin, goal.Yaw, new Vector2(goal.Size.X, goal.Size.Z));
         Lamps.Add(origin + new Vector3(0f, DepotShapes.CanopyHeight - 0.8f, 0f));
         Depot = solid.Finish();
         DepotGlow = glow.Finish();
@@ -230,9 +236,9 @@ internal sealed class LevelGeometry
         var toZ = EulerMath.FromEuler(90f, 0f, 0f);
         b.Place(Vector3.Zero, toZ, Vector3.One);
         b.Color = WorldPalette.Gold;
-        b.AddCylinder(Vector3.Zero, 0.45f, 0.45f, 0.1f, 16);
+        b.AddCylinder(Vector3.Zero, 0.45f, 0.45f, 0.1f, 12);
         b.Color = WorldPalette.GoldLight;
-        b.AddCylinder(Vector3.Zero, 0.3f, 0.3f, 0.14f, 12);
+        b.AddCylinder(Vector3.Zero, 0.3f, 0.3f, 0.14f, 8);
         return b.ToMesh("Coin");
     }
 

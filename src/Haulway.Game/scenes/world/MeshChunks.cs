@@ -5,78 +5,105 @@ using Haulway.Game.Content;
 namespace Haulway.Game.Scenes.World;
 
 /// <summary>
-/// Collects many small pieces of geometry into a few large meshes, starting a new mesh once one
-/// holds <see cref="MaxVertices"/> vertices (the desktop draws indexed meshes of up to 65,535).
-/// Call <see cref="EndItem"/> after each piece so a piece never straddles two meshes.
+/// Collects many small pieces of static geometry into one mesh per square of the ground,
+/// <see cref="CellSize"/> metres on a side (the squares the renderer merges static geometry in), so a
+/// level draws in a few calls per square and squares out of view are skipped whole. A square's mesh
+/// is split once it holds <see cref="MaxVertices"/> vertices (the desktop draws indexed meshes of up to
+/// 65,535). Call <see cref="EndItem"/> after each piece so a piece never straddles two meshes.
 /// </summary>
 internal sealed class MeshChunks
 {
+    public const float CellSize = 64f;
+
     public const int MaxVertices = 56_000;
 
     readonly string name;
-    readonly List<Mesh> meshes = new();
+    readonly Dictionary<(int X, int Z), MeshBuilder> open = new();
+    readonly List<((int X, int Z) Cell, Mesh Mesh)> done = new();
+    MeshBuilder? current;
+    (int X, int Z) currentCell;
 
     public MeshChunks(string name) => this.name = name;
 
-    /// <summary>The builder the next piece goes into; its colour and placement are the caller's to set.</summary>
-    public MeshBuilder Builder { get; private set; } = new();
+    /// <summary>The builder for a piece standing at <paramref name="at"/>; its colour and placement are the caller's to set.</summary>
+    public MeshBuilder At(Vector3 at)
+    {
+        currentCell = CellOf(at);
+        if (!open.TryGetValue(currentCell, out var b))
+        {
+            b = new MeshBuilder();
+            open[currentCell] = b;
+        }
 
-    public bool IsEmpty => meshes.Count == 0 && Builder.VertexCount == 0;
+        current = b;
+        return b;
+    }
+
+    /// <summary>The square of the ground holding <paramref name="p"/>.</summary>
+    public static (int X, int Z) CellOf(Vector3 p) => ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
 
     public void EndItem()
     {
-        if (Builder.VertexCount >= MaxVertices)
+        if (current != null && current.VertexCount >= MaxVertices)
         {
-            Flush();
+            Flush(currentCell, current);
+            open.Remove(currentCell);
+        }
+
+        current = null;
+    }
+
+    /// <summary>
+    /// Adds a triangle list made of quads (four corners and six indices each, as the road meshes are),
+    /// each quad going to the square of its middle, in <paramref name="colour"/>.
+    /// </summary>
+    public void AddQuads(MeshData data, Color colour) => AddQuads(data, _ => colour);
+
+    /// <summary>As <see cref="AddQuads(MeshData, Color)"/>, each quad coloured by its normal.</summary>
+    public void AddQuads(MeshData data, Func<Vector3, Color> colourOf)
+    {
+        var p = data.Positions;
+        var n = data.Normals;
+        var idx = data.Indices;
+        for (var t = 0; t + 5 < idx.Length; t += 6)
+        {
+            var a = idx[t];
+            var b = idx[t + 1];
+            var c = idx[t + 2];
+            var d = idx[t + 5];
+            var builder = At((p[a] + p[c]) / 2f);
+            builder.Transform = Matrix4x4.Identity;
+            builder.Color = colourOf(n[a]);
+            builder.AddQuad(p[a], p[b], p[c], p[d], n[a]);
+            EndItem();
         }
     }
 
-    /// <summary>The meshes built, in order; the collector is empty afterwards.</summary>
+    /// <summary>The meshes built, one or more per square; the collector is empty afterwards.</summary>
     public List<Mesh> Finish()
     {
-        Flush();
-        var done = new List<Mesh>(meshes);
-        meshes.Clear();
-        return done;
-    }
-
-    void Flush()
-    {
-        if (Builder.VertexCount == 0)
+        foreach (var pair in open)
         {
-            return;
+            Flush(pair.Key, pair.Value);
         }
 
-        meshes.Add(Builder.ToMesh(meshes.Count == 0 ? name : $"{name} {meshes.Count + 1}"));
-        Builder = new MeshBuilder();
-    }
-}
-
-/// <summary>Conversions from the content's triangle lists to engine meshes.</summary>
-internal static class ContentMeshes
-{
-    /// <summary>An engine mesh of the triangle list, without colours (it takes the colour it is added with).</summary>
-    public static Mesh ToMesh(MeshData data, string name)
-    {
-        var mesh = new Mesh(name);
-        mesh.SetData(
-            (Vector3[])data.Positions.Clone(),
-            (Vector3[])data.Normals.Clone(),
-            new Vector2[data.Positions.Length],
-            (int[])data.Indices.Clone());
-        return mesh;
-    }
-
-    /// <summary>Adds the triangle list to <paramref name="builder"/> in <paramref name="colour"/>, unmoved.</summary>
-    public static void Add(MeshBuilder builder, MeshData data, Color colour)
-    {
-        if (data.Indices.Length == 0)
+        open.Clear();
+        done.Sort((x, y) => x.Cell.X != y.Cell.X ? x.Cell.X.CompareTo(y.Cell.X) : x.Cell.Z.CompareTo(y.Cell.Z));
+        var meshes = new List<Mesh>(done.Count);
+        foreach (var (_, mesh) in done)
         {
-            return;
+            meshes.Add(mesh);
         }
 
-        builder.Transform = Matrix4x4.Identity;
-        builder.Color = colour;
-        builder.AddMesh(ToMesh(data, "part"));
+        done.Clear();
+        return meshes;
+    }
+
+    void Flush((int X, int Z) cell, MeshBuilder b)
+    {
+        if (b.VertexCount > 0)
+        {
+            done.Add((cell, b.ToMesh($"{name} {cell.X},{cell.Z}")));
+        }
     }
 }

@@ -8,6 +8,7 @@ internal static class WorldPalette
 {
     public static readonly Color Asphalt = Color.FromBytes(0x4d, 0x50, 0x55);
     public static readonly Color Concrete = Color.FromBytes(0xb4, 0xb0, 0xa8);
+    public static readonly Color Stone = Color.FromBytes(0x9a, 0x93, 0x88);
     public static readonly Color DarkConcrete = Color.FromBytes(0x8a, 0x86, 0x80);
     public static readonly Color Marking = Color.FromBytes(0xf2, 0xf2, 0xee);
     public static readonly Color BayMarking = Color.FromBytes(0xf4, 0xc4, 0x20);
