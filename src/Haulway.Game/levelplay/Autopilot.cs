@@ -165,8 +165,8 @@ public sealed class Autopilot : Component, IVehicleInputSource
         }
 
         route = levelRoute;
-        MeasureVehicle(controller.Spec);
-        BuildProfile(levelRoute, controller.Spec);
+        MeasureVehicle(controller.Profile);
+        BuildProfile(levelRoute, controller.Profile);
         tracking = false;
         stuckFor = 0f;
         reverseLeft = 0f;
@@ -237,9 +237,9 @@ public sealed class Autopilot : Component, IVehicleInputSource
         var chord = MathF.Max(MathF.Sqrt(local.X * local.X + local.Z * local.Z), 1f);
         var alpha = MathF.Atan2(local.X, -local.Z);
         var wheelAngle = MathF.Atan(2f * wheelbase * MathF.Sin(alpha) / chord) * (180f / MathF.PI);
-        var spec = c.Spec;
-        var share = Math.Clamp(MathF.Abs(speed) / spec.TopSpeed, 0f, 1f);
-        var lockDegrees = spec.MaxSteerAngle + (spec.SteerAngleAtTopSpeed - spec.MaxSteerAngle) * share;
+        var profile = c.Profile;
+        var share = Math.Clamp(MathF.Abs(speed) / profile.TopSpeed, 0f, 1f);
+        var lockDegrees = profile.MaxSteerAngle + (profile.SteerAngleAtTopSpeed - profile.MaxSteerAngle) * share;
         var steer = Math.Clamp(wheelAngle / lockDegrees, -1f, 1f);
         if (MathF.Abs(alpha) > MathF.PI / 2f)
         {
@@ -385,13 +385,13 @@ public sealed class Autopilot : Component, IVehicleInputSource
         return length > 1e-6f ? flat / length : Vector3.UnitX;
     }
 
-    void MeasureVehicle(VehicleSpec spec)
+    void MeasureVehicle(VehicleProfile profile)
     {
         var front = 0f;
         var rear = 0f;
         var frontCount = 0;
         var rearCount = 0;
-        foreach (var w in spec.Wheels)
+        foreach (var w in profile.Wheels)
         {
             if (w.Axle == Axle.Front)
             {
@@ -423,20 +423,20 @@ public sealed class Autopilot : Component, IVehicleInputSource
         }
 
         var axle = 0f;
-        var wheels = trailer.Spec.Wheels;
+        var wheels = trailer.Profile.Wheels;
         for (var i = 0; i < wheels.Count; i++)
         {
             axle += wheels[i].Position.Z;
         }
 
-        trailerLength = MathF.Max(0f, axle / Math.Max(1, wheels.Count) - trailer.Spec.KingpinPoint.Z);
+        trailerLength = MathF.Max(0f, axle / Math.Max(1, wheels.Count) - trailer.Profile.KingpinPoint.Z);
     }
 
     /// <summary>
     /// Works out, for every route point, the bend, the slope and the fastest speed there that still
     /// lets the vehicle slow down in time for every point after it.
     /// </summary>
-    void BuildProfile(LevelRoute r, VehicleSpec spec)
+    void BuildProfile(LevelRoute r, VehicleProfile profile)
     {
         var n = r.Count;
         var points = r.Points;
@@ -474,7 +474,7 @@ public sealed class Autopilot : Component, IVehicleInputSource
             grade[i] = run > 1e-3f ? (points[next].Y - points[prev].Y) / run : 0f;
         }
 
-        var cruise = MathF.Min(CruiseSpeed, spec.TopSpeed * 0.9f);
+        var cruise = MathF.Min(CruiseSpeed, profile.TopSpeed * 0.9f);
         for (var i = 0; i < n; i++)
         {
             // The tightest bend near the point sets its speed.

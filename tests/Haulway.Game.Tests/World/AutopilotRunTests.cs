@@ -30,7 +30,7 @@ public sealed class AutopilotRunTests
         using var world = new WorldFixture();
         world.SpawnLevel(ShippedContent.Levels[0]);
         world.SpawnRig(0);
-        world.Vehicle!.GetComponent<Autopilot>()!.Engage(world.Level!.GetComponent<Scenes.World.LevelRoute>()!);
+        world.Vehicle!.GetComponent<Autopilot>()!.Engage(world.Level!.GetComponent<Haulway.Game.Scenes.World.LevelRoute>()!);
         new GameObject("Controller").AddComponent<CompletesAfter>().Frames = completesAt;
         var output = new StringWriter();
         var error = new StringWriter();

@@ -99,16 +99,27 @@ public sealed class LevelTemplateTests
             Assert.Equal(slot.Prop!.Position, slot.Transform.Position);
             switch (slot.Kind)
             {
-                case PropKind.MovingPlatform or PropKind.Spinner:
+                case PropKind.MovingPlatform:
                     Assert.True(slot.GetComponent<Rigidbody>()!.IsKinematic);
                     Assert.False(slot.GetComponent<BoxCollider>()!.IsTrigger);
+                    Assert.NotNull(slot.GetComponent<ObjectMovement>());
+                    break;
+                case PropKind.Spinner:
+                    Assert.True(slot.GetComponent<Rigidbody>()!.IsKinematic);
+                    Assert.False(slot.GetComponent<BoxCollider>()!.IsTrigger);
+                    Assert.NotNull(slot.GetComponent<Rotate>());
                     break;
                 case PropKind.SpringPad:
                     Assert.True(slot.GetComponent<BoxCollider>()!.IsTrigger);
                     Assert.NotNull(slot.MovingPart);
+                    Assert.NotNull(slot.GetComponent<SpringEffect>());
                     break;
                 case PropKind.ArrowSign:
                     Assert.NotNull(slot.ScrollMaterial?.MainTexture);
+                    Assert.Same(slot.ScrollMaterial, slot.GetComponent<ArrowMovement>()!.material);
+                    break;
+                case PropKind.Checkpoint:
+                    Assert.NotNull(slot.GetComponent<CheckPointLookAt>());
                     break;
             }
         }
@@ -161,6 +172,16 @@ public sealed class LevelTemplateTests
         lamps.LampsOn = !lit;
         Assert.All(lights, l => Assert.Equal(!lit, l.IsActiveAndEnabled));
         Assert.Equal(!lit, lamps.GlowMaterial.IsEmissive);
+    }
+
+    [Fact]
+    public void A_level_built_without_prop_behaviour_has_props_that_stand_still()
+    {
+        using var world = new WorldFixture();
+        var root = EngineObject.Instantiate(LevelTemplates.Create(ShippedContent.Levels[10], new LevelBuildOptions { PropBehaviour = false }));
+        var slots = root.GetComponentsInChildren<PropSlot>();
+        Assert.NotEmpty(slots);
+        Assert.All(slots, s => Assert.DoesNotContain(s.GameObject.Components, c => c is ObjectMovement or Rotate or SpringEffect or ArrowMovement or CheckPointLookAt));
     }
 
     [Fact]

@@ -38,7 +38,7 @@ public sealed class VehicleTemplateTests
         Assert.Equal(road.SurfaceHeight, truck.Position.Y, 0.25f);
         Assert.True(Vector3.Dot(truck.Up, Vector3.UnitY) > 0.99f, "the vehicle leans");
         Assert.True(Vector3.Distance(truck.Position, level.Start.Position) < 0.5f, "the vehicle crept from its start");
-        Assert.Equal(world.Controller.Spec.Wheels.Count, world.Controller.GroundedWheels);
+        Assert.Equal(world.Controller.Profile.Wheels.Count, world.Controller.GroundedWheels);
         Assert.True(world.Hitch.IsCoupled, "the trailer did not couple");
         Assert.InRange(world.Hitch.Gap, 0f, 0.1f);
         Assert.Equal(road.SurfaceHeight, world.Trailer!.Transform.Position.Y, 0.3f);

@@ -245,6 +245,7 @@ internal static class LevelBuilder
     static void BuildProps(GameObject root, LevelData level, LevelMaterials materials, LevelBuildOptions options)
     {
         GameObject? props = null;
+        PropAssets? assets = null;
         for (var i = 0; i < level.Props.Count; i++)
         {
             var prop = level.Props[i];
@@ -255,6 +256,13 @@ internal static class LevelBuilder
 
             props ??= new GameObject("Props", root.Transform);
             var slot = PropShapes.Build(props.Transform, prop, i, materials);
+            if (options.PropBehaviour)
+            {
+                // The track props' behaviour: sliding, spinning, springing, scrolling, facing the player.
+                assets ??= new PropAssets();
+                PropComponents.Attach(slot.GameObject, prop, assets, slot.ScrollMaterial, slot.MovingPart);
+            }
+
             options.DecorateProp?.Invoke(slot);
         }
     }

@@ -5,10 +5,10 @@ namespace Haulway.Game.Scenes.World;
 
 /// <summary>
 /// Marks a prop of the level whose behaviour (springing, sliding, spinning, scrolling, facing the
-/// player) is added by the track props: the object already has the prop's place, heading, look and
-/// collider, and this marker names which prop it is and carries its content record with every
-/// parameter. Level templates hand each slot to <see cref="LevelBuildOptions.DecorateProp"/> as they
-/// build it.
+/// player) comes from the track props (<see cref="LevelPlay.PropComponents.Attach"/>): the object has
+/// the prop's place, heading, look and collider, and this marker names which prop it is and carries
+/// its content record with every parameter. Level templates attach the behaviour as they build each
+/// slot, then hand it to <see cref="LevelBuildOptions.DecorateProp"/>.
 /// </summary>
 public sealed class PropSlot : Component
 {

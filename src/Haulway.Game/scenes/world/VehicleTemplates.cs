@@ -3,7 +3,7 @@ using Haulway.Engine;
 using Haulway.Game.Content;
 using Haulway.Game.LevelPlay;
 using Haulway.Packages.Vehicles;
-using VehicleDrive = Haulway.Packages.Vehicles.DriveType;
+using VehicleDrive = Haulway.Packages.Vehicles.Drivetrain;
 
 namespace Haulway.Game.Scenes.World;
 
@@ -28,10 +28,10 @@ public static class VehicleTemplates
     public static ObjectTemplate Create(VehicleData vehicle, Action<GameObject>? decorate = null, bool lampsOn = false)
     {
         ArgumentNullException.ThrowIfNull(vehicle);
-        var spec = SpecFor(vehicle);
+        var profile = ProfileFor(vehicle);
         return new ObjectTemplate(vehicle.Name, () =>
         {
-            var root = BuildVehicle(vehicle, spec, lampsOn);
+            var root = BuildVehicle(vehicle, profile, lampsOn);
             decorate?.Invoke(root);
             return root;
         });
@@ -54,10 +54,10 @@ public static class VehicleTemplates
     public static ObjectTemplate CreateTrailer(TrailerData trailer, Action<GameObject>? decorate = null, bool lampsOn = false)
     {
         ArgumentNullException.ThrowIfNull(trailer);
-        var spec = SpecFor(trailer);
+        var profile = ProfileFor(trailer);
         return new ObjectTemplate(trailer.Name, () =>
         {
-            var root = BuildTrailer(trailer, spec, lampsOn);
+            var root = BuildTrailer(trailer, profile, lampsOn);
             decorate?.Invoke(root);
             return root;
         });
@@ -69,7 +69,7 @@ public static class VehicleTemplates
     /// each mount sits the spring's travel above the wheel less the sag under the wheel's share of the
     /// weight, which puts the vehicle's origin on the ground at rest.
     /// </summary>
-    public static VehicleSpec SpecFor(VehicleData vehicle)
+    public static VehicleProfile ProfileFor(VehicleData vehicle)
     {
         ArgumentNullException.ThrowIfNull(vehicle);
         var t = vehicle.Tuning;
@@ -77,15 +77,15 @@ public static class VehicleTemplates
         var perWheel = vehicle.MassKg / (float)Math.Max(1, mounts.Count);
         var omegaSquared = t.SuspensionStiffness / perWheel;
         var sag = Gravity / omegaSquared;
-        var wheels = new WheelSpec[mounts.Count];
+        var wheels = new WheelProfile[mounts.Count];
         for (var i = 0; i < wheels.Length; i++)
         {
             var m = mounts[i];
-            wheels[i] = new WheelSpec(m.Position + new Vector3(0f, t.SuspensionRestLength - sag, 0f), t.WheelRadius, m.Steers ? Axle.Front : Axle.Rear);
+            wheels[i] = new WheelProfile(m.Position + new Vector3(0f, t.SuspensionRestLength - sag, 0f), t.WheelRadius, m.Steers ? Axle.Front : Axle.Rear);
         }
 
         var (center, size) = ChassisBox(vehicle.Model.Parts, t.WheelRadius);
-        return new VehicleSpec
+        return new VehicleProfile
         {
             Name = vehicle.Name,
             MassKg = vehicle.MassKg,
@@ -114,8 +114,8 @@ public static class VehicleTemplates
         };
     }
 
-    /// <summary>The vehicle package's data for the content trailer (see <see cref="SpecFor(VehicleData)"/> for the wheel mounts).</summary>
-    public static TrailerSpec SpecFor(TrailerData trailer)
+    /// <summary>The vehicle package's data for the content trailer (see <see cref="ProfileFor(VehicleData)"/> for the wheel mounts).</summary>
+    public static TrailerProfile ProfileFor(TrailerData trailer)
     {
         ArgumentNullException.ThrowIfNull(trailer);
         var t = trailer.Tuning;
@@ -136,35 +136,35 @@ public static class VehicleTemplates
         var perWheel = trailer.MassKg * (1f - frontShare) / Math.Max(1, mounts.Count);
         var omegaSquared = t.SuspensionStiffness / perWheel;
         var sag = Gravity / omegaSquared;
-        var wheels = new WheelSpec[mounts.Count];
+        var wheels = new WheelProfile[mounts.Count];
         for (var i = 0; i < wheels.Length; i++)
         {
-            wheels[i] = new WheelSpec(mounts[i].Position + new Vector3(0f, t.SuspensionRestLength - sag, 0f), t.WheelRadius, Axle.Rear);
+            wheels[i] = new WheelProfile(mounts[i].Position + new Vector3(0f, t.SuspensionRestLength - sag, 0f), t.WheelRadius, Axle.Rear);
         }
 
         // Landing legs where the model draws them (or just behind the kingpin), their feet on the ground.
         var legSag = Gravity / MathF.Pow(2f * MathF.PI * LegFrequency, 2f);
         var legY = LegRadius + t.SuspensionRestLength - legSag;
-        var legs = new List<WheelSpec>();
+        var legs = new List<WheelProfile>();
         foreach (var part in trailer.Model.Parts)
         {
             if (part.Name.Contains("leg", StringComparison.OrdinalIgnoreCase))
             {
-                legs.Add(new WheelSpec(new Vector3(part.Offset.X, legY, part.Offset.Z), LegRadius, Axle.Front));
+                legs.Add(new WheelProfile(new Vector3(part.Offset.X, legY, part.Offset.Z), LegRadius, Axle.Front));
             }
         }
 
         if (legs.Count < 2)
         {
             legs.Clear();
-            legs.Add(new WheelSpec(new Vector3(-0.8f, legY, trailer.Kingpin.Z + 1.5f), LegRadius, Axle.Front));
-            legs.Add(new WheelSpec(new Vector3(0.8f, legY, trailer.Kingpin.Z + 1.5f), LegRadius, Axle.Front));
+            legs.Add(new WheelProfile(new Vector3(-0.8f, legY, trailer.Kingpin.Z + 1.5f), LegRadius, Axle.Front));
+            legs.Add(new WheelProfile(new Vector3(0.8f, legY, trailer.Kingpin.Z + 1.5f), LegRadius, Axle.Front));
         }
 
         // The body box starts at the coupling's height, clear of the legs and the tractor's deck.
         var bottom = MathF.Max(bodyCenter.Y - bodySize.Y / 2f, trailer.Kingpin.Y - 0.1f);
         var top = bodyCenter.Y + bodySize.Y / 2f;
-        return new TrailerSpec
+        return new TrailerProfile
         {
             Name = trailer.Name,
             MassKg = trailer.MassKg,
@@ -189,14 +189,14 @@ public static class VehicleTemplates
         return (new Vector3(center.X, (top + bottom) / 2f, center.Z), new Vector3(size.X, top - bottom, size.Z));
     }
 
-    static GameObject BuildVehicle(VehicleData vehicle, VehicleSpec spec, bool lampsOn)
+    static GameObject BuildVehicle(VehicleData vehicle, VehicleProfile profile, bool lampsOn)
     {
         var root = new GameObject(vehicle.Name) { Tag = ContentTags.Player };
-        root.AddComponent<Rigidbody>().Mass = spec.MassKg;
+        root.AddComponent<Rigidbody>().Mass = profile.MassKg;
 
         var chassis = new GameObject("Chassis", root.Transform);
-        chassis.Transform.LocalPosition = spec.ChassisCenter;
-        chassis.AddComponent<BoxCollider>().Size = spec.ChassisSize;
+        chassis.Transform.LocalPosition = profile.ChassisCenter;
+        chassis.AddComponent<BoxCollider>().Size = profile.ChassisSize;
 
         var model = vehicle.Model;
         var bodyMaterial = new Material(Color.White, $"{vehicle.Name} Body");
@@ -204,10 +204,10 @@ public static class VehicleTemplates
         var lamps = BuildLamps(root, model, $"{vehicle.Name}", withHeadlights: true);
 
         var controller = root.AddComponent<VehicleController>();
-        controller.Spec = spec;
-        controller.WheelVisuals = BuildWheels(root, spec.Wheels, model.Wheels);
+        controller.Profile = profile;
+        controller.WheelVisuals = BuildWheels(root, profile.Wheels, model.Wheels);
         controller.DamageParts = panels;
-        controller.Smoke = BuildSmoke(root, spec);
+        controller.Smoke = BuildSmoke(root, profile);
 
         var hitch = new GameObject("Hitch", root.Transform);
         hitch.Transform.LocalPosition = vehicle.Hitch;
@@ -217,23 +217,23 @@ public static class VehicleTemplates
         return root;
     }
 
-    static GameObject BuildTrailer(TrailerData trailerData, TrailerSpec spec, bool lampsOn)
+    static GameObject BuildTrailer(TrailerData trailerData, TrailerProfile profile, bool lampsOn)
     {
         var root = new GameObject(trailerData.Name);
-        root.AddComponent<Rigidbody>().Mass = spec.MassKg;
+        root.AddComponent<Rigidbody>().Mass = profile.MassKg;
         var body = new GameObject("Body", root.Transform);
-        body.Transform.LocalPosition = spec.BodyCenter;
-        body.AddComponent<BoxCollider>().Size = spec.BodySize;
+        body.Transform.LocalPosition = profile.BodyCenter;
+        body.AddComponent<BoxCollider>().Size = profile.BodySize;
 
         var model = trailerData.Model;
         BuildBody(root, model, new Material(Color.White, $"{trailerData.Name} Body"), dentable: false);
         var lamps = BuildLamps(root, model, trailerData.Name, withHeadlights: false);
 
         var trailer = root.AddComponent<Trailer>();
-        trailer.Spec = spec;
-        trailer.WheelVisuals = BuildWheels(root, spec.Wheels, model.Wheels);
+        trailer.Profile = profile;
+        trailer.WheelVisuals = BuildWheels(root, profile.Wheels, model.Wheels);
         var kingpin = new GameObject("Kingpin", root.Transform);
-        kingpin.Transform.LocalPosition = spec.KingpinPoint;
+        kingpin.Transform.LocalPosition = profile.KingpinPoint;
         lamps.On = lampsOn;
         return root;
     }
@@ -371,7 +371,7 @@ public static class VehicleTemplates
     }
 
     /// <summary>One child of the root per wheel, at its mount; the controller sets its pose each frame.</summary>
-    static Transform?[] BuildWheels(GameObject root, IReadOnlyList<WheelSpec> wheels, WheelSet look)
+    static Transform?[] BuildWheels(GameObject root, IReadOnlyList<WheelProfile> wheels, WheelSet look)
     {
         var visuals = new Transform?[wheels.Count];
         Mesh? mesh = null;
@@ -393,11 +393,11 @@ public static class VehicleTemplates
     }
 
     /// <summary>Grey smoke from under the bonnet, shown while the vehicle is badly damaged.</summary>
-    static GameObject BuildSmoke(GameObject root, VehicleSpec spec)
+    static GameObject BuildSmoke(GameObject root, VehicleProfile profile)
     {
         var smoke = new GameObject("Smoke", root.Transform);
-        var top = spec.ChassisCenter.Y + spec.ChassisSize.Y / 2f;
-        smoke.Transform.LocalPosition = new Vector3(0f, top - 0.2f, spec.ChassisCenter.Z - spec.ChassisSize.Z * 0.35f);
+        var top = profile.ChassisCenter.Y + profile.ChassisSize.Y / 2f;
+        smoke.Transform.LocalPosition = new Vector3(0f, top - 0.2f, profile.ChassisCenter.Z - profile.ChassisSize.Z * 0.35f);
         var p = smoke.AddComponent<ParticleSystem>();
         p.EmissionRate = 14f;
         p.StartSpeedMin = 0.6f;
