@@ -1,6 +1,7 @@
 using Haulway.Engine;
 using Haulway.Game.LevelPlay;
 using Haulway.Game.Menus;
+using Haulway.Game.LevelPlay;
 
 namespace Haulway.Game.Core;
 
@@ -30,5 +31,9 @@ public static class ClassWideState
         LevelHandler.ResetForTests();
         Autopilot.ResetForTests();
         AutopilotRun.ResetForTests();
+        GamePlayhandler.ResetForTests();
+        PlayerTruckManager.ResetForTests();
+        TimeScript.ResetForTests();
+        CoinManagerScript.ResetForTests();
     }
 }

@@ -1,0 +1,53 @@
+using Haulway.Engine;
+using Haulway.Engine.UI;
+using Haulway.Game.Core;
+
+namespace Haulway.Game.LevelPlay;
+
+/// <summary>Counts the coin pickups collected on the track in the saved counter "Cash" and shows it.</summary>
+public sealed class CoinManagerScript : Component
+{
+    public const string CashKey = "Cash";
+
+    /// <summary>The scene's counter, registered before its first frame.</summary>
+    public static CoinManagerScript? instance;
+
+    /// <summary>The count after the last pickup, as written to "Cash".</summary>
+    public static int cointCount;
+
+    public Label? coinText;
+    public AudioSource? audioSource;
+    public AudioClip? coinSound;
+
+    public override void Start()
+    {
+        instance = this;
+        if (coinText != null)
+        {
+            coinText.Text = SettingsStore.Current.GetInt(CashKey, 0).ToString();
+        }
+    }
+
+    /// <summary>Adds <paramref name="amount"/> to "Cash", shows the new count and plays the pickup sound.</summary>
+    public void AddCoins(int amount)
+    {
+        var store = SettingsStore.Current;
+        cointCount = store.GetInt(CashKey, 0) + amount;
+        if (coinText != null)
+        {
+            coinText.Text = cointCount.ToString();
+        }
+
+        store.SetInt(CashKey, cointCount);
+        if (audioSource != null && coinSound != null)
+        {
+            audioSource.PlayOneShot(coinSound, 1f);
+        }
+    }
+
+    internal static void ResetForTests()
+    {
+        instance = null;
+        cointCount = 0;
+    }
+}

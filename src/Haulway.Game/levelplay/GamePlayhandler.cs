@@ -1,0 +1,449 @@
+using System.Collections;
+using System.Numerics;
+using Haulway.Engine;
+using Haulway.Engine.UI;
+using Haulway.Game.Core;
+using Haulway.Game.Scenes;
+using Haulway.Packages.Timeline;
+using Haulway.Packages.Vehicles;
+
+namespace Haulway.Game.LevelPlay;
+
+/// <summary>
+/// The controller of a gameplay scene (day or night). Before the first frame it builds the level
+/// chosen in the menu with the vehicle chosen in the garage and the trailer, and fills the HUD; during
+/// play it serves the HUD buttons and takes the goal-reached and time-up events. Completing a level
+/// plays the cutscene, pays <see cref="LevelReward"/> coins and opens the next level.
+/// </summary>
+public sealed class GamePlayhandler : Component
+{
+    /// <summary>Coins paid for every completed level, whatever the level.</summary>
+    public const int LevelReward = 500;
+
+    /// <summary>The time scale while paused: game time crawls instead of stopping.</summary>
+    public const float PausedTimeScale = 0.001f;
+
+    /// <summary>The far clip plane given to the main camera on devices with this much memory or less.</summary>
+    public const int SmallDeviceMemoryMb = 2048;
+
+    public const float SmallDeviceFarClip = 200f;
+
+    const string RewardLabelText = "500";
+    const float CutsceneLead = 0.8f;
+    const float OtherLevelsWait = 0.25f;
+    const float ParticlesWait = 1.5f;
+
+    /// <summary>The live controller; a destroyed one counts as none, so each scene load registers its own.</summary>
+    public static GamePlayhandler? Instance;
+
+    /// <summary>The level being played: the saved "SelectedLevel" as taken at spawn time.</summary>
+    public static int selectedLevel;
+
+    /// <summary>Kept for older scenes; nothing reads it.</summary>
+    public static int unlockedLevel;
+
+    public GameObject? pausePanel;
+    public GameObject? failedPanel;
+    public GameObject? completedPanel;
+    public GameObject? challangePanel;
+
+    /// <summary>The full-screen fade; shown at spawn, at completion and at each respawn. It fades itself out.</summary>
+    public GameObject? fadeInOutPanel;
+
+    /// <summary>The countdown's HUD object (it carries the <see cref="TimeScript"/>).</summary>
+    public GameObject? timer;
+
+    /// <summary>The minimap, switched on when the player leaves the challenge.</summary>
+    public Canvas? mapCanvas;
+
+    public Label? titleText;
+    public Label? rewardAmount;
+    public Label? displayLevelNo;
+    public Label? rewardCountText;
+
+    /// <summary>The HUD odometer, written by the vehicle's monitor.</summary>
+    public Label? traveledDistance;
+
+    public Label? displaycoins;
+    public GameObject? cutScenesCam;
+
+    /// <summary>The completion cutscene; it plays its timeline when shown.</summary>
+    public GameObject? cutScenesObj;
+
+    public TimelineAsset? cutScenesTimeline;
+    public float targetScore = 500f;
+    public float currentDisplayScore;
+    public bool isPaused;
+    public GameObject? playerVehicle;
+    public GameObject? trailer;
+    public Transform? respawnPosition;
+
+    /// <summary>The vehicle's position right after spawning.</summary>
+    public Vector3 tempPos;
+
+    public VehicleCamera? cam;
+    public Camera? maincam;
+    public GameObject? levelCompleteParticles;
+
+    /// <summary>The drivable vehicles in garage order; index = "SelectedVehicle".</summary>
+    public ObjectTemplate[] vehicleModels = Array.Empty<ObjectTemplate>();
+
+    public ObjectTemplate? trailerModel;
+
+    /// <summary>The levels in level-selection order; index = "SelectedLevel".</summary>
+    public ObjectTemplate[] levelPrefeb = Array.Empty<ObjectTemplate>();
+
+    /// <summary>The spawned level; null after leaving the challenge.</summary>
+    public GameObject? level;
+
+    public float movingSpeed;
+    public bool isOrbit;
+
+    /// <summary>
+    /// The countdown of each level in seconds, index = "SelectedLevel"; 0 or less (or no entry) means
+    /// the level has no time limit. A level with one starts its countdown as soon as it is spawned.
+    /// </summary>
+    public float[] levelTimeLimits = Array.Empty<float>();
+
+    Coroutine? completion;
+
+    /// <summary>True while the completion routine runs (between the goal and the completion panel).</summary>
+    public bool IsCompleting => completion is { IsDone: false };
+
+    public override void Awake()
+    {
+        if (!IsAlive(Instance))
+        {
+            Instance = this;
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    public override void Start()
+    {
+        Time.TimeScale = 1f;
+        var shown = ReadLevelIndex();
+        if (displayLevelNo != null)
+        {
+            displayLevelNo.Text = "Level No " + (shown + 1);
+        }
+
+        SpawnLevel();
+        UpdateValue();
+        if (maincam != null && Runtime.Current!.Device.TotalMemoryMb <= SmallDeviceMemoryMb)
+        {
+            maincam.FarClipPlane = SmallDeviceFarClip;
+        }
+
+        StartCountdown();
+    }
+
+    /// <summary>Builds the saved level, places the saved vehicle at its start and the trailer at its trailer point.</summary>
+    void SpawnLevel()
+    {
+        selectedLevel = ReadLevelIndex();
+        if (selectedLevel < 0)
+        {
+            return;
+        }
+
+        level = Instantiate(levelPrefeb[selectedLevel]);
+        var handler = level.GetComponent<LevelHandler>();
+        if (handler == null)
+        {
+            Debug.LogError($"the level template '{levelPrefeb[selectedLevel].Name}' has no LevelHandler on its root: the vehicle and the trailer start at the level's origin");
+        }
+
+        var start = handler?.startingPosition ?? level.Transform;
+        var vehicle = ReadVehicleIndex();
+        if (vehicle >= 0)
+        {
+            playerVehicle = Instantiate(vehicleModels[vehicle], start.Position, start.Rotation);
+        }
+
+        if (trailerModel != null)
+        {
+            var at = handler?.trailerPosition ?? start;
+            trailer = Instantiate(trailerModel, at.Position, at.Rotation);
+        }
+
+        if (playerVehicle != null)
+        {
+            tempPos = playerVehicle.Transform.Position;
+        }
+
+        fadeInOutPanel?.SetActive(true);
+    }
+
+    /// <summary>
+    /// "SelectedLevel" checked against the level templates. A saved index outside them (an old save, a
+    /// hand-edited one) is logged and replaced by the nearest level, which is saved back so the rest of
+    /// the scene (completion, unlocking) sees the level actually played. -1 when there is no level at all.
+    /// </summary>
+    int ReadLevelIndex()
+    {
+        if (levelPrefeb.Length == 0)
+        {
+            Debug.LogError("the gameplay scene has no level templates: nothing to play");
+            return -1;
+        }
+
+        var store = SettingsStore.Current;
+        var saved = store.GetInt(PlayerPrefKeys.SelectedLevelKey, 0);
+        if (saved >= 0 && saved < levelPrefeb.Length)
+        {
+            return saved;
+        }
+
+        var chosen = Math.Clamp(saved, 0, levelPrefeb.Length - 1);
+        Debug.LogWarning($"the saved level {saved} is not one of the {levelPrefeb.Length} levels; playing level {chosen + 1} instead");
+        store.SetInt(PlayerPrefKeys.SelectedLevelKey, chosen);
+        return chosen;
+    }
+
+    /// <summary>
+    /// "SelectedVehicle" checked against the vehicle templates. A saved index outside them is logged
+    /// and replaced by vehicle 0, which every player owns, and saved back. -1 when there is no vehicle.
+    /// </summary>
+    int ReadVehicleIndex()
+    {
+        if (vehicleModels.Length == 0)
+        {
+            Debug.LogError("the gameplay scene has no vehicle templates: nothing to drive");
+            return -1;
+        }
+
+        var store = SettingsStore.Current;
+        var saved = store.GetInt(PlayerPrefKeys.SelectedVehicleKey, 0);
+        if (saved >= 0 && saved < vehicleModels.Length)
+        {
+            return saved;
+        }
+
+        Debug.LogWarning($"the saved vehicle {saved} is not one of the {vehicleModels.Length} vehicles; driving vehicle 1 instead");
+        store.SetInt(PlayerPrefKeys.SelectedVehicleKey, 0);
+        return 0;
+    }
+
+    /// <summary>Runs the countdown of a level with a time limit; hides it for a level without one.</summary>
+    void StartCountdown()
+    {
+        var limit = selectedLevel >= 0 && selectedLevel < levelTimeLimits.Length ? levelTimeLimits[selectedLevel] : 0f;
+        var countdown = timer?.GetComponent<TimeScript>();
+        if (limit > 0f && countdown != null)
+        {
+            countdown.time = limit;
+            timer!.SetActive(true);
+            TimeScript.TimerOn = true;
+        }
+        else
+        {
+            TimeScript.TimerOn = false;
+            timer?.SetActive(false);
+        }
+    }
+
+    /// <summary>Pauses (time scale 0.001, pause panel shown) or resumes (time scale 1).</summary>
+    public void OnClickPause(bool pause)
+    {
+        isPaused = pause;
+        pausePanel?.SetActive(pause);
+        Time.TimeScale = pause ? PausedTimeScale : 1f;
+        Debug.Log("Game is Paused " + (pause ? "True" : "False"));
+    }
+
+    /// <summary>Plays the next level. After the last level it starts again at the first.</summary>
+    public void OnClickNext()
+    {
+        completedPanel?.SetActive(false);
+        levelCompleteParticles?.SetActive(false);
+        Destroy(level);
+        var store = SettingsStore.Current;
+        var next = store.GetInt(PlayerPrefKeys.SelectedLevelKey, 0) + 1;
+        if (next >= levelPrefeb.Length)
+        {
+            Debug.Log($"level {next} was the last one; starting again at level 1");
+            next = 0;
+        }
+
+        store.SetInt(PlayerPrefKeys.SelectedLevelKey, next);
+        ReloadActiveScene();
+    }
+
+    public void OnClickRestart()
+    {
+        TimeScript.TimerOn = false;
+        ReloadActiveScene();
+    }
+
+    public void OnClickHome() => SceneManager.LoadScene(SceneNames.MainScene);
+
+    /// <summary>Loads the night scene when true, the day scene when false.</summary>
+    public void NightMode(bool nightmode)
+    {
+        TimeScript.TimerOn = false;
+        SceneManager.LoadScene(nightmode ? SceneNames.GamePlayNight : SceneNames.GameScene);
+    }
+
+    /// <summary>
+    /// Removes the level and lets the vehicle drive free, 5 units along -x from where it spawned, with
+    /// the minimap on. A vehicle already hidden by a completed level is shown again with its chase
+    /// camera, so free drive always has something to drive.
+    /// </summary>
+    public void LeaveChallange()
+    {
+        TimeScript.TimerOn = false;
+        timer?.SetActive(false);
+        OnClickPause(false);
+        HideIfActive(failedPanel);
+        HideIfActive(completedPanel);
+        HideIfActive(levelCompleteParticles);
+        Destroy(level);
+        level = null;
+        if (playerVehicle != null)
+        {
+            playerVehicle.Transform.Position = new Vector3(tempPos.X - 5f, tempPos.Y, tempPos.Z);
+            if (!playerVehicle.ActiveSelf && !playerVehicle.IsDestroyed)
+            {
+                cutScenesCam?.SetActive(false);
+                cutScenesObj?.SetActive(false);
+                playerVehicle.SetActive(true);
+                if (cam != null)
+                {
+                    cam.Enabled = true;
+                }
+            }
+        }
+
+        if (mapCanvas != null)
+        {
+            mapCanvas.Enabled = true;
+        }
+    }
+
+    /// <summary>Sets the vehicle upright, keeping its heading, 3 units above where it is.</summary>
+    public void OnClickResetCar()
+    {
+        if (playerVehicle == null || playerVehicle.IsDestroyed)
+        {
+            return;
+        }
+
+        var t = playerVehicle.Transform;
+        var yaw = t.EulerAngles.Y;
+        t.Rotation = EulerMath.FromEuler(0f, yaw, 0f);
+        t.Position += new Vector3(0f, 3f, 0f);
+        Debug.Log("Reset Postion");
+    }
+
+    /// <summary>Asks the vehicle package to repair the vehicle.</summary>
+    public void OnClickRepairCar()
+    {
+        var controller = playerVehicle?.GetComponent<VehicleController>();
+        if (controller != null)
+        {
+            controller.RepairRequest = true;
+        }
+    }
+
+    /// <summary>Toggles the chase camera's orbit.</summary>
+    public void ChangeCamera()
+    {
+        isOrbit = !isOrbit;
+        if (cam != null)
+        {
+            cam.OrbitInThirdPerson = isOrbit;
+        }
+    }
+
+    /// <summary>The goal was reached: hides the vehicle, plays the cutscene, then opens the completion panel and pays.</summary>
+    public void LevelCompleted()
+    {
+        playerVehicle?.SetActive(false);
+        if (cam != null)
+        {
+            cam.Enabled = false;
+        }
+
+        cutScenesCam?.SetActive(true);
+        cutScenesObj?.SetActive(true);
+        fadeInOutPanel?.SetActive(true);
+        HideIfActive(timer);
+        TimeScript.TimerOn = false;
+        completion = StartCoroutine(CompletionRoutine());
+    }
+
+    IEnumerator CompletionRoutine()
+    {
+        var store = SettingsStore.Current;
+        var firstLevel = store.GetInt(PlayerPrefKeys.SelectedLevelKey, 0) == 0;
+        var cutscene = cutScenesTimeline?.Duration ?? 0f;
+        yield return new WaitForSeconds(firstLevel ? cutscene - CutsceneLead : OtherLevelsWait);
+
+        levelCompleteParticles?.SetActive(true);
+        yield return new WaitForSeconds(ParticlesWait);
+
+        completedPanel?.SetActive(true);
+        currentDisplayScore = 0f;
+        if (rewardCountText != null)
+        {
+            rewardCountText.Text = RewardLabelText;
+        }
+
+        if (store.GetInt(PlayerPrefKeys.UnlockedLevelKey, 0) == store.GetInt(PlayerPrefKeys.SelectedLevelKey, 0))
+        {
+            store.SetInt(PlayerPrefKeys.UnlockedLevelKey, store.GetInt(PlayerPrefKeys.UnlockedLevelKey, 0) + 1);
+        }
+
+        store.SetInt(PlayerPrefKeys.CoinsKey, store.GetInt(PlayerPrefKeys.CoinsKey, 0) + LevelReward);
+        UpdateValue();
+    }
+
+    /// <summary>Time is up: shows the failed panel and stops the countdown.</summary>
+    public void LevelFailed()
+    {
+        failedPanel?.SetActive(true);
+        HideIfActive(timer);
+        TimeScript.TimerOn = false;
+    }
+
+    /// <summary>Closes the failed panel; the countdown stays stopped.</summary>
+    public void OnClickRetry()
+    {
+        failedPanel?.SetActive(false);
+        TimeScript.timeup = false;
+    }
+
+    /// <summary>Writes the coin balance into the HUD.</summary>
+    public void UpdateValue()
+    {
+        if (displaycoins != null)
+        {
+            displaycoins.Text = SettingsStore.Current.GetInt(PlayerPrefKeys.CoinsKey, 0).ToString();
+        }
+    }
+
+    static void HideIfActive(GameObject? o)
+    {
+        if (o != null && o.ActiveSelf)
+        {
+            o.SetActive(false);
+        }
+    }
+
+    static void ReloadActiveScene() => SceneManager.LoadScene(SceneManager.GetActiveScene().BuildIndex);
+
+    internal static void ResetForTests()
+    {
+        Instance = null;
+        selectedLevel = 0;
+        unlockedLevel = 0;
+    }
+}

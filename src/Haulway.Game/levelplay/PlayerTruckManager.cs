@@ -1,0 +1,135 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Haulway.Engine;
+using Haulway.Engine.UI;
+using Haulway.Game.Content;
+using Haulway.Packages.Vehicles;
+
+namespace Haulway.Game.LevelPlay;
+
+/// <summary>
+/// The player's vehicle's link to the level, on the root of every drivable vehicle template. It
+/// measures the distance driven and keeps the saved odometer "TotalTraveled" (kilometres), ends the
+/// level when the vehicle enters the goal, and rights the vehicle 0.1 s after it enters a failure zone.
+/// </summary>
+public sealed class PlayerTruckManager : Component
+{
+    public const string TotalTraveledKey = "TotalTraveled";
+    public const string PointsTextName = "PointsText";
+    public const float RespawnDelay = 0.1f;
+
+    /// <summary>Cleared whenever a monitor is created; nothing registers in it.</summary>
+    public static PlayerTruckManager? Instance;
+
+    public GamePlayhandler? gameManager;
+    public VehicleCamera? cam;
+    public VehicleController? carController;
+    public Label? pointsDisplay;
+    public int rewardamount;
+    public float distance;
+
+    /// <summary>The vehicle's position at the previous frame.</summary>
+    public Vector3 lastPosition;
+
+    /// <summary>Metres driven since this vehicle was spawned (position changes, teleports included).</summary>
+    public float totalDistance;
+
+    /// <summary>Kilometres added to the odometer by the last save.</summary>
+    public float tempdist;
+
+    // Metres of totalDistance already added to the saved odometer, so a vehicle hidden, shown and
+    // hidden again adds each metre once.
+    float savedDistance;
+
+    // The odometer as last written to the label, in hundredths of a kilometre.
+    long shownHundredths = long.MinValue;
+
+    WaitForSeconds? respawnWait;
+
+    public override void Awake() => Instance = null;
+
+    public override void Start()
+    {
+        cam = FindObjectOfType<VehicleCamera>();
+        gameManager = FindObjectOfType<GamePlayhandler>();
+        carController = GetComponent<VehicleController>();
+        pointsDisplay = GameObject.Find(PointsTextName)?.GetComponent<Label>();
+        lastPosition = Transform.Position;
+    }
+
+    public override void Update()
+    {
+        var position = Transform.Position;
+        totalDistance += Vector3.Distance(lastPosition, position);
+        lastPosition = position;
+        ShowOdometer();
+    }
+
+    /// <summary>Writes the saved total plus this drive, to two decimals with " Km", when the shown value changes.</summary>
+    void ShowOdometer()
+    {
+        var label = gameManager?.traveledDistance;
+        if (label == null)
+        {
+            return;
+        }
+
+        var km = SettingsStore.Current.GetFloat(TotalTraveledKey, 0f) + (totalDistance - savedDistance) / 1000f;
+        var hundredths = (long)Math.Round(km * 100.0, MidpointRounding.AwayFromZero);
+        if (hundredths == shownHundredths)
+        {
+            return;
+        }
+
+        shownHundredths = hundredths;
+        label.Text = FormatKilometres(hundredths);
+    }
+
+    /// <summary>A distance in hundredths of a kilometre as "12.34 Km".</summary>
+    internal static string FormatKilometres(long hundredths)
+    {
+        var sign = hundredths < 0 ? "-" : string.Empty;
+        var abs = Math.Abs(hundredths);
+        return sign + (abs / 100).ToString(CultureInfo.InvariantCulture) + "." + (abs % 100).ToString("00", CultureInfo.InvariantCulture) + " Km";
+    }
+
+    /// <summary>Adds this drive's distance to the saved odometer (the vehicle was hidden, or the scene is closing).</summary>
+    public override void OnDisable()
+    {
+        tempdist = (totalDistance - savedDistance) / 1000f;
+        savedDistance = totalDistance;
+        var store = SettingsStore.Current;
+        var total = store.GetFloat(TotalTraveledKey, 0f) + tempdist;
+        store.SetFloat(TotalTraveledKey, total);
+        Debug.Log("Total distance travelled:" + total.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag(ContentTags.Goal))
+        {
+            other.GameObject.SetActive(false);
+            gameManager?.LevelCompleted();
+        }
+
+        if (other.GameObject.CompareTag(ContentTags.FailureZone))
+        {
+            Debug.LogError("Level Failed");
+            if (GameObject.ActiveInHierarchy)
+            {
+                StartCoroutine(Respawn());
+            }
+        }
+    }
+
+    /// <summary>After 0.1 s: fade, and set the vehicle upright 3 units above where it is.</summary>
+    IEnumerator Respawn()
+    {
+        yield return respawnWait ??= new WaitForSeconds(RespawnDelay);
+        gameManager?.fadeInOutPanel?.SetActive(true);
+        gameManager?.OnClickResetCar();
+    }
+
+    internal static void ResetForTests() => Instance = null;
+}
