@@ -27,8 +27,6 @@ public sealed class CoinsSpawnAnimation : Component
 
     public Tween? sequencesss;
 
-    WaitForSeconds? spawnWait;
-
     /// <summary>Plays a burst of <paramref name="count"/> flying coins.</summary>
     public void SpawnCoins(int count)
     {
@@ -41,9 +39,16 @@ public sealed class CoinsSpawnAnimation : Component
         StartCoroutine(Burst(count));
     }
 
+    /// <summary>
+    /// Copy i is due 0.07 s × (i + 1) after the start. Each wait runs to the next copy's due time rather
+    /// than a fresh 0.07 s, so the frame rate does not stretch the burst (whole frames would make ten
+    /// 0.07 s waits last 0.83 s at 60 frames per second); a copy made a little late flies and lives that
+    /// much shorter, so every copy is gone one second after its due time.
+    /// </summary>
     IEnumerator Burst(int count)
     {
         coinsSound?.Play();
+        var start = Time.TimeSinceStart;
         for (var i = 0; ; i++)
         {
             if (i >= count)
@@ -52,19 +57,26 @@ public sealed class CoinsSpawnAnimation : Component
                 yield break;
             }
 
-            yield return spawnWait ??= new WaitForSeconds(SpawnInterval);
+            var due = start + SpawnInterval * (i + 1);
+            if (Time.TimeSinceStart < due)
+            {
+                yield return new WaitForSeconds((float)(due - Time.TimeSinceStart));
+            }
+
             if (coins == null || coins.GameObject.IsDestroyed || target == null || target.GameObject.IsDestroyed)
             {
                 coinsSound?.Stop();
                 yield break;
             }
 
+            var late = (float)Math.Max(0.0, Time.TimeSinceStart - due);
+            var life = Math.Max(FlightSeconds - late, 0f);
             var copy = Instantiate(coins.GameObject, coins.Parent);
             copy.Transform.Position = coins.Position;
             copy.SetActive(true);
             temp = copy.Transform;
-            Tweens.Move(temp, target.Position, FlightSeconds, false);
-            Destroy(copy, FlightSeconds);
+            Tweens.Move(temp, target.Position, life, false);
+            Destroy(copy, life);
         }
     }
 }
