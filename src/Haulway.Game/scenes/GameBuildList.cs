@@ -10,8 +10,8 @@ public static class GameBuildList
         list.Add(SceneNames.Privacy, PrivacySceneBuilder.Build);
         list.Add(SceneNames.Loading, LoadingSceneBuilder.Build);
         list.Add(SceneNames.MainScene, MainSceneBuilder.Build);
-        list.Add(SceneNames.GameScene, static _ => { });
-        list.Add(SceneNames.GamePlayNight, static _ => { });
+        list.Add(SceneNames.GameScene, GameplaySceneBuilder.BuildDay);
+        list.Add(SceneNames.GamePlayNight, GameplaySceneBuilder.BuildNight);
 
         // Development scenes come after the game's own.
         list.Add(UiTestSceneBuilder.SceneName, UiTestSceneBuilder.Build);

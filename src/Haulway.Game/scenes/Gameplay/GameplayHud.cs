@@ -1,0 +1,248 @@
+using System.Numerics;
+using Haulway.Engine;
+using Haulway.Engine.UI;
+using Haulway.Game.LevelPlay;
+using Haulway.Packages.Vehicles;
+
+namespace Haulway.Game.Scenes.Gameplay;
+
+/// <summary>
+/// The gameplay HUD and its panels, on canvases of the 1920 x 1080 reference: level label, coin
+/// balance, "Cash" pickups, odometer, countdown, speedometer, the button bars, the pause, completed and
+/// failed panels, the fade overlay, the minimap and the on-screen driving controls. Buttons are bound
+/// to the level controller's operations.
+/// </summary>
+public static class GameplayHud
+{
+    public const string PointsHint = "Deliver the tanker to the depot";
+
+    static readonly Color Glass = Color.FromHex("#141B26D9");
+    static readonly Color Gold = Color.FromHex("#FFC83DFF");
+    static readonly Color Danger = Color.FromHex("#E5484DFF");
+    static readonly Color Calm = Color.FromHex("#3E4C63F2");
+    static readonly Color Backdrop = new(0.02f, 0.03f, 0.05f, 0.6f);
+
+    /// <summary>Builds everything and fills the controller's HUD references and the coin counter's label.</summary>
+    public static void Build(GamePlayhandler controller, CoinManagerScript counter, bool night, Vector3[][] routes)
+    {
+        var hud = UiFactory.CreateCanvas("HUD", 10);
+        var root = hud.Transform;
+
+        // Left column: the level card, then the three counters.
+        var card = Panel(root, "Level Card", new Vector2(0f, 1f), new Vector2(32f, -32f), new Vector2(480f, 150f));
+        controller.displayLevelNo = Text(card.Transform, "Level No", "Level No 1", 54f, FontStyle.Bold, UiTheme.Text);
+        controller.displayLevelNo.RectTransform.Stretch(30f, 62f, 24f, 14f);
+        var points = Text(card.Transform, PlayerTruckManager.PointsTextName, PointsHint, 28f, FontStyle.Normal, UiTheme.TextDim);
+        points.RectTransform.Stretch(30f, 14f, 24f, 86f);
+
+        var coins = Counter(root, "Coins", "COINS", Gold, -200f, out var coinValue);
+        controller.displaycoins = coinValue;
+        coinValue.Text = "0";
+        Counter(root, "Cash", "CASH", UiTheme.Text, -292f, out var cashValue);
+        counter.coinText = cashValue;
+        Counter(root, "Odometer", "ODO", UiTheme.Text, -384f, out var odometer);
+        controller.traveledDistance = odometer;
+        odometer.Text = "0.00 Km";
+
+        // Top centre: the countdown.
+        var timer = Panel(root, "Timer", new Vector2(0.5f, 1f), new Vector2(0f, -32f), new Vector2(330f, 112f));
+        var timeCaption = Text(timer.Transform, "Caption", "TIME LEFT", 22f, FontStyle.Bold, UiTheme.TextDim, TextAnchor.UpperCenter);
+        timeCaption.RectTransform.Stretch(10f, 0f, 10f, 10f);
+        var timeLabel = Text(timer.Transform, "Time", "0:00:00", 52f, FontStyle.Bold, UiTheme.Text, TextAnchor.LowerCenter);
+        timeLabel.RectTransform.Stretch(10f, 10f, 10f, 30f);
+        var countdown = timer.GameObject.AddComponent<TimeScript>();
+        countdown.timeDisplayText = timeLabel;
+        controller.timer = timer.GameObject;
+
+        // Top right: pause, restart, home.
+        var pause = Button(root, "Pause Button", "Pause", UiTheme.Accent, new Vector2(1f, 1f), new Vector2(-32f, -32f), new Vector2(170f, 92f));
+        pause.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickPause), true);
+        var restart = Button(root, "Restart Button", "Restart", UiTheme.Button, new Vector2(1f, 1f), new Vector2(-218f, -32f), new Vector2(170f, 92f));
+        restart.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickRestart));
+        var home = Button(root, "Home Button", "Home", UiTheme.Button, new Vector2(1f, 1f), new Vector2(-404f, -32f), new Vector2(170f, 92f));
+        home.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickHome));
+
+        // Right edge: the driving helpers.
+        var y = 230f;
+        foreach (var (name, caption, method) in new[]
+        {
+            ("Reset Button", "Reset", nameof(GamePlayhandler.OnClickResetCar)),
+            ("Repair Button", "Repair", nameof(GamePlayhandler.OnClickRepairCar)),
+            ("Camera Button", "Camera", nameof(GamePlayhandler.ChangeCamera)),
+            ("Leave Button", "Free Drive", nameof(GamePlayhandler.LeaveChallange)),
+        })
+        {
+            var b = Button(root, name, caption, Calm, new Vector2(1f, 0.5f), new Vector2(-32f, y), new Vector2(250f, 92f));
+            b.OnClick.AddPersistentListener(controller, method);
+            y -= 112f;
+        }
+
+        var dayNight = Button(root, "Day Night Button", night ? "Day" : "Night", night ? Gold : Color.FromHex("#3A3F8FFF"),
+            new Vector2(1f, 0.5f), new Vector2(-32f, y), new Vector2(250f, 92f));
+        if (night)
+        {
+            dayNight.SetCaptionColor(Color.FromHex("#1A1A1AFF"));
+        }
+
+        dayNight.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.NightMode), !night);
+
+        // Bottom left: the speedometer (the minimap, in free drive, sits above it).
+        var speedPanel = Panel(root, "Speedometer Panel", Vector2.Zero, new Vector2(32f, 32f), new Vector2(340f, 120f));
+        var speed = Text(speedPanel.Transform, "Speedometer", "0 km/h", 60f, FontStyle.Bold, UiTheme.Text, TextAnchor.MiddleCenter);
+        speed.RectTransform.Stretch(10f, 8f, 10f, 8f);
+        speed.GameObject.AddComponent<Speedometer>();
+
+        new GameObject("On-screen Controls", root).AddComponent<OnScreenControlsView>();
+
+        BuildMinimap(controller, routes);
+        BuildPanels(controller, coins.Transform);
+        BuildFade(controller);
+    }
+
+    static void BuildMinimap(GamePlayhandler controller, Vector3[][] routes)
+    {
+        var canvas = UiFactory.CreateCanvas("Minimap", 11);
+        canvas.Enabled = false;
+        var frame = Panel(canvas.Transform, "Minimap Frame", Vector2.Zero, new Vector2(32f, 176f), new Vector2(340f, 340f));
+        var map = frame.GameObject.AddComponent<MinimapView>();
+        var picture = UiFactory.CreateRect("Map", frame.Transform);
+        picture.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(312f, 312f));
+        var raw = picture.GameObject.AddComponent<RawImage>();
+        raw.RaycastTarget = false;
+        var marker = UiFactory.CreateImage(picture.Transform, "Vehicle Marker", Sprite.Create(ProceduralTextures.Disc(64, Color.White)), UiTheme.Accent);
+        marker.RaycastTarget = false;
+        marker.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(26f, 26f));
+        marker.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        map.canvas = canvas;
+        map.map = raw;
+        map.marker = marker.RectTransform;
+        map.routes = routes;
+        controller.mapCanvas = canvas;
+    }
+
+    static void BuildPanels(GamePlayhandler controller, Transform coinBalance)
+    {
+        var canvas = UiFactory.CreateCanvas("Panels", 20);
+        var root = canvas.Transform;
+
+        // Paused.
+        var pause = Modal(root, "Pause Panel", "Paused", "Take a breather.", UiTheme.Text, out var pauseCard);
+        var resume = Button(pauseCard, "Resume Button", "Resume", UiTheme.Accent, new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(460f, 96f));
+        resume.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickPause), false);
+        var pauseRestart = Button(pauseCard, "Restart Button", "Restart", UiTheme.Button, new Vector2(0.5f, 0f), new Vector2(-120f, 130f), new Vector2(220f, 92f));
+        pauseRestart.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickRestart));
+        var pauseHome = Button(pauseCard, "Home Button", "Home", UiTheme.Button, new Vector2(0.5f, 0f), new Vector2(120f, 130f), new Vector2(220f, 92f));
+        pauseHome.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickHome));
+        controller.pausePanel = pause;
+
+        // Completed: the reward, with coins flying from it to the balance.
+        var completed = Modal(root, "Completed Panel", "Level Completed!", "The tanker is at the depot.", Gold, out var doneCard);
+        var rewardCaption = Text(doneCard, "Reward Caption", "REWARD", 26f, FontStyle.Bold, UiTheme.TextDim, TextAnchor.MiddleCenter);
+        rewardCaption.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(400f, 40f));
+        var coinSprite = Sprite.Create(ProceduralTextures.Disc(96, Color.White, 0.08f));
+        var icon = UiFactory.CreateImage(doneCard, "Coin Icon", coinSprite, Gold);
+        icon.RaycastTarget = false;
+        icon.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-110f, -300f), new Vector2(72f, 72f));
+        icon.GameObject.AddComponent<CanvasPoint>();
+        controller.rewardCountText = Text(doneCard, "Reward", "500", 84f, FontStyle.Bold, Gold, TextAnchor.MiddleLeft);
+        controller.rewardCountText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-50f, -290f), new Vector2(260f, 100f));
+        controller.rewardCountText.RectTransform.Pivot = new Vector2(0f, 1f);
+        var next = Button(doneCard, "Next Button", "Next Level", UiTheme.Accent, new Vector2(0.5f, 0f), new Vector2(-140f, 70f), new Vector2(300f, 100f));
+        next.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickNext));
+        var doneHome = Button(doneCard, "Home Button", "Home", UiTheme.Button, new Vector2(0.5f, 0f), new Vector2(170f, 70f), new Vector2(240f, 100f));
+        doneHome.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickHome));
+        coinBalance.GameObject.AddComponent<CanvasPoint>().mirror = true;
+        var burst = completed.AddComponent<CoinsSpawnAnimation>();
+        burst.coins = icon.Transform;
+        burst.target = coinBalance;
+        var jingle = completed.AddComponent<AudioSource>();
+        jingle.Clip = GameplaySounds.Jingle;
+        jingle.Loop = true;
+        burst.coinsSound = jingle;
+        completed.AddComponent<CoinBurstOnShow>().burst = burst;
+        controller.completedPanel = completed;
+
+        // Failed: the countdown ran out.
+        var failed = Modal(root, "Failed Panel", "Time's Up!", "The delivery ran out of time.", Danger, out var failCard);
+        var retry = Button(failCard, "Retry Button", "Retry", UiTheme.Accent, new Vector2(0.5f, 0f), new Vector2(-130f, 190f), new Vector2(240f, 92f));
+        retry.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickRetry));
+        var failRestart = Button(failCard, "Restart Button", "Restart", UiTheme.Button, new Vector2(0.5f, 0f), new Vector2(130f, 190f), new Vector2(240f, 92f));
+        failRestart.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickRestart));
+        var failHome = Button(failCard, "Home Button", "Home", UiTheme.Button, new Vector2(0.5f, 0f), new Vector2(-130f, 70f), new Vector2(240f, 92f));
+        failHome.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickHome));
+        var leave = Button(failCard, "Leave Button", "Free Drive", Calm, new Vector2(0.5f, 0f), new Vector2(130f, 70f), new Vector2(240f, 92f));
+        leave.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.LeaveChallange));
+        controller.failedPanel = failed;
+    }
+
+    static void BuildFade(GamePlayhandler controller)
+    {
+        var canvas = UiFactory.CreateCanvas("Fade", 30);
+        var overlay = UiFactory.CreateImage(canvas.Transform, "Fade Overlay", null, Color.Black);
+        overlay.RaycastTarget = false;
+        overlay.RectTransform.Stretch();
+        var fade = overlay.GameObject.AddComponent<FadeOverlay>();
+        fade.image = overlay;
+        overlay.GameObject.SetActive(false);
+        controller.fadeInOutPanel = overlay.GameObject;
+    }
+
+    /// <summary>A hidden full-screen panel: a dim backdrop that takes every click, and a centred card with a title and a line.</summary>
+    static GameObject Modal(Transform parent, string name, string title, string line, Color titleColor, out Transform card)
+    {
+        var backdrop = UiFactory.CreateImage(parent, name, null, Backdrop);
+        backdrop.RectTransform.Stretch();
+        var panel = UiFactory.CreatePanel(backdrop.Transform, "Card", Glass, 36f);
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820f, 560f));
+        panel.OutlineColor = new Color(1f, 1f, 1f, 0.16f);
+        panel.OutlineWidth = 3f;
+        var heading = Text(panel.Transform, "Title", title, 72f, FontStyle.Bold, titleColor, TextAnchor.MiddleCenter);
+        heading.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(760f, 100f));
+        var sub = Text(panel.Transform, "Line", line, 32f, FontStyle.Normal, UiTheme.TextDim, TextAnchor.MiddleCenter);
+        sub.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -145f), new Vector2(760f, 50f));
+        backdrop.GameObject.SetActive(false);
+        card = panel.Transform;
+        return backdrop.GameObject;
+    }
+
+    static Image Panel(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var panel = UiFactory.CreatePanel(parent, name, Glass, 26f);
+        panel.RectTransform.Place(anchor, position, size);
+        panel.RaycastTarget = false;
+        return panel;
+    }
+
+    /// <summary>A counter pill of the left column: a small caption and a value.</summary>
+    static Image Counter(Transform parent, string name, string caption, Color valueColor, float y, out Label value)
+    {
+        var pill = Panel(parent, name, new Vector2(0f, 1f), new Vector2(32f, y), new Vector2(340f, 80f));
+        var c = Text(pill.Transform, "Caption", caption, 24f, FontStyle.Bold, UiTheme.TextDim);
+        c.RectTransform.Stretch(26f, 0f, 200f, 0f);
+        value = Text(pill.Transform, "Value", string.Empty, 40f, FontStyle.Bold, valueColor, TextAnchor.MiddleRight);
+        value.RectTransform.Stretch(110f, 0f, 26f, 0f);
+        return pill;
+    }
+
+    static Label Text(Transform parent, string name, string text, float size, FontStyle style, Color color, TextAnchor alignment = TextAnchor.MiddleLeft)
+    {
+        var label = UiFactory.CreateLabel(parent, name, text, size, alignment, color);
+        label.FontStyle = style;
+        label.WordWrap = false;
+        label.BestFit = true;
+        label.MinFontSize = size * 0.6f;
+        return label;
+    }
+
+    static Button Button(Transform parent, string name, string caption, Color color, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var button = UiFactory.CreateButton(parent, name, caption, null, color);
+        button.GetComponent<RectTransform>()!.Place(anchor, position, size);
+        var label = button.Transform.GetChild(0).GameObject.GetComponent<Label>()!;
+        label.FontSize = 38f;
+        return button;
+    }
+
+    static void SetCaptionColor(this Button button, Color color) =>
+        button.Transform.GetChild(0).GameObject.GetComponent<Label>()!.Color = color;
+}

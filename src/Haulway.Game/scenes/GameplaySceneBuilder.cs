@@ -1,0 +1,198 @@
+using System.Numerics;
+using Haulway.Engine;
+using Haulway.Game.Content;
+using Haulway.Game.LevelPlay;
+using Haulway.Game.Scenes.Gameplay;
+using Haulway.Packages.Timeline;
+using Haulway.Packages.Vehicles;
+
+namespace Haulway.Game.Scenes;
+
+/// <summary>
+/// The gameplay scenes "Game_Scene" (day) and "GamePlayNight" (night): the same level controller, HUD,
+/// cutscene and templates of the twelve levels and ten vehicles, under a bright sky or a dark one with
+/// street lights and headlights. Beneath the levels lies a wide plain, so free drive has ground once
+/// the level is gone.
+/// </summary>
+public static class GameplaySceneBuilder
+{
+    /// <summary>Length of the completion cutscene, seconds.</summary>
+    public const float CutsceneSeconds = 4.5f;
+
+    public static void BuildDay(Scene scene) => Build(scene, night: false);
+
+    public static void BuildNight(Scene scene) => Build(scene, night: true);
+
+    static void Build(Scene scene, bool night)
+    {
+        var levels = GameContent.Levels;
+        var vehicles = GameContent.Vehicles;
+
+        var look = scene.GetService<RenderSettings>();
+        if (night)
+        {
+            look.ApplyNight();
+        }
+        else
+        {
+            look.ApplyDay();
+        }
+
+        var sky = new GameObject(night ? "Moon" : "Sun");
+        sky.Transform.Rotation = EulerMath.FromEuler(night ? -35f : -48f, night ? 140f : 35f, 0f);
+        var light = sky.AddComponent<Light>();
+        light.Color = night ? new Color(0.55f, 0.65f, 0.95f) : new Color(1f, 0.96f, 0.88f);
+        light.Intensity = night ? 0.35f : 1.15f;
+        look.Sun = light;
+
+        var plain = PrimitiveMeshes.CreateObject(PrimitiveType.Cube, "Plain", night ? new Color(0.12f, 0.15f, 0.12f) : new Color(0.46f, 0.58f, 0.36f),
+            new Vector3(0f, -0.56f, 0f), new Vector3(3000f, 1f, 3000f));
+        plain.GetComponent<MeshRenderer>()!.Static = true;
+        plain.AddComponent<BoxCollider>();
+
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.Position = new Vector3(0f, 8f, 20f);
+        var mainCamera = cameraObject.AddComponent<Camera>();
+        mainCamera.FarClipPlane = night ? 320f : 600f;
+        var chase = cameraObject.AddComponent<VehicleCamera>();
+        // Far enough back and high enough to see the whole rig, trailer included, and the road ahead.
+        chase.Distance = 24f;
+        chase.Height = 11f;
+        chase.LookHeight = 2.5f;
+
+        var counterObject = new GameObject("CoinManager");
+        var counter = counterObject.AddComponent<CoinManagerScript>();
+        counter.audioSource = counterObject.AddComponent<AudioSource>();
+        counter.coinSound = GameplaySounds.Coin;
+
+        var controller = new GameObject("GamePlayhandler").AddComponent<GamePlayhandler>();
+        controller.cam = chase;
+        controller.maincam = mainCamera;
+        controller.levelPrefeb = levels.Levels.Select(PlainTemplates.Level).ToArray();
+        controller.levelTimeLimits = levels.Levels.Select(l => l.CountdownSeconds ?? 0f).ToArray();
+        controller.vehicleModels = vehicles.Vehicles.Select(v => PlainTemplates.Vehicle(v, root => Decorate(root, v, night))).ToArray();
+        controller.trailerModel = PlainTemplates.Trailer(vehicles.Trailer);
+
+        var routes = levels.Levels.Select(l => l.Route.ToArray()).ToArray();
+        GameplayHud.Build(controller, counter, night, routes);
+        BuildCutscene(controller, night);
+        BuildParticles(controller);
+        if (night)
+        {
+            new GameObject("Street Lighting").AddComponent<StreetLighting>();
+        }
+    }
+
+    /// <summary>What every vehicle of the gameplay scenes carries besides its controller: the level monitor, the coin collector, the tag, and headlights at night.</summary>
+    static void Decorate(GameObject root, VehicleData vehicle, bool night)
+    {
+        root.Tag = ContentTags.Player;
+        root.AddComponent<PlayerTruckManager>();
+        root.AddComponent<CoinScript>();
+        if (!night)
+        {
+            return;
+        }
+
+        var lamps = 0;
+        foreach (var part in vehicle.Model.Parts)
+        {
+            if (part.Lamp == LampKind.Head && lamps < 2)
+            {
+                Headlight(root, part.Offset - new Vector3(0f, 0f, part.Size.Z / 2f + 0.05f));
+                lamps++;
+            }
+        }
+
+        if (lamps == 0)
+        {
+            var front = -vehicle.Tuning.Wheelbase / 2f - 1.2f;
+            Headlight(root, new Vector3(-0.7f, 1f, front));
+            Headlight(root, new Vector3(0.7f, 1f, front));
+        }
+    }
+
+    static void Headlight(GameObject root, Vector3 at)
+    {
+        var o = new GameObject("Headlight", root.Transform);
+        o.Transform.LocalPosition = at;
+        o.Transform.LocalRotation = EulerMath.FromEuler(-8f, 0f, 0f);
+        var l = o.AddComponent<Light>();
+        l.Type = LightType.Spot;
+        l.Color = new Color(1f, 0.95f, 0.82f);
+        l.Intensity = 2.2f;
+        l.Range = 45f;
+        l.SpotAngle = 55f;
+    }
+
+    static void BuildCutscene(GamePlayhandler controller, bool night)
+    {
+        const string rigName = "Rig";
+        const string cameraName = "Cutscene Camera";
+        var stage = new GameObject("Cutscene");
+        var rig = new GameObject(rigName, stage.Transform);
+        var cameraObject = new GameObject(cameraName, stage.Transform);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.Depth = 10f;
+        camera.FieldOfView = 50f;
+        camera.FarClipPlane = night ? 320f : 600f;
+        cameraObject.SetActive(false);
+
+        // The depot: a canopy on four posts over where the rig stops, lit at night.
+        var roof = new Color(0.85f, 0.42f, 0.12f);
+        var post = new Color(0.82f, 0.83f, 0.86f);
+        PrimitiveMeshes.CreateObject(PrimitiveType.Cube, "Depot Roof", roof, new Vector3(0f, 7.2f, 2f), new Vector3(11f, 0.5f, 24f), stage.Transform);
+        PrimitiveMeshes.CreateObject(PrimitiveType.Cube, "Depot Stripe", new Color(0.95f, 0.95f, 0.95f), new Vector3(0f, 6.85f, -10.05f), new Vector3(11f, 0.3f, 0.1f), stage.Transform);
+        foreach (var x in new[] { -5.2f, 5.2f })
+        {
+            foreach (var z in new[] { -9.6f, 13.6f })
+            {
+                PrimitiveMeshes.CreateObject(PrimitiveType.Cube, "Depot Post", post, new Vector3(x, 3.5f, z), new Vector3(0.4f, 7f, 0.4f), stage.Transform);
+            }
+        }
+
+        var lamp = new GameObject("Depot Light", stage.Transform);
+        lamp.Transform.LocalPosition = new Vector3(0f, 6.5f, 2f);
+        var l = lamp.AddComponent<Light>();
+        l.Type = LightType.Point;
+        l.Intensity = night ? 2.4f : 0.8f;
+        l.Range = 26f;
+        l.Color = new Color(1f, 0.9f, 0.7f);
+
+        var cutscene = stage.AddComponent<CompletionCutscene>();
+        cutscene.rig = rig.Transform;
+        var director = stage.AddComponent<PlayableDirector>();
+        director.Asset = CompletionCutscene.Timeline(CutsceneSeconds, rigName, cameraName);
+        cutscene.director = director;
+        stage.SetActive(false);
+
+        controller.cutScenesObj = stage;
+        controller.cutScenesCam = cameraObject;
+        controller.cutScenesTimeline = director.Asset;
+    }
+
+    static void BuildParticles(GamePlayhandler controller)
+    {
+        var o = new GameObject("Level Complete Particles");
+        o.AddComponent<PlaceAtPlayer>().offset = new Vector3(0f, 8f, 0f);
+        var confetti = o.AddComponent<ParticleSystem>();
+        confetti.Loop = true;
+        confetti.Duration = 1.2f;
+        confetti.BurstCount = 160;
+        confetti.EmissionRate = 60f;
+        confetti.MaxParticles = 500;
+        confetti.Shape = ParticleShape.Sphere;
+        confetti.ShapeRadius = 3f;
+        confetti.StartSpeedMin = 4f;
+        confetti.StartSpeedMax = 11f;
+        confetti.StartLifetimeMin = 1.6f;
+        confetti.StartLifetimeMax = 2.8f;
+        confetti.StartSizeMin = 0.25f;
+        confetti.StartSizeMax = 0.5f;
+        confetti.GravityModifier = 0.35f;
+        confetti.StartColor = new Color(1f, 0.82f, 0.25f);
+        confetti.EndColor = new Color(1f, 0.35f, 0.45f, 0f);
+        o.SetActive(false);
+        controller.levelCompleteParticles = o;
+    }
+}
