@@ -106,6 +106,8 @@ public sealed class GamePlayhandler : Component
     public float[] levelTimeLimits = Array.Empty<float>();
 
     Coroutine? completion;
+    readonly List<Rigidbody> held = new();
+    readonly List<Rigidbody> scratchBodies = new();
 
     /// <summary>True while the completion routine runs (between the goal and the completion panel).</summary>
     public bool IsCompleting => completion is { IsDone: false };
@@ -180,6 +182,59 @@ public sealed class GamePlayhandler : Component
         }
 
         fadeInOutPanel?.SetActive(true);
+        HoldStillUntilStarted();
+    }
+
+    /// <summary>
+    /// Keeps the spawned rig's bodies still until the rig's own components have started. The vehicle's
+    /// and trailer's components start in the next frame, after that frame's physics steps; the spawn
+    /// makes that frame long, so it catches up many steps in which gravity would act on the bodies with
+    /// no wheels holding them up (they drop onto their chassis, and the springs then throw them about).
+    /// </summary>
+    void HoldStillUntilStarted()
+    {
+        held.Clear();
+        Hold(playerVehicle);
+        Hold(trailer);
+        if (held.Count > 0)
+        {
+            StartCoroutine(ReleaseHeldBodies());
+        }
+    }
+
+    void Hold(GameObject? o)
+    {
+        if (o == null)
+        {
+            return;
+        }
+
+        o.GetComponentsInChildren(scratchBodies, includeInactive: true);
+        foreach (var body in scratchBodies)
+        {
+            if (!body.IsKinematic)
+            {
+                body.IsKinematic = true;
+                held.Add(body);
+            }
+        }
+
+        scratchBodies.Clear();
+    }
+
+    IEnumerator ReleaseHeldBodies()
+    {
+        // Resumes in the next frame after its before-first-frame calls, so the rig's components have started.
+        yield return null;
+        foreach (var body in held)
+        {
+            if (IsAlive(body))
+            {
+                body.IsKinematic = false;
+            }
+        }
+
+        held.Clear();
     }
 
     /// <summary>

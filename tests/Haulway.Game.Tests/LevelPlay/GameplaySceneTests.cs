@@ -1,0 +1,248 @@
+using System.Numerics;
+using Haulway.Engine;
+using Haulway.Engine.UI;
+using Haulway.Game.Content;
+using Haulway.Game.Core;
+using Haulway.Game.LevelPlay;
+using Haulway.Game.Scenes;
+using Haulway.Game.Scenes.Gameplay;
+using Haulway.Game.Tests.Fixtures;
+using Haulway.Packages.Vehicles;
+
+namespace Haulway.Game.Tests.LevelPlay;
+
+/// <summary>The real day and night scenes, built from the content: their wiring, buttons, countdown, completion and spawn.</summary>
+public sealed class GameplaySceneTests
+{
+    sealed class Play : IDisposable
+    {
+        readonly bool console = Debug.WriteToConsole;
+
+        public Play(string name, int level = 0, float firstFrameSeconds = 1f / 60f, int? vehicle = null)
+        {
+            Debug.WriteToConsole = false;
+            Debug.LineLogged += OnLine;
+            Game = new GameHost();
+            Game.Settings.SetInt(PlayerPrefKeys.SelectedLevelKey, level);
+            if (vehicle is { } v)
+            {
+                Game.Settings.SetInt(PlayerPrefKeys.SelectedVehicleKey, v);
+            }
+
+            Game.Host.FrameSeconds = firstFrameSeconds;
+            Game.Host.LoadScene(name);
+            Game.Host.Step(3);
+            Game.Host.FrameSeconds = 1f / 60f;
+        }
+
+        public GameHost Game { get; }
+
+        public HeadlessHost Host => Game.Host;
+
+        public GamePlayhandler Controller => GamePlayhandler.Instance!;
+
+        public List<(LogLevel Level, string Text)> Log { get; } = new();
+
+        public Button Button(string name, Transform? under = null)
+        {
+            var found = new List<Button>();
+            foreach (var b in EngineObject.FindObjectsOfType<Button>())
+            {
+                if (b.Name == name && (under == null || b.Transform.IsChildOf(under)))
+                {
+                    found.Add(b);
+                }
+            }
+
+            return Assert.Single(found);
+        }
+
+        void OnLine(LogLevel level, string text) => Log.Add((level, text));
+
+        public void Dispose()
+        {
+            Debug.LineLogged -= OnLine;
+            Game.Dispose();
+            Debug.WriteToConsole = console;
+        }
+    }
+
+    [Theory]
+    [InlineData(SceneNames.GameScene, false)]
+    [InlineData(SceneNames.GamePlayNight, true)]
+    public void Both_scenes_spawn_the_saved_level_with_a_tagged_vehicle_and_a_full_HUD(string name, bool night)
+    {
+        using var s = new Play(name, level: 2, vehicle: 4);
+        var c = s.Controller;
+        Assert.Equal(12, c.levelPrefeb.Length);
+        Assert.Equal(10, c.vehicleModels.Length);
+        Assert.Equal("Level No 3", c.displayLevelNo!.Text);
+        Assert.Equal(GameContent.Vehicles[4].Name, c.playerVehicle!.Name);
+        Assert.Equal(ContentTags.Player, c.playerVehicle.Tag);
+        Assert.NotNull(c.playerVehicle.GetComponent<PlayerTruckManager>());
+        Assert.NotNull(c.playerVehicle.GetComponent<CoinScript>());
+        Assert.NotNull(c.playerVehicle.GetComponent<VehicleController>());
+        Assert.NotNull(c.trailer!.GetComponent<Trailer>());
+        Assert.NotNull(c.playerVehicle.GetComponent<PlayerTruckManager>()!.pointsDisplay);
+        Assert.Same(c.cam, c.playerVehicle.GetComponent<PlayerTruckManager>()!.cam);
+        Assert.NotNull(GameObject.FindWithTag(ContentTags.Goal));
+
+        foreach (var panel in new[] { c.pausePanel, c.failedPanel, c.completedPanel, c.cutScenesObj, c.levelCompleteParticles })
+        {
+            Assert.False(panel!.ActiveSelf, panel.Name);
+        }
+
+        Assert.False(c.mapCanvas!.Enabled);
+        Assert.Equal("0", c.displaycoins!.Text);
+        Assert.Equal("0", CoinManagerScript.instance!.coinText!.Text);
+        Assert.EndsWith(" Km", c.traveledDistance!.Text);
+        Assert.InRange(c.cutScenesTimeline!.Duration, 2f, 8f);
+
+        var headlights = c.playerVehicle.GetComponentsInChildren<Light>().Count(l => l.Type == LightType.Spot);
+        var streetLights = c.level!.GetComponentsInChildren<Light>().Count(l => l.Type == LightType.Point);
+        Assert.Equal(night, headlights >= 2);
+        Assert.Equal(night, streetLights > 0);
+        Assert.Equal(night, RenderSettings.Active.SkyColor.B < 0.2f);
+        Assert.DoesNotContain(s.Log, l => l.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(3, false)] // the first four levels have no time limit
+    [InlineData(4, true)]
+    [InlineData(11, true)]
+    public void Levels_with_a_time_limit_start_their_countdown_at_spawn(int level, bool runs)
+    {
+        using var s = new Play(SceneNames.GameScene, level);
+        var c = s.Controller;
+        Assert.Equal(runs, TimeScript.TimerOn);
+        Assert.Equal(runs, c.timer!.ActiveSelf);
+        if (runs)
+        {
+            var limit = GameContent.Levels[level].CountdownSeconds!.Value;
+            Assert.InRange(c.timer.GetComponent<TimeScript>()!.time, limit - 0.1f, limit);
+            Assert.Matches(@"^\d+:\d\d:\d\d\d?$", c.timer.GetComponent<TimeScript>()!.timeDisplayText!.Text);
+        }
+    }
+
+    [Theory]
+    [InlineData("Pause Button", "paused")]
+    [InlineData("Camera Button", "orbit")]
+    [InlineData("Reset Button", "reset")]
+    [InlineData("Repair Button", "repair")]
+    [InlineData("Leave Button", "free drive")]
+    [InlineData("Day Night Button", "other scene")]
+    [InlineData("Restart Button", "reloaded")]
+    [InlineData("Home Button", "menu")]
+    public void Every_HUD_button_works(string button, string effect)
+    {
+        using var s = new Play(SceneNames.GameScene);
+        var c = s.Controller;
+        var hud = GameObject.Find("HUD")!.Transform;
+        var vehicle = c.playerVehicle!;
+        var controller = vehicle.GetComponent<VehicleController>()!;
+        controller.ApplyImpact(25f, Vector3.UnitZ);
+        var y = vehicle.Transform.Position.Y;
+
+        s.Button(button, hud).Click();
+        s.Host.Step();
+
+        switch (effect)
+        {
+            case "paused":
+                Assert.True(c.pausePanel!.ActiveSelf);
+                Assert.Equal(0.001f, Time.TimeScale);
+                s.Button("Resume Button").Click();
+                Assert.Equal(1f, Time.TimeScale);
+                Assert.False(c.pausePanel.ActiveSelf);
+                break;
+            case "orbit":
+                Assert.True(c.cam!.OrbitInThirdPerson);
+                break;
+            case "reset":
+                Assert.Contains(s.Log, l => l.Text == "Reset Postion");
+                Assert.True(vehicle.Transform.Position.Y > y + 2f);
+                break;
+            case "repair":
+                Assert.Equal(0f, controller.Damage);
+                break;
+            case "free drive":
+                Assert.Null(c.level);
+                Assert.True(c.mapCanvas!.Enabled);
+                break;
+            case "other scene":
+                Assert.Equal(SceneNames.GamePlayNight, SceneManager.GetActiveScene().Name);
+                s.Host.Step(2);
+                s.Button("Day Night Button", GameObject.Find("HUD")!.Transform).Click();
+                s.Host.Step();
+                Assert.Equal(SceneNames.GameScene, SceneManager.GetActiveScene().Name);
+                break;
+            case "reloaded":
+                Assert.Equal(SceneNames.GameScene, SceneManager.GetActiveScene().Name);
+                Assert.NotSame(c, GamePlayhandler.Instance);
+                break;
+            case "menu":
+                Assert.Equal(SceneNames.MainScene, SceneManager.GetActiveScene().Name);
+                break;
+        }
+    }
+
+    [Fact]
+    public void Reaching_the_goal_plays_the_cutscene_then_opens_the_panel_pays_and_sends_coins_to_the_balance()
+    {
+        using var s = new Play(SceneNames.GameScene);
+        var c = s.Controller;
+        var goal = GameObject.FindWithTag(ContentTags.Goal)!;
+        var trailer = c.trailer!;
+        var start = Time.TimeSinceStart;
+        c.playerVehicle!.Transform.Position = goal.Transform.Position;
+        s.Host.StepUntil(() => c.cutScenesObj!.ActiveSelf, 10, "the cutscene");
+
+        Assert.True(c.cutScenesCam!.GetComponent<Camera>()!.IsActiveAndEnabled);
+        Assert.False(c.maincam!.Enabled); // resting while the cutscene camera draws
+        Assert.False(trailer.ActiveSelf); // its look-alike rolls in instead
+        Assert.True(c.fadeInOutPanel!.ActiveSelf);
+
+        s.Host.StepUntil(() => c.completedPanel!.ActiveSelf, 1000, "the completion panel");
+        var took = Time.TimeSinceStart - start;
+        var expected = c.cutScenesTimeline!.Duration - 0.8 + 1.5;
+        Assert.InRange(took, expected, expected + 0.1);
+        Assert.True(trailer.ActiveSelf); // shown again once the cutscene is over
+        Assert.Equal(500, s.Game.Settings.GetInt(PlayerPrefKeys.CoinsKey));
+        Assert.Equal(1, s.Game.Settings.GetInt(PlayerPrefKeys.UnlockedLevelKey));
+        Assert.Equal("500", c.displaycoins!.Text);
+        Assert.Equal("500", c.rewardCountText!.Text);
+
+        var burst = c.completedPanel!.GetComponent<CoinsSpawnAnimation>()!;
+        s.Host.StepSeconds(0.6);
+        Assert.NotNull(burst.temp);
+
+        s.Button("Next Button").Click();
+        s.Host.Step(3);
+        Assert.Equal(1, s.Game.Settings.GetInt(PlayerPrefKeys.SelectedLevelKey));
+        Assert.Equal("Level No 2", s.Controller.displayLevelNo!.Text);
+    }
+
+    [Fact]
+    public void A_long_first_frame_leaves_the_rig_standing_where_it_spawned()
+    {
+        using var s = new Play(SceneNames.GameScene, firstFrameSeconds: 1f / 3f);
+        var c = s.Controller;
+        s.Host.Step(120);
+        Assert.True(Vector3.Distance(c.tempPos, c.playerVehicle!.Transform.Position) < 0.5f);
+        Assert.True(Vector3.Dot(c.playerVehicle.Transform.Up, Vector3.UnitY) > 0.99f);
+        Assert.False(c.playerVehicle.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.True(c.trailer!.Transform.Position.Y < 3f);
+    }
+
+    [Theory]
+    [InlineData(12, 11)]
+    [InlineData(-3, 0)]
+    public void A_saved_level_outside_the_levels_plays_the_nearest_one(int saved, int played)
+    {
+        using var s = new Play(SceneNames.GamePlayNight, saved);
+        Assert.Equal(played, GamePlayhandler.selectedLevel);
+        Assert.Equal($"Level No {played + 1}", s.Controller.displayLevelNo!.Text);
+        Assert.Contains(s.Log, l => l.Level == LogLevel.Warning && l.Text.Contains("saved level"));
+    }
+}
