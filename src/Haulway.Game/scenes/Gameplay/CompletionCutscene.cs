@@ -158,10 +158,10 @@ public sealed class CompletionCutscene : Component
         {
             var t = i / (float)steps;
             var eased = t * t * (3f - 2f * t);
-            // From behind the rig on its left, round its right side, to the front right.
-            var angle = (-20f + 170f * eased) * MathF.PI / 180f;
-            var radius = 30f - 14f * eased;
-            var height = 7.5f - 3f * eased;
+            // From behind the rig on its left, round to its right side, ending clear of the depot's posts.
+            var angle = (-20f + 140f * eased) * MathF.PI / 180f;
+            var radius = 30f - 10f * eased;
+            var height = 7.5f - 1.5f * eased;
             var at = new Vector3(MathF.Sin(angle) * radius, height, MathF.Cos(angle) * radius);
             var rolled = Math.Min(t / 0.6f, 1f);
             var look = new Vector3(0f, 1.8f, 22f * (1f - rolled) * (1f - rolled) - 2f);

@@ -127,29 +127,29 @@ public static class GameplayHud
 
         // Paused.
         var pause = Modal(root, "Pause Panel", "Paused", "Take a breather.", UiTheme.Text, out var pauseCard);
-        var resume = Button(pauseCard, "Resume Button", "Resume", UiTheme.Accent, new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(460f, 96f));
+        var resume = Button(pauseCard, "Resume Button", "Resume", UiTheme.Accent, new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(480f, 100f));
         resume.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickPause), false);
-        var pauseRestart = Button(pauseCard, "Restart Button", "Restart", UiTheme.Button, new Vector2(0.5f, 0f), new Vector2(-120f, 130f), new Vector2(220f, 92f));
+        var pauseRestart = Button(pauseCard, "Restart Button", "Restart", UiTheme.Button, new Vector2(0.5f, 0f), new Vector2(-125f, 110f), new Vector2(230f, 96f));
         pauseRestart.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickRestart));
-        var pauseHome = Button(pauseCard, "Home Button", "Home", UiTheme.Button, new Vector2(0.5f, 0f), new Vector2(120f, 130f), new Vector2(220f, 92f));
+        var pauseHome = Button(pauseCard, "Home Button", "Home", UiTheme.Button, new Vector2(0.5f, 0f), new Vector2(125f, 110f), new Vector2(230f, 96f));
         pauseHome.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickHome));
         controller.pausePanel = pause;
 
         // Completed: the reward, with coins flying from it to the balance.
         var completed = Modal(root, "Completed Panel", "Level Completed!", "The tanker is at the depot.", Gold, out var doneCard);
         var rewardCaption = Text(doneCard, "Reward Caption", "REWARD", 26f, FontStyle.Bold, UiTheme.TextDim, TextAnchor.MiddleCenter);
-        rewardCaption.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(400f, 40f));
+        rewardCaption.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -232f), new Vector2(400f, 40f));
         var coinSprite = Sprite.Create(ProceduralTextures.Disc(96, Color.White, 0.08f));
         var icon = UiFactory.CreateImage(doneCard, "Coin Icon", coinSprite, Gold);
         icon.RaycastTarget = false;
-        icon.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-110f, -300f), new Vector2(72f, 72f));
+        icon.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-120f, -298f), new Vector2(76f, 76f));
         icon.GameObject.AddComponent<CanvasPoint>();
         controller.rewardCountText = Text(doneCard, "Reward", "500", 84f, FontStyle.Bold, Gold, TextAnchor.MiddleLeft);
-        controller.rewardCountText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-50f, -290f), new Vector2(260f, 100f));
+        controller.rewardCountText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-60f, -284f), new Vector2(260f, 104f));
         controller.rewardCountText.RectTransform.Pivot = new Vector2(0f, 1f);
-        var next = Button(doneCard, "Next Button", "Next Level", UiTheme.Accent, new Vector2(0.5f, 0f), new Vector2(-140f, 70f), new Vector2(300f, 100f));
+        var next = Button(doneCard, "Next Button", "Next Level", UiTheme.Accent, new Vector2(0.5f, 0f), new Vector2(-140f, 80f), new Vector2(300f, 104f));
         next.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickNext));
-        var doneHome = Button(doneCard, "Home Button", "Home", UiTheme.Button, new Vector2(0.5f, 0f), new Vector2(170f, 70f), new Vector2(240f, 100f));
+        var doneHome = Button(doneCard, "Home Button", "Home", UiTheme.Button, new Vector2(0.5f, 0f), new Vector2(170f, 80f), new Vector2(240f, 104f));
         doneHome.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickHome));
         coinBalance.GameObject.AddComponent<CanvasPoint>().mirror = true;
         var burst = completed.AddComponent<CoinsSpawnAnimation>();
@@ -164,13 +164,13 @@ public static class GameplayHud
 
         // Failed: the countdown ran out.
         var failed = Modal(root, "Failed Panel", "Time's Up!", "The delivery ran out of time.", Danger, out var failCard);
-        var retry = Button(failCard, "Retry Button", "Retry", UiTheme.Accent, new Vector2(0.5f, 0f), new Vector2(-130f, 190f), new Vector2(240f, 92f));
+        var retry = Button(failCard, "Retry Button", "Retry", UiTheme.Accent, new Vector2(0.5f, 0f), new Vector2(-135f, 200f), new Vector2(250f, 96f));
         retry.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickRetry));
-        var failRestart = Button(failCard, "Restart Button", "Restart", UiTheme.Button, new Vector2(0.5f, 0f), new Vector2(130f, 190f), new Vector2(240f, 92f));
+        var failRestart = Button(failCard, "Restart Button", "Restart", UiTheme.Button, new Vector2(0.5f, 0f), new Vector2(135f, 200f), new Vector2(250f, 96f));
         failRestart.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickRestart));
-        var failHome = Button(failCard, "Home Button", "Home", UiTheme.Button, new Vector2(0.5f, 0f), new Vector2(-130f, 70f), new Vector2(240f, 92f));
+        var failHome = Button(failCard, "Home Button", "Home", UiTheme.Button, new Vector2(0.5f, 0f), new Vector2(-135f, 76f), new Vector2(250f, 96f));
         failHome.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickHome));
-        var leave = Button(failCard, "Leave Button", "Free Drive", Calm, new Vector2(0.5f, 0f), new Vector2(130f, 70f), new Vector2(240f, 92f));
+        var leave = Button(failCard, "Leave Button", "Free Drive", Calm, new Vector2(0.5f, 0f), new Vector2(135f, 76f), new Vector2(250f, 96f));
         leave.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.LeaveChallange));
         controller.failedPanel = failed;
     }
@@ -193,13 +193,13 @@ public static class GameplayHud
         var backdrop = UiFactory.CreateImage(parent, name, null, Backdrop);
         backdrop.RectTransform.Stretch();
         var panel = UiFactory.CreatePanel(backdrop.Transform, "Card", Glass, 36f);
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820f, 560f));
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 640f));
         panel.OutlineColor = new Color(1f, 1f, 1f, 0.16f);
         panel.OutlineWidth = 3f;
         var heading = Text(panel.Transform, "Title", title, 72f, FontStyle.Bold, titleColor, TextAnchor.MiddleCenter);
-        heading.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(760f, 100f));
+        heading.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(780f, 100f));
         var sub = Text(panel.Transform, "Line", line, 32f, FontStyle.Normal, UiTheme.TextDim, TextAnchor.MiddleCenter);
-        sub.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -145f), new Vector2(760f, 50f));
+        sub.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -146f), new Vector2(780f, 50f));
         backdrop.GameObject.SetActive(false);
         card = panel.Transform;
         return backdrop.GameObject;
