@@ -126,17 +126,17 @@ public static class GameplayHud
         var root = canvas.Transform;
 
         // Paused.
-        var pause = Modal(root, "Pause Panel", "Paused", "Take a breather.", UiTheme.Text, out var pauseCard);
-        var resume = Button(pauseCard, "Resume Button", "Resume", UiTheme.Accent, new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(480f, 100f));
+        var pause = Modal(root, "Pause Panel", "Paused", "Take a breather.", UiTheme.Text, 540f, out var pauseCard);
+        var resume = Button(pauseCard, "Resume Button", "Resume", UiTheme.Accent, new Vector2(0.5f, 0f), new Vector2(0f, 196f), new Vector2(480f, 100f));
         resume.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickPause), false);
-        var pauseRestart = Button(pauseCard, "Restart Button", "Restart", UiTheme.Button, new Vector2(0.5f, 0f), new Vector2(-125f, 110f), new Vector2(230f, 96f));
+        var pauseRestart = Button(pauseCard, "Restart Button", "Restart", UiTheme.Button, new Vector2(0.5f, 0f), new Vector2(-125f, 66f), new Vector2(230f, 96f));
         pauseRestart.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickRestart));
-        var pauseHome = Button(pauseCard, "Home Button", "Home", UiTheme.Button, new Vector2(0.5f, 0f), new Vector2(125f, 110f), new Vector2(230f, 96f));
+        var pauseHome = Button(pauseCard, "Home Button", "Home", UiTheme.Button, new Vector2(0.5f, 0f), new Vector2(125f, 66f), new Vector2(230f, 96f));
         pauseHome.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickHome));
         controller.pausePanel = pause;
 
         // Completed: the reward, with coins flying from it to the balance.
-        var completed = Modal(root, "Completed Panel", "Level Completed!", "The tanker is at the depot.", Gold, out var doneCard);
+        var completed = Modal(root, "Completed Panel", "Level Completed!", "The tanker is at the depot.", Gold, 640f, out var doneCard);
         var rewardCaption = Text(doneCard, "Reward Caption", "REWARD", 26f, FontStyle.Bold, UiTheme.TextDim, TextAnchor.MiddleCenter);
         rewardCaption.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -232f), new Vector2(400f, 40f));
         var coinSprite = Sprite.Create(ProceduralTextures.Disc(96, Color.White, 0.08f));
@@ -163,14 +163,14 @@ public static class GameplayHud
         controller.completedPanel = completed;
 
         // Failed: the countdown ran out.
-        var failed = Modal(root, "Failed Panel", "Time's Up!", "The delivery ran out of time.", Danger, out var failCard);
-        var retry = Button(failCard, "Retry Button", "Retry", UiTheme.Accent, new Vector2(0.5f, 0f), new Vector2(-135f, 200f), new Vector2(250f, 96f));
+        var failed = Modal(root, "Failed Panel", "Time's Up!", "The delivery ran out of time.", Danger, 500f, out var failCard);
+        var retry = Button(failCard, "Retry Button", "Retry", UiTheme.Accent, new Vector2(0.5f, 0f), new Vector2(-135f, 176f), new Vector2(250f, 96f));
         retry.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickRetry));
-        var failRestart = Button(failCard, "Restart Button", "Restart", UiTheme.Button, new Vector2(0.5f, 0f), new Vector2(135f, 200f), new Vector2(250f, 96f));
+        var failRestart = Button(failCard, "Restart Button", "Restart", UiTheme.Button, new Vector2(0.5f, 0f), new Vector2(135f, 176f), new Vector2(250f, 96f));
         failRestart.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickRestart));
-        var failHome = Button(failCard, "Home Button", "Home", UiTheme.Button, new Vector2(0.5f, 0f), new Vector2(-135f, 76f), new Vector2(250f, 96f));
+        var failHome = Button(failCard, "Home Button", "Home", UiTheme.Button, new Vector2(0.5f, 0f), new Vector2(-135f, 60f), new Vector2(250f, 96f));
         failHome.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickHome));
-        var leave = Button(failCard, "Leave Button", "Free Drive", Calm, new Vector2(0.5f, 0f), new Vector2(135f, 76f), new Vector2(250f, 96f));
+        var leave = Button(failCard, "Leave Button", "Free Drive", Calm, new Vector2(0.5f, 0f), new Vector2(135f, 60f), new Vector2(250f, 96f));
         leave.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.LeaveChallange));
         controller.failedPanel = failed;
     }
@@ -188,12 +188,12 @@ public static class GameplayHud
     }
 
     /// <summary>A hidden full-screen panel: a dim backdrop that takes every click, and a centred card with a title and a line.</summary>
-    static GameObject Modal(Transform parent, string name, string title, string line, Color titleColor, out Transform card)
+    static GameObject Modal(Transform parent, string name, string title, string line, Color titleColor, float height, out Transform card)
     {
         var backdrop = UiFactory.CreateImage(parent, name, null, Backdrop);
         backdrop.RectTransform.Stretch();
         var panel = UiFactory.CreatePanel(backdrop.Transform, "Card", Glass, 36f);
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 640f));
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, height));
         panel.OutlineColor = new Color(1f, 1f, 1f, 0.16f);
         panel.OutlineWidth = 3f;
         var heading = Text(panel.Transform, "Title", title, 72f, FontStyle.Bold, titleColor, TextAnchor.MiddleCenter);
