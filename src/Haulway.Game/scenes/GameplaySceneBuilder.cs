@@ -77,6 +77,7 @@ public static class GameplaySceneBuilder
         GameplayHud.Build(controller, counter, night, routes);
         BuildCutscene(controller, night);
         BuildParticles(controller);
+        controller.GameObject.AddComponent<GameplayKeys>().controller = controller;
         if (night)
         {
             new GameObject("Street Lighting").AddComponent<StreetLighting>();

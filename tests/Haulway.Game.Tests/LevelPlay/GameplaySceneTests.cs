@@ -188,6 +188,32 @@ public sealed class GameplaySceneTests
     }
 
     [Fact]
+    public void Escape_pauses_and_resumes_but_not_over_the_completion_panel()
+    {
+        using var s = new Play(SceneNames.GameScene);
+        var c = s.Controller;
+        var keys = ScriptedInput.Install();
+        void Tap()
+        {
+            keys.PressKey(KeyCode.Escape);
+            s.Host.Step();
+            keys.ReleaseKey(KeyCode.Escape);
+            s.Host.Step();
+        }
+
+        Tap();
+        Assert.True(c.isPaused);
+        Assert.True(c.pausePanel!.ActiveSelf);
+        Tap();
+        Assert.False(c.isPaused);
+        Assert.Equal(1f, Time.TimeScale);
+
+        c.completedPanel!.SetActive(true);
+        Tap();
+        Assert.False(c.isPaused);
+    }
+
+    [Fact]
     public void Reaching_the_goal_plays_the_cutscene_then_opens_the_panel_pays_and_sends_coins_to_the_balance()
     {
         using var s = new Play(SceneNames.GameScene);
