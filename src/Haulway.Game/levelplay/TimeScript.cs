@@ -83,7 +83,8 @@ public sealed class TimeScript : Component
             shownMinutes = minutes;
             shownSeconds = seconds;
             shownMilliseconds = milliseconds;
-            timeDisplayText.Text = minutes + (seconds.Length < 2 ? ":0" : ":") + seconds + ":" + milliseconds;
+            // One string per change: the parts come from the tables, and the span overload needs no array.
+            timeDisplayText.Text = string.Concat((ReadOnlySpan<string?>)[minutes, seconds.Length < 2 ? ":0" : ":", seconds, ":", milliseconds]);
         }
 
         if (time <= 0f && !timeup)

@@ -262,6 +262,20 @@ public sealed class GameplaySceneTests
     }
 
     [Theory]
+    [InlineData(SceneNames.GameScene)]
+    [InlineData(SceneNames.GamePlayNight)]
+    public void Steady_play_in_a_level_allocates_nothing_per_frame(string name)
+    {
+        using var s = new Play(name, level: 4);
+        s.Host.Step(240); // the rig settles, the fade ends, the countdown's tables fill
+        TimeScript.TimerOn = false; // a running countdown writes a new label every frame
+        s.Host.Step(2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        s.Host.Step(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Theory]
     [InlineData(12, 11)]
     [InlineData(-3, 0)]
     public void A_saved_level_outside_the_levels_plays_the_nearest_one(int saved, int played)
