@@ -214,6 +214,30 @@ public sealed class GameplaySceneTests
     }
 
     [Fact]
+    public void The_minimap_shows_the_route_north_up_with_the_vehicle_marker_where_the_vehicle_is()
+    {
+        using var s = new Play(SceneNames.GameScene, level: 5);
+        var c = s.Controller;
+        c.LeaveChallange();
+        s.Host.Step();
+        var view = c.mapCanvas!.GetComponentInChildren<MinimapView>()!;
+        var texture = view.map!.Texture!;
+        var route = GameContent.Levels[5].Route;
+
+        Vector2 Pixel(Vector3 world) => view.MapPoint(world) * (texture.Width - 1);
+        var start = Pixel(route[0]);
+        var goal = Pixel(route[^1]);
+        Assert.True(texture.GetPixel((int)MathF.Round(start.X), (int)MathF.Round(start.Y)).G > 0.7f); // the start dot
+        Assert.True(texture.GetPixel((int)MathF.Round(goal.X), (int)MathF.Round(goal.Y)).R > 0.8f); // the goal dot
+        var north = view.MapPoint(route[0] - new Vector3(0f, 0f, 10f));
+        Assert.True(north.Y > view.MapPoint(route[0]).Y); // -z is up on the map
+
+        var p = view.MapPoint(c.playerVehicle!.Transform.Position);
+        var size = view.map.RectTransform.SizeDelta;
+        Assert.Equal(new Vector2((p.X - 0.5f) * size.X, (p.Y - 0.5f) * size.Y), view.marker!.AnchoredPosition);
+    }
+
+    [Fact]
     public void Reaching_the_goal_plays_the_cutscene_then_opens_the_panel_pays_and_sends_coins_to_the_balance()
     {
         using var s = new Play(SceneNames.GameScene);
