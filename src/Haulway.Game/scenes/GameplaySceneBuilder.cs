@@ -2,6 +2,7 @@ using System.Numerics;
 using Haulway.Engine;
 using Haulway.Game.Content;
 using Haulway.Game.LevelPlay;
+using Haulway.Game.Menus;
 using Haulway.Game.Scenes.Gameplay;
 using Haulway.Packages.Timeline;
 using Haulway.Packages.Vehicles;
@@ -63,7 +64,10 @@ public static class GameplaySceneBuilder
         var counterObject = new GameObject("CoinManager");
         var counter = counterObject.AddComponent<CoinManagerScript>();
         counter.audioSource = counterObject.AddComponent<AudioSource>();
-        counter.coinSound = GameplaySounds.Coin;
+        counter.coinSound = GameSounds.Effect(SoundType.CoinPickup);
+
+        // The game's music and effects; the music starts by itself in the day scene only.
+        SoundManager.Create();
 
         var controller = new GameObject("GamePlayhandler").AddComponent<GamePlayhandler>();
         controller.cam = chase;

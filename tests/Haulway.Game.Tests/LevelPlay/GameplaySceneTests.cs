@@ -103,6 +103,7 @@ public sealed class GameplaySceneTests
         Assert.Equal(night, headlights >= 2);
         Assert.Equal(night, streetLights > 0);
         Assert.Equal(night, RenderSettings.Active.SkyColor.B < 0.2f);
+        Assert.Equal(!night, Haulway.Game.Menus.SoundManager.instance!.BGAudioSource!.IsPlaying); // music by day only
         Assert.DoesNotContain(s.Log, l => l.Level == LogLevel.Error);
     }
 

@@ -2,16 +2,12 @@ using Haulway.Engine;
 
 namespace Haulway.Game.Scenes.Gameplay;
 
-/// <summary>The gameplay scenes' short sounds, synthesised once: the coin pickup chime and the reward jingle.</summary>
+/// <summary>The reward jingle of the coin burst, synthesised once.</summary>
 public static class GameplaySounds
 {
     const int Rate = 22050;
 
-    static AudioClip? coin;
     static AudioClip? jingle;
-
-    /// <summary>A bright two-note chime, a fifth of a second.</summary>
-    public static AudioClip Coin => coin ??= Tones("Coin", 0.2f, new[] { (0f, 1319f), (0.07f, 1760f) }, 0.45f);
 
     /// <summary>A looping sparkle of rising notes for the coin burst.</summary>
     public static AudioClip Jingle => jingle ??= Tones("Jingle", 0.48f, new[] { (0f, 1047f), (0.12f, 1319f), (0.24f, 1568f), (0.36f, 2093f) }, 0.3f);
