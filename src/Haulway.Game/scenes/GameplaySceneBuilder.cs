@@ -56,10 +56,6 @@ public static class GameplaySceneBuilder
         var mainCamera = cameraObject.AddComponent<Camera>();
         mainCamera.FarClipPlane = night ? 320f : 600f;
         var chase = cameraObject.AddComponent<VehicleCamera>();
-        // Far enough back and high enough to see the whole rig, trailer included, and the road ahead.
-        chase.Distance = 24f;
-        chase.Height = 11f;
-        chase.LookHeight = 2.5f;
 
         var counterObject = new GameObject("CoinManager");
         var counter = counterObject.AddComponent<CoinManagerScript>();
