@@ -1,7 +1,6 @@
 using Haulway.Engine;
 using Haulway.Game.LevelPlay;
 using Haulway.Game.Menus;
-using Haulway.Game.LevelPlay;
 
 namespace Haulway.Game.Core;
 

@@ -459,6 +459,7 @@ public sealed class GamePlayhandler : Component
 
         store.SetInt(PlayerPrefKeys.CoinsKey, store.GetInt(PlayerPrefKeys.CoinsKey, 0) + LevelReward);
         UpdateValue();
+        AutopilotRun.ReportLevelCompleted();
     }
 
     /// <summary>Time is up: shows the failed panel and stops the countdown.</summary>

@@ -4,6 +4,7 @@ using Haulway.Game.Content;
 using Haulway.Game.LevelPlay;
 using Haulway.Game.Menus;
 using Haulway.Game.Scenes.Gameplay;
+using Haulway.Game.Scenes.World;
 using Haulway.Packages.Timeline;
 using Haulway.Packages.Vehicles;
 
@@ -68,62 +69,25 @@ public static class GameplaySceneBuilder
         var controller = new GameObject("GamePlayhandler").AddComponent<GamePlayhandler>();
         controller.cam = chase;
         controller.maincam = mainCamera;
-        controller.levelPrefeb = levels.Levels.Select(PlainTemplates.Level).ToArray();
+        var templates = GameplayTemplates.Create(levels, vehicles, night, Decorate);
+        controller.levelPrefeb = templates.Levels;
         controller.levelTimeLimits = levels.Levels.Select(l => l.CountdownSeconds ?? 0f).ToArray();
-        controller.vehicleModels = vehicles.Vehicles.Select(v => PlainTemplates.Vehicle(v, root => Decorate(root, v, night))).ToArray();
-        controller.trailerModel = PlainTemplates.Trailer(vehicles.Trailer);
+        controller.vehicleModels = templates.Vehicles;
+        controller.trailerModel = templates.Trailer;
 
         var routes = levels.Levels.Select(l => l.Route.ToArray()).ToArray();
         GameplayHud.Build(controller, counter, night, routes);
         BuildCutscene(controller, night);
         BuildParticles(controller);
         controller.GameObject.AddComponent<GameplayKeys>().controller = controller;
-        if (night)
-        {
-            new GameObject("Street Lighting").AddComponent<StreetLighting>();
-        }
     }
 
-    /// <summary>What every vehicle of the gameplay scenes carries besides its controller: the level monitor, the coin collector, the tag, and headlights at night.</summary>
-    static void Decorate(GameObject root, VehicleData vehicle, bool night)
+    /// <summary>What every vehicle of the gameplay scenes carries besides what its template gives it: the level monitor and the coin collector.</summary>
+    static void Decorate(GameObject root)
     {
         root.Tag = ContentTags.Player;
         root.AddComponent<PlayerTruckManager>();
         root.AddComponent<CoinScript>();
-        if (!night)
-        {
-            return;
-        }
-
-        var lamps = 0;
-        foreach (var part in vehicle.Model.Parts)
-        {
-            if (part.Lamp == LampKind.Head && lamps < 2)
-            {
-                Headlight(root, part.Offset - new Vector3(0f, 0f, part.Size.Z / 2f + 0.05f));
-                lamps++;
-            }
-        }
-
-        if (lamps == 0)
-        {
-            var front = -vehicle.Tuning.Wheelbase / 2f - 1.2f;
-            Headlight(root, new Vector3(-0.7f, 1f, front));
-            Headlight(root, new Vector3(0.7f, 1f, front));
-        }
-    }
-
-    static void Headlight(GameObject root, Vector3 at)
-    {
-        var o = new GameObject("Headlight", root.Transform);
-        o.Transform.LocalPosition = at;
-        o.Transform.LocalRotation = EulerMath.FromEuler(-8f, 0f, 0f);
-        var l = o.AddComponent<Light>();
-        l.Type = LightType.Spot;
-        l.Color = new Color(1f, 0.95f, 0.82f);
-        l.Intensity = 2.2f;
-        l.Range = 45f;
-        l.SpotAngle = 55f;
     }
 
     static void BuildCutscene(GamePlayhandler controller, bool night)
@@ -138,27 +102,6 @@ public static class GameplaySceneBuilder
         camera.FieldOfView = 50f;
         camera.FarClipPlane = night ? 320f : 600f;
         cameraObject.SetActive(false);
-
-        // The depot: a canopy on four posts over where the rig stops, lit at night.
-        var roof = new Color(0.85f, 0.42f, 0.12f);
-        var post = new Color(0.82f, 0.83f, 0.86f);
-        PrimitiveMeshes.CreateObject(PrimitiveType.Cube, "Depot Roof", roof, new Vector3(0f, 7.2f, 2f), new Vector3(11f, 0.5f, 24f), stage.Transform);
-        PrimitiveMeshes.CreateObject(PrimitiveType.Cube, "Depot Stripe", new Color(0.95f, 0.95f, 0.95f), new Vector3(0f, 6.85f, -10.05f), new Vector3(11f, 0.3f, 0.1f), stage.Transform);
-        foreach (var x in new[] { -5.2f, 5.2f })
-        {
-            foreach (var z in new[] { -9.6f, 13.6f })
-            {
-                PrimitiveMeshes.CreateObject(PrimitiveType.Cube, "Depot Post", post, new Vector3(x, 3.5f, z), new Vector3(0.4f, 7f, 0.4f), stage.Transform);
-            }
-        }
-
-        var lamp = new GameObject("Depot Light", stage.Transform);
-        lamp.Transform.LocalPosition = new Vector3(0f, 6.5f, 2f);
-        var l = lamp.AddComponent<Light>();
-        l.Type = LightType.Point;
-        l.Intensity = night ? 2.4f : 0.8f;
-        l.Range = 26f;
-        l.Color = new Color(1f, 0.9f, 0.7f);
 
         var cutscene = stage.AddComponent<CompletionCutscene>();
         cutscene.rig = rig.Transform;

@@ -98,8 +98,8 @@ public sealed class GameplaySceneTests
         Assert.EndsWith(" Km", c.traveledDistance!.Text);
         Assert.InRange(c.cutScenesTimeline!.Duration, 2f, 8f);
 
-        var headlights = c.playerVehicle.GetComponentsInChildren<Light>().Count(l => l.Type == LightType.Spot);
-        var streetLights = c.level!.GetComponentsInChildren<Light>().Count(l => l.Type == LightType.Point);
+        var headlights = c.playerVehicle.GetComponentsInChildren<Light>().Count(l => l.Type == LightType.Spot && l.IsActiveAndEnabled);
+        var streetLights = c.level!.GetComponentsInChildren<Light>().Count(l => l.Type == LightType.Point && l.IsActiveAndEnabled);
         Assert.Equal(night, headlights >= 2);
         Assert.Equal(night, streetLights > 0);
         Assert.Equal(night, RenderSettings.Active.SkyColor.B < 0.2f);

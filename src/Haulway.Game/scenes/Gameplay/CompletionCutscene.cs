@@ -158,8 +158,8 @@ public sealed class CompletionCutscene : Component
         {
             var t = i / (float)steps;
             var eased = t * t * (3f - 2f * t);
-            // From behind the rig on its left, round to its right side, ending clear of the depot's posts.
-            var angle = (-20f + 140f * eased) * MathF.PI / 180f;
+            // From behind the rig on its right, round to its left side (the depot's booth stands on its right).
+            var angle = (20f - 140f * eased) * MathF.PI / 180f;
             var radius = 30f - 10f * eased;
             var height = 7.5f - 1.5f * eased;
             var at = new Vector3(MathF.Sin(angle) * radius, height, MathF.Cos(angle) * radius);

@@ -63,57 +63,6 @@ public sealed class PlaceAtPlayer : Component
     }
 }
 
-/// <summary>
-/// Night lighting for the spawned level: once the level exists, hangs a warm point light under every
-/// street lamp head of it (objects named <see cref="lampName"/>). The lights go with the level.
-/// </summary>
-public sealed class StreetLighting : Component
-{
-    public string lampName = PlainTemplates.StreetLampName;
-    public Color color = new(1f, 0.82f, 0.55f);
-    public float intensity = 1.8f;
-    public float range = 24f;
-
-    GameObject? litLevel;
-
-    /// <summary>Number of lights hung in the current level.</summary>
-    public int LightCount { get; private set; }
-
-    public override void LateUpdate()
-    {
-        var level = GamePlayhandler.Instance?.level;
-        if (level == null || level.IsDestroyed || level == litLevel)
-        {
-            return;
-        }
-
-        litLevel = level;
-        LightCount = 0;
-        Hang(level.Transform);
-    }
-
-    void Hang(Transform t)
-    {
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            var child = t.GetChild(i);
-            if (child.GameObject.Name == lampName)
-            {
-                var light = new GameObject("Street Light", child);
-                light.Transform.LocalPosition = new Vector3(0f, -1.5f, 0f);
-                var l = light.AddComponent<Light>();
-                l.Type = LightType.Point;
-                l.Color = color;
-                l.Intensity = intensity;
-                l.Range = range;
-                LightCount++;
-            }
-
-            Hang(child);
-        }
-    }
-}
-
 /// <summary>Plays a coin burst a moment after its object is shown (the reward flying to the balance on the completion panel).</summary>
 public sealed class CoinBurstOnShow : Component
 {
