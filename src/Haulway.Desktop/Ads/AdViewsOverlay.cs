@@ -33,7 +33,6 @@ public sealed class AdViewsOverlay : ScreenOverlay
     readonly List<BannerView> views = new();
     FullScreenAd? shown;
     double shownAt;
-    long refreshedFrame = -1;
     int width = 1280;
     int height = 720;
 
@@ -215,15 +214,10 @@ public sealed class AdViewsOverlay : ScreenOverlay
         return new Rect((w - cardWidth) * 0.5f, (h - cardHeight) * 0.5f, cardWidth, cardHeight);
     }
 
-    // Reads the network once per frame: the banner views and the full-screen ad (noting when it appeared).
+    // Reads the network: the banner views and the full-screen ad (noting when it appeared). Cheap and
+    // allocation-free, so every query reads it afresh and a close is seen within the same frame.
     void Refresh()
     {
-        if (refreshedFrame == Time.FrameCount)
-        {
-            return;
-        }
-
-        refreshedFrame = Time.FrameCount;
         network.CopyBannerViews(views);
         var now = network.OnScreen;
         if (!ReferenceEquals(now, shown))
