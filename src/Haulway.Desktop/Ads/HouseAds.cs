@@ -22,8 +22,8 @@ public enum CreativeShape
     Box,
 }
 
-/// <summary>One house ad: a theme for its picture and its three texts.</summary>
-public sealed record HouseAd(HouseAdTheme Theme, string Headline, string Line, string Action);
+/// <summary>One house ad: a theme for its picture, its three texts and the colour of the truck it draws.</summary>
+public sealed record HouseAd(HouseAdTheme Theme, string Headline, string Line, string Action, Color? Paint = null);
 
 /// <summary>
 /// The creatives the simulated network's ads show: our own game's night mode, its levels and its
@@ -98,7 +98,9 @@ public sealed class HouseAds
                 var vehicles = VehicleCatalog.Load(contentRoot).Vehicles;
                 for (var i = vehicles.Count - 1; i >= 0 && list.Count < 5; i -= Math.Max(1, vehicles.Count / 3))
                 {
-                    list.Add(new HouseAd(HouseAdTheme.Vehicle, $"Meet the {vehicles[i].Name}", $"{vehicles[i].Type}, waiting in the garage", "Open the garage"));
+                    var v = vehicles[i];
+                    var paint = v.Model.Paint.Count > 0 ? v.Model.Paint[0] : new Rgb(214, 69, 65);
+                    list.Add(new HouseAd(HouseAdTheme.Vehicle, $"Meet the {v.Name}", $"{v.Type}, waiting in the garage", "Open the garage", Color.FromBytes(paint.R, paint.G, paint.B)));
                 }
             }
         }
@@ -116,10 +118,13 @@ public sealed class HouseAds
         return new HouseAds(list);
     }
 
-    /// <summary>The creative of an ad unit: the same one every time (a hash of the id, stable across runs).</summary>
-    public int Pick(string adUnitId)
+    /// <summary>
+    /// The creative of an ad unit: the same one every time (a hash of the id, stable across runs).
+    /// Full-screen ads hash from another start, so an interstitial does not repeat the banner below it.
+    /// </summary>
+    public int Pick(string adUnitId, bool fullScreen = false)
     {
-        var hash = 2166136261u;
+        var hash = fullScreen ? 0x9E3779B9u : 2166136261u;
         foreach (var c in adUnitId)
         {
             hash = (hash ^ c) * 16777619u;
@@ -137,7 +142,7 @@ public sealed class HouseAds
         if (shape == CreativeShape.Strip)
         {
             var art = new Rect(r.X, r.Y, MathF.Min(r.Width * 0.22f, r.Height * 1.35f), r.Height);
-            DrawPicture(g, art, ad.Theme);
+            DrawPicture(g, art, ad);
             var pad = r.Height * 0.12f;
             var buttonWidth = MathF.Min(r.Width * 0.21f, r.Height * 2.2f);
             var button = new Rect(r.XMax - buttonWidth - pad, r.Y + r.Height * 0.27f, buttonWidth, r.Height * 0.46f);
@@ -152,7 +157,7 @@ public sealed class HouseAds
         else
         {
             var art = new Rect(r.X, r.Y, r.Width, r.Height * 0.56f);
-            DrawPicture(g, art, ad.Theme);
+            DrawPicture(g, art, ad);
             var pad = MathF.Max(4f, r.Width * 0.05f);
             var inner = r.Width - pad * 2f;
             var size = MathF.Min(r.Height * 0.075f, inner * 0.07f);
@@ -181,10 +186,10 @@ public sealed class HouseAds
         g.Text(badge, "Ad", height * 0.7f, Ink, TextAnchor.MiddleCenter, style: FontStyle.Bold);
     }
 
-    static void DrawPicture(GuiCommandList g, Rect r, HouseAdTheme theme)
+    static void DrawPicture(GuiCommandList g, Rect r, HouseAd ad)
     {
         g.PushClip(r);
-        switch (theme)
+        switch (ad.Theme)
         {
             case HouseAdTheme.NightMode:
                 DrawNight(g, r);
@@ -193,7 +198,7 @@ public sealed class HouseAds
                 DrawRoute(g, r);
                 break;
             default:
-                DrawGarage(g, r);
+                DrawGarage(g, r, ad.Paint ?? HexD64541FF);
                 break;
         }
 
@@ -240,7 +245,7 @@ public sealed class HouseAds
     }
 
     // A lorry on show in the garage.
-    static void DrawGarage(GuiCommandList g, Rect r)
+    static void DrawGarage(GuiCommandList g, Rect r, Color paint)
     {
         g.FillRect(r, HexF6E7C8FF);
         for (var i = 0; i < 4; i++)
@@ -249,7 +254,7 @@ public sealed class HouseAds
         }
 
         g.FillRect(new Rect(r.X, r.Y + r.Height * 0.72f, r.Width, r.Height * 0.28f), HexC9B48AFF);
-        DrawTruck(g, TruckRect(r), HexD64541FF, false);
+        DrawTruck(g, TruckRect(r), paint, false);
     }
 
     static Rect TruckRect(Rect r) => new(r.X + r.Width * 0.12f, r.Y + r.Height * 0.44f, r.Width * 0.58f, r.Height * 0.34f);
