@@ -30,7 +30,7 @@ internal static class AdsWiring
     /// the frame loop and makes it the SDK's; sets the analytics client for the data folder. Disposing
     /// the result stops both, so nothing of theirs outlives the run.
     /// </summary>
-    public static IDisposable Attach(Runtime runtime, AdNetworkConfig config)
+    public static Attachment Attach(Runtime runtime, AdNetworkConfig config)
     {
         var network = new SimulatedAdNetwork(config, runtime.Device);
         AdsSdk.UseNetwork(network);
@@ -40,8 +40,12 @@ internal static class AdsWiring
         return new Attachment(network, analytics);
     }
 
-    sealed class Attachment(SimulatedAdNetwork network, AnalyticsClient analytics) : IDisposable
+    /// <summary>The network and analytics client joined to a run.</summary>
+    public sealed class Attachment(SimulatedAdNetwork network, AnalyticsClient analytics) : IDisposable
     {
+        /// <summary>The ad network the run's ads talk to (the window draws what it shows).</summary>
+        public SimulatedAdNetwork Network => network;
+
         public void Dispose()
         {
             network.Dispose();

@@ -15,6 +15,9 @@ internal sealed class CommandLine
     public bool Offline { get; private set; }
     public string? AdsConfig { get; private set; }
 
+    /// <summary>Open the ads inspector from the start (F9 shows and hides it in any window run).</summary>
+    public bool AdsInspector { get; private set; }
+
     /// <summary>The window's size in pixels from --window-size WxH, or null for the default.</summary>
     public (int Width, int Height)? WindowSize { get; private set; }
 
@@ -107,6 +110,9 @@ internal sealed class CommandLine
                     case "--ads-config":
                         line.AdsConfig = Value();
                         break;
+                    case "--ads-inspector":
+                        line.AdsInspector = true;
+                        break;
                     case "--window-size":
                         line.WindowSize = Size(Value());
                         break;
@@ -134,6 +140,7 @@ internal sealed class CommandLine
           haulway --headless --frames N    run N frames at a fixed 1/60 s with no window, exit 0
           haulway --autopilot              the vehicle drives the level's route by itself
           haulway --device-memory-mb N | --offline | --ads-config FILE
+          haulway --ads-inspector          open the ads inspector at start (F9 toggles it)
           haulway settings list|get KEY|set KEY VALUE [--int|--float|--string]|reset
         """;
 }

@@ -1,5 +1,6 @@
 using Haulway;
 using Haulway.Desktop;
+using Haulway.Desktop.Ads;
 using Haulway.Engine;
 using Haulway.Game.LevelPlay;
 using Haulway.Game.Scenes;
@@ -87,6 +88,8 @@ namespace Haulway
                 QualitySettings.SetQualityLevel((int)graphics.Value);
             }
 
+            // The ad views the network shows, drawn over the game, and the ads inspector (F9).
+            using var display = AdsDisplay.Install(runtime, ads.Network, HouseAds.FromContent(ContentRoot()), line.AdsInspector);
             var options = new WindowOptions
             {
                 Width = line.WindowSize?.Width ?? 1280,
@@ -96,6 +99,18 @@ namespace Haulway
                 FixedFrameTime = line.ScreenshotPath != null,
             };
             return WindowHost.Run(runtime, options, Console.Error);
+        }
+
+        static string? ContentRoot()
+        {
+            try
+            {
+                return Haulway.Game.Content.ContentPaths.FindContentRoot();
+            }
+            catch (Haulway.Game.Content.ContentException)
+            {
+                return null;
+            }
         }
 
         /// <summary>The saved quality level's key.</summary>

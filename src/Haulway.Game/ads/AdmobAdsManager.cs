@@ -274,5 +274,6 @@ public sealed partial class AdmobAdsManager : MediationHandler
         RewardInterstitial_Low_Ecpm = false;
         isSmallBannerLoaded = false;
         isMediumBannerLoaded = false;
+        AppOpenAdManager.ResetForTests();
     }
 }

@@ -64,6 +64,7 @@ public static partial class MainSceneBuilder
         var garage = garageParts.Parts;
         var settings = BuildSettingsPanel(ui, menu, music);
         var topBar = BuildTopBar(ui, menu);
+        BuildBannerFrame(root);
         var profile = BuildProfilePanel(ui, topBar, clickSound);
         var exit = BuildExitPanel(ui, menu);
         var loading = BuildLoadingPanel(ui, menu, levels);

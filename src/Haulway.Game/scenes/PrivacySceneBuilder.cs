@@ -155,5 +155,8 @@ public static class PrivacySceneBuilder
         manager.AndroidAdmob_ID = config.Android;
         manager.IosAndroid_ID = config.Ios;
         manager.TestAdmob_ID = config.Test;
+        AppOpenAdManager.AD_UNIT_ID = config.AppOpenHigh;
+        AppOpenAdManager.AD_Unit_ID_M = config.AppOpenMedium;
+        AppOpenAdManager.AD_Unit_ID_L = config.AppOpenLow;
     }
 }

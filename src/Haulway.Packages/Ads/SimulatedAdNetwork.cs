@@ -140,6 +140,17 @@ public sealed partial class SimulatedAdNetwork : IDisposable
         }
     }
 
+    /// <summary>Fills <paramref name="into"/> with the banner views not destroyed, in creation order, reusing its storage (no allocation once it is large enough).</summary>
+    public void CopyBannerViews(List<BannerView> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        lock (gate)
+        {
+            into.Clear();
+            into.AddRange(banners);
+        }
+    }
+
     bool IsOnline => device.Reachability != NetworkReachability.NotReachable;
 
     /// <summary>

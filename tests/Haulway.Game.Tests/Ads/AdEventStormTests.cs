@@ -145,6 +145,8 @@ public sealed class AdEventStormTests
             workers[t].Start();
         }
 
+        // The start-up's small banner request added its own entry before the storm.
+        var before = AdmobAdsManager.smallBannerMediumECPMList?.GetInvocationList().Length ?? 0;
         start.SignalAndWait();
         var subscribed = 0;
         while (workers.Any(w => w.IsAlive))
@@ -180,7 +182,7 @@ public sealed class AdEventStormTests
 
         var entries = AdmobAdsManager.smallBannerMediumECPMList!.GetInvocationList();
         Assert.Equal(MaxSubscriptions, subscribed);
-        Assert.Equal(subscribed, entries.Length);
+        Assert.Equal(before + subscribed, entries.Length);
         Assert.All(entries, d => Assert.Same(manager, d.Target));
     }
 

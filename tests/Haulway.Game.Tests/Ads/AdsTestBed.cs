@@ -77,6 +77,9 @@ internal sealed class AdsTestBed : IDisposable
     /// <summary>The ad unit ids the network saw requested, in order.</summary>
     public List<string> RequestedUnits => Network.Requests.Select(r => r.AdUnitId).ToList();
 
+    /// <summary>The ad unit ids of one format the network saw requested, in order.</summary>
+    public List<string> RequestedUnitsOf(AdFormat format) => Network.Requests.Where(r => r.Format == format).Select(r => r.AdUnitId).ToList();
+
     public static AdmobId Record(string prefix) => new()
     {
         ADMOB_APP_ID = prefix + "app",

@@ -16,6 +16,9 @@ public sealed class InterstitialWaterfallTests
 
     static int Entries(Delegate? list) => list?.GetInvocationList().Length ?? 0;
 
+    // Start-up also requests the banners and the rewarded video; these tests follow the interstitial.
+    static List<string> InterstitialUnits(AdsTestBed bed) => bed.RequestedUnitsOf(AdFormat.Interstitial);
+
     static AdsTestBed StartedBed(out AdmobAdsManager manager)
     {
         var bed = new AdsTestBed();
@@ -40,7 +43,7 @@ public sealed class InterstitialWaterfallTests
         Assert.Equal(AdLoadingStatus.Loaded, MediationHandler.iAdStatus);
         Assert.Equal((false, true, false), Tiers);
         Assert.True(manager.IsInterstitialAdReady());
-        Assert.Equal([High, Medium], bed.RequestedUnits);
+        Assert.Equal([High, Medium], InterstitialUnits(bed));
         // The failed High request's subscription stays; the Medium one was cancelled when it loaded.
         Assert.Equal(1, Entries(AdmobAdsManager.mediumECPMList));
         Assert.Equal(0, Entries(AdmobAdsManager.lowEcpmList));
@@ -69,7 +72,7 @@ public sealed class InterstitialWaterfallTests
                 "QV >> Admob:iad:NoInventory_L_Ecpm :: " + NoFillText,
             ],
             bed.Lines);
-        Assert.Equal([High, Medium, Low], bed.RequestedUnits);
+        Assert.Equal([High, Medium, Low], InterstitialUnits(bed));
         Assert.True(manager.isInterstitialADFailed);
         Assert.Equal((true, false, false), Tiers);
         Assert.Equal(AdLoadingStatus.NoInventory, MediationHandler.iAdStatus);
@@ -78,7 +81,7 @@ public sealed class InterstitialWaterfallTests
         manager.LoadInterstitial();
         bed.Host.Step();
         Assert.Empty(bed.Lines);
-        Assert.Equal(3, bed.Network.Requests.Count);
+        Assert.Equal(3, InterstitialUnits(bed).Count);
 
         // The ready test looks at the High object now, not at the Low one.
         bed.Network.Emit(manager.interstitial3!, AdEventKind.Loaded);
@@ -114,7 +117,7 @@ public sealed class InterstitialWaterfallTests
         Assert.True(mediumObject.IsDestroyed);
         Assert.NotSame(mediumObject, manager.interstitial2);
         Assert.Equal(Medium, manager.interstitial2!.AdUnitId);
-        Assert.Equal(2, bed.Network.Requests.Count);
+        Assert.Equal(2, InterstitialUnits(bed).Count);
 
         bed.ClearLines();
         manager.LoadInterstitial();
@@ -127,7 +130,7 @@ public sealed class InterstitialWaterfallTests
         Assert.Equal(["QV >> Admob:iad:LoadRequest_H_Ecpm", "QV >> Admob:iad:Loaded_H_Ecpm", "QV >> Admob:iad:Loaded_H_Ecpm"], bed.Lines);
         Assert.Equal(0, Entries(AdmobAdsManager.mediumECPMList));
         Assert.Equal(AdLoadingStatus.Loaded, MediationHandler.iAdStatus);
-        Assert.Equal([High, Medium, High], bed.RequestedUnits);
+        Assert.Equal([High, Medium, High], InterstitialUnits(bed));
     }
 
     [Fact]
@@ -148,7 +151,7 @@ public sealed class InterstitialWaterfallTests
 
         // The second failure copy finds the flags moved; the second fallback entry stops at the Loading gate.
         Assert.Equal(["QV >> Admob:iad:NoInventory_H_Ecpm :: " + NoFillText, "QV >> Admob:iad:LoadRequest_M_Ecpm"], bed.Lines);
-        Assert.Equal([High, Medium, High, Medium], bed.RequestedUnits);
+        Assert.Equal([High, Medium, High, Medium], InterstitialUnits(bed));
         Assert.Equal((false, true, false), Tiers);
     }
 
@@ -195,7 +198,7 @@ public sealed class InterstitialWaterfallTests
 
         Assert.Equal(expected, bed.Lines);
         Assert.Equal(loaded ? 1 : 0, bed.Network.Shows.Count);
-        Assert.Single(bed.Network.Requests);
+        Assert.Single(InterstitialUnits(bed));
     }
 
     [Fact]
@@ -221,7 +224,7 @@ public sealed class InterstitialWaterfallTests
         Assert.True(shown.IsDestroyed);
         Assert.NotSame(shown, manager.interstitial);
         Assert.Equal(High, manager.interstitial!.AdUnitId);
-        Assert.Single(bed.Network.Requests);
+        Assert.Single(InterstitialUnits(bed));
         Assert.Equal(0, Entries(AdmobAdsManager.mediumECPMList));
     }
 
@@ -275,7 +278,7 @@ public sealed class InterstitialWaterfallTests
         manager.ShowVideo();
 
         Assert.Equal(["QV >> Admob:vad:ShowCall_H_Ecpm"], bed.Lines);
-        Assert.Single(bed.Network.Requests);
+        Assert.Single(InterstitialUnits(bed));
         Assert.Empty(bed.Network.Shows);
     }
 
@@ -327,6 +330,6 @@ public sealed class InterstitialWaterfallTests
 
         Assert.Equal(["QV >> Admob:iad:NoInventory_H_Ecpm :: " + NoFillText], bed.Lines);
         Assert.Equal((false, true, false), Tiers);
-        Assert.Single(bed.Network.Requests);
+        Assert.Single(InterstitialUnits(bed));
     }
 }

@@ -40,7 +40,7 @@ public sealed class MediationFrameTests
         manager.Init();
         bed.Network.CompleteInitialization();
         bed.Host.Step();
-        Assert.Equal([prefix + AdsTestBed.IntHigh], bed.RequestedUnits);
+        Assert.Equal([prefix + "banner-high", prefix + AdsTestBed.IntHigh, prefix + "mrec-high", prefix + "rewarded-high"], bed.RequestedUnits);
     }
 
     [Theory]
@@ -62,7 +62,7 @@ public sealed class MediationFrameTests
     }
 
     [Fact]
-    public void Online_start_up_sends_consent_creates_the_objects_and_requests_the_interstitial()
+    public void Online_start_up_sends_consent_creates_the_objects_and_requests_the_four_start_up_formats_in_order()
     {
         using var bed = new AdsTestBed();
         var manager = bed.CreateManager();
@@ -81,13 +81,17 @@ public sealed class MediationFrameTests
                 "QV >> Admob:AttemptingInit",
                 $"QV >> Adapter: {OwnAdapter} is initialized.",
                 "QV >> Admob consent is sent",
+                "QV >> Admob:smallBanner:LoadRequest_H_Ecpm",
                 "QV >> Admob:iad:LoadRequest_H_Ecpm",
+                "QV >> Admob:mediumBanner:LoadRequest_H_Ecpm",
+                "QV >> Admob:rad:LoadRequest_H_Ecpm",
                 $"QV >> Adapter: {MediatedAdapter} is initialized.",
                 "QV >> Milepost consent is sent",
             ],
             bed.Lines);
         Assert.True(manager.isAdmobInitialized);
         Assert.Equal(AdLoadingStatus.Loading, MediationHandler.iAdStatus);
+        Assert.Equal(AdLoadingStatus.Loading, MediationHandler.rAdStatus);
         Assert.Equal(
             new[] { AdsTestBed.IntHigh, AdsTestBed.IntMedium, AdsTestBed.IntLow },
             new[] { manager.interstitial!.AdUnitId, manager.interstitial2!.AdUnitId, manager.interstitial3!.AdUnitId });
@@ -95,9 +99,13 @@ public sealed class MediationFrameTests
             new[] { "rewarded-high", "rewarded-medium", "rewarded-low" },
             new[] { manager.rewardBasedVideoHighEcpm!.AdUnitId, manager.rewardBasedVideoMediumEcpm!.AdUnitId, manager.rewardBasedVideoLowEcpm!.AdUnitId });
         Assert.Null(manager.videoAd);
-        Assert.Null(manager.SmallBanner_High_ECPM);
         Assert.Null(manager.rewardedInterstitialAdHighECPM);
-        Assert.Equal([AdsTestBed.IntHigh], bed.RequestedUnits);
+        Assert.Equal(["banner-high", AdsTestBed.IntHigh, "mrec-high", "rewarded-high"], bed.RequestedUnits);
+        // The banners load hidden, at their creation positions.
+        Assert.False(manager.SmallBanner_High_ECPM!.IsVisible);
+        Assert.Equal((AdSize.Banner, AdPosition.Top), (manager.SmallBanner_High_ECPM.Size, manager.SmallBanner_High_ECPM.Position));
+        Assert.False(manager.MediumBannerHighEcpm!.IsVisible);
+        Assert.Equal((AdSize.MediumRectangle, AdPosition.BottomLeft), (manager.MediumBannerHighEcpm.Size, manager.MediumBannerHighEcpm.Position));
     }
 
     [Fact]
@@ -142,7 +150,10 @@ public sealed class MediationFrameTests
                 $"QV >> Adapter: Timeout not ready.Name={MediatedAdapter}",
                 $"QV >> Adapter: {OwnAdapter} is initialized.",
                 "QV >> Admob consent is sent",
+                "QV >> Admob:smallBanner:LoadRequest_H_Ecpm",
                 "QV >> Admob:iad:LoadRequest_H_Ecpm",
+                "QV >> Admob:mediumBanner:LoadRequest_H_Ecpm",
+                "QV >> Admob:rad:LoadRequest_H_Ecpm",
             ],
             bed.Lines);
         Assert.True(manager.isAdmobInitialized);
@@ -182,14 +193,21 @@ public sealed class MediationFrameTests
                 "QV >> Admob:AttemptingInit",
                 $"QV >> Adapter: {OwnAdapter} is initialized.",
                 "QV >> Admob consent is sent",
+                "QV >> Admob:smallBanner:LoadRequest_H_Ecpm",
                 "QV >> Admob:iad:LoadRequest_H_Ecpm",
+                "QV >> Admob:mediumBanner:LoadRequest_H_Ecpm",
+                "QV >> Admob:rad:LoadRequest_H_Ecpm",
                 $"QV >> Adapter: {second} is initialized.",
                 "QV >> Admob consent is sent",
+                // Banner loads leave the loading state alone, so the banners ask again; the others are Loading.
+                "QV >> Admob:smallBanner:LoadRequest_H_Ecpm",
+                "QV >> Admob:mediumBanner:LoadRequest_H_Ecpm",
             ],
             bed.Lines);
+        Assert.Single(bed.Network.PendingLoads, l => l.Format == AdFormat.Rewarded);
 
-        // One request: it went out on the first High object, which the second creation replaced.
-        var request = Assert.Single(bed.Network.PendingLoads);
+        // One interstitial request: it went out on the first High object, which the second creation replaced.
+        var request = Assert.Single(bed.Network.PendingLoads, l => l.Format == AdFormat.Interstitial);
         Assert.Equal(AdsTestBed.IntHigh, request.AdUnitId);
         Assert.NotSame(request.Ad, manager.interstitial);
         Assert.Equal(AdLoadingStatus.Loading, MediationHandler.iAdStatus);

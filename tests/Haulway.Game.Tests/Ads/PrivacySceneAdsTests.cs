@@ -14,7 +14,7 @@ public sealed class PrivacySceneAdsTests
     static string Shipped(string file) => Path.Combine(AppContext.BaseDirectory, "content", "ads", file);
 
     [Fact]
-    public void A_headless_run_of_scene_0_with_the_shipped_config_starts_the_ads_and_loads_the_interstitial()
+    public void A_headless_run_of_scene_0_with_the_shipped_config_starts_the_ads_and_requests_the_start_up_formats()
     {
         var lines = new List<string>();
         void Capture(LogLevel level, string text)
@@ -51,19 +51,31 @@ public sealed class PrivacySceneAdsTests
             Assert.NotNull(EngineObject.FindObjectOfType<PlayerPrefKeys>());
             Assert.NotNull(EngineObject.FindObjectOfType<AnalyticsStartup>());
             Assert.Equal(1, network.InitializeCalls);
+            List<string> ads;
+            lock (lines)
+            {
+                ads = lines.Where(l => l.StartsWith("QV >> ", StringComparison.Ordinal)).ToList();
+            }
+
             Assert.Equal(
                 [
                     "QV >> System Memory is greater than 1024, Showing Ads",
                     "QV >> Admob:AttemptingInit",
                     "QV >> Adapter: com.haulway.ads.MobileAds is initialized.",
                     "QV >> Admob consent is sent",
+                    "QV >> Admob:smallBanner:LoadRequest_H_Ecpm",
                     "QV >> Admob:iad:LoadRequest_H_Ecpm",
+                    "QV >> Admob:mediumBanner:LoadRequest_H_Ecpm",
+                    "QV >> Admob:rad:LoadRequest_H_Ecpm",
                     "QV >> Adapter: com.haulway.ads.mediation.MilepostMediationAdapter is initialized.",
                     "QV >> Milepost consent is sent",
-                    "QV >> Admob:iad:Loaded_H_Ecpm",
                 ],
-                lines.Where(l => l.StartsWith("QV >> ", StringComparison.Ordinal)));
-            Assert.Equal([manager.AndroidAdmob_ID.ADMOB_INTERTITIAL_AD_ID_HIGH_ECPM], network.Requests.Select(r => r.AdUnitId));
+                ads.Take(10));
+            Assert.Contains("QV >> Admob:iad:Loaded_H_Ecpm", ads);
+            var ids = manager.AndroidAdmob_ID;
+            Assert.Equal(
+                [ids.ADMOB_BANNER_AD_ID_HIGH__ECPM, ids.ADMOB_INTERTITIAL_AD_ID_HIGH_ECPM, ids.ADMOB_MEDIUMBANNER_AD_ID_HIGH__ECPM, ids.ADMOB_REWARDED_AD_ID_High_ECPM],
+                network.Requests.Take(4).Select(r => r.AdUnitId));
 
             // The manager outlives the next scene load.
             host.LoadScene(SceneNames.Loading);
@@ -166,8 +178,8 @@ public sealed class PrivacySceneAdsTests
             bed.Host.Step(3);
 
             Assert.Contains(bed.AllLines, l => l.Level == LogLevel.Error && l.Text.Contains($"ad unit config '{bad}': field 'android' must be an object", StringComparison.Ordinal));
-            // The manager still starts; its request carries an empty ad unit id, which a real network refuses.
-            Assert.Equal([""], bed.RequestedUnits);
+            // The manager still starts; its requests carry empty ad unit ids, which a real network refuses.
+            Assert.Equal(["", "", "", ""], bed.RequestedUnits);
         }
         finally
         {
