@@ -1,6 +1,7 @@
 using System.Numerics;
 using Haulway.Engine;
 using Haulway.Engine.UI;
+using Haulway.Game.Ads;
 using Haulway.Game.LevelPlay;
 using Haulway.Packages.Vehicles;
 
@@ -160,6 +161,8 @@ public static class GameplayHud
         jingle.Loop = true;
         burst.coinsSound = jingle;
         completed.AddComponent<CoinBurstOnShow>().burst = burst;
+        // While open: the medium banner at the bottom-left and an interstitial over it.
+        completed.AddComponent<MediumBannerHandler>();
         controller.completedPanel = completed;
 
         // Failed: the countdown ran out.
@@ -172,6 +175,8 @@ public static class GameplayHud
         failHome.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickHome));
         var leave = Button(failCard, "Leave Button", "Free Drive", Calm, new Vector2(0.5f, 0f), new Vector2(135f, 60f), new Vector2(250f, 96f));
         leave.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.LeaveChallange));
+        // While open: the medium banner only.
+        failed.AddComponent<MediumBannerHandler>().instoff = true;
         controller.failedPanel = failed;
     }
 
