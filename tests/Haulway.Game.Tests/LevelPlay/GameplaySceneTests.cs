@@ -4,6 +4,7 @@ using Haulway.Engine.UI;
 using Haulway.Game.Content;
 using Haulway.Game.Core;
 using Haulway.Game.LevelPlay;
+using Haulway.Game.Menus;
 using Haulway.Game.Scenes;
 using Haulway.Game.Scenes.Gameplay;
 using Haulway.Game.Tests.Fixtures;
@@ -18,11 +19,12 @@ public sealed class GameplaySceneTests
     {
         readonly bool console = Debug.WriteToConsole;
 
-        public Play(string name, int level = 0, float firstFrameSeconds = 1f / 60f, int? vehicle = null)
+        public Play(string name, int level = 0, float firstFrameSeconds = 1f / 60f, int? vehicle = null, Action<SettingsStore>? saved = null)
         {
             Debug.WriteToConsole = false;
             Debug.LineLogged += OnLine;
             Game = new GameHost();
+            saved?.Invoke(Game.Settings);
             Game.Settings.SetInt(PlayerPrefKeys.SelectedLevelKey, level);
             if (vehicle is { } v)
             {
@@ -105,6 +107,30 @@ public sealed class GameplaySceneTests
         Assert.Equal(night, RenderSettings.Active.SkyColor.B < 0.2f);
         Assert.Equal(!night, Haulway.Game.Menus.SoundManager.instance!.BGAudioSource!.IsPlaying); // music by day only
         Assert.DoesNotContain(s.Log, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_spawned_vehicle_wears_the_paint_and_rim_saved_for_it_in_the_garage()
+    {
+        const string paint = "#12C4A0";
+        using var s = new Play(SceneNames.GameScene, vehicle: 4, saved: store =>
+        {
+            store.SetString(VehicleLook.PaintKey(4), paint);
+            store.SetInt(VehicleLook.AppliedRimKey(4), 7);
+        });
+        var vehicle = s.Controller.playerVehicle!;
+
+        Color32 painted = Color.FromHex(paint);
+        var colours = vehicle.GetComponentsInChildren<MeshRenderer>()
+            .Where(r => r.Transform.IsChildOf(vehicle.Transform.Find("Body Panels")!))
+            .SelectMany(r => r.Mesh!.Colors ?? []);
+        Assert.Contains(colours, c => Math.Abs(c.R - painted.R) <= 24 && Math.Abs(c.G - painted.G) <= 24 && Math.Abs(c.B - painted.B) <= 24);
+        for (var i = 0; i < GameContent.Vehicles[4].Model.Wheels.Mounts.Count; i++)
+        {
+            var wheel = vehicle.Transform.Find("Wheel " + i)!;
+            Assert.NotNull(wheel.Find("Rim"));
+            Assert.NotNull(wheel.Find("Disk")); // rims 6 to 13 carry a brake disc
+        }
     }
 
     [Theory]
