@@ -24,6 +24,9 @@ public sealed class WindowOptions
     /// <summary>Save a PNG here after the last frame (with <see cref="Frames"/>, default 120).</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>Folder where F12 saves a screenshot of the window (null: F12 does nothing).</summary>
+    public string? ScreenshotFolder { get; set; }
+
     /// <summary>Each frame advances the game by exactly 1/60 s, whatever the real time (reproducible screenshots).</summary>
     public bool FixedFrameTime { get; set; }
 
@@ -51,6 +54,42 @@ public static class WindowHost
 {
     public const int ExitNoDisplay = 3;
     public const int ExitFailed = 1;
+
+    /// <summary>Saves the window's last frame as the next free "haulway-NNNN.png" in <paramref name="folder"/>.</summary>
+    static void SaveNumberedScreenshot(string folder, TextWriter errors)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var n = 1;
+            string path;
+            do
+            {
+                path = Path.Combine(folder, $"haulway-{n++:0000}.png");
+            }
+            while (File.Exists(path));
+
+            var image = Raylib.LoadImageFromScreen();
+            var ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (ok)
+            {
+                Console.Out.WriteLine($"screenshot saved: {path}");
+            }
+            else
+            {
+                errors.WriteLine($"haulway: could not write the screenshot {path}");
+            }
+        }
+        catch (IOException e)
+        {
+            errors.WriteLine($"haulway: could not save a screenshot in {folder}: {e.Message}");
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            errors.WriteLine($"haulway: could not save a screenshot in {folder}: {e.Message}");
+        }
+    }
 
     /// <summary>The content folder with fonts/: next to the program, or the first one found above it.</summary>
     public static string? FindContentFolder()
@@ -165,6 +204,11 @@ public static class WindowHost
                 last = now;
                 runtime.Frame(dt);
                 onFrame?.Invoke(renderer);
+                if (options.ScreenshotFolder != null && Raylib.IsKeyPressed(KeyboardKey.F12))
+                {
+                    SaveNumberedScreenshot(options.ScreenshotFolder, errors);
+                }
+
                 count++;
                 if (frames.HasValue && count >= frames.Value)
                 {

@@ -97,6 +97,7 @@ namespace Haulway
                 Frames = line.Frames,
                 ScreenshotPath = line.ScreenshotPath,
                 FixedFrameTime = line.ScreenshotPath != null,
+                ScreenshotFolder = Path.Combine(device.DataFolder, "screenshots"),
             };
             return WindowHost.Run(runtime, options, Console.Error);
         }
