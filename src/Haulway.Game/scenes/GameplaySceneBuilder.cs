@@ -66,6 +66,9 @@ public static class GameplaySceneBuilder
         // The game's music and effects; the music starts by itself in the day scene only.
         SoundManager.Create();
 
+        // Frame time and rate for testers, shown and hidden with F3.
+        FrameTimeOverlay.Create();
+
         var controller = new GameObject("GamePlayhandler").AddComponent<GamePlayhandler>();
         controller.cam = chase;
         controller.maincam = mainCamera;
