@@ -387,26 +387,8 @@ public sealed class Autopilot : Component, IVehicleInputSource
 
     void MeasureVehicle(VehicleProfile profile)
     {
-        var front = 0f;
-        var rear = 0f;
-        var frontCount = 0;
-        var rearCount = 0;
-        foreach (var w in profile.Wheels)
-        {
-            if (w.Axle == Axle.Front)
-            {
-                front += w.Position.Z;
-                frontCount++;
-            }
-            else
-            {
-                rear += w.Position.Z;
-                rearCount++;
-            }
-        }
-
-        rearAxleZ = rearCount > 0 ? rear / rearCount : 0f;
-        var frontAxleZ = frontCount > 0 ? front / frontCount : 0f;
+        rearAxleZ = profile.AxleZ(Axle.Rear);
+        var frontAxleZ = profile.AxleZ(Axle.Front);
         wheelbase = MathF.Max(rearAxleZ - frontAxleZ, 1f);
         MeasureTrailer();
     }

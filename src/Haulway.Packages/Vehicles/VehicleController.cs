@@ -137,26 +137,10 @@ public sealed partial class VehicleController : Component
         rb.CenterOfMass = profile.CenterOfMass;
         rb.AngularDrag = 0.5f;
         wheels = new RaycastWheel[profile.Wheels.Count];
-        rearAxleZ = 0f;
-        var frontAxleZ = 0f;
-        var rear = 0;
-        var front = 0;
-        foreach (var w in profile.Wheels)
-        {
-            if (w.Axle == Axle.Rear)
-            {
-                rearAxleZ += w.Position.Z;
-                rear++;
-            }
-            else
-            {
-                frontAxleZ += w.Position.Z;
-                front++;
-            }
-        }
-
-        rearAxleZ /= Math.Max(rear, 1);
-        frontAxleZ /= Math.Max(front, 1);
+        rearAxleZ = profile.AxleZ(Axle.Rear);
+        var frontAxleZ = profile.AxleZ(Axle.Front);
+        var rear = profile.WheelCount(Axle.Rear);
+        var front = profile.WheelCount(Axle.Front);
 
         // Springs sized for the weight each end carries, so the body stands level at rest.
         var span = rearAxleZ - frontAxleZ;

@@ -47,6 +47,38 @@ public sealed record VehicleProfile
 
     public IReadOnlyList<WheelProfile> Wheels { get; init; } = Array.Empty<WheelProfile>();
 
+    /// <summary>How many wheels sit on <paramref name="axle"/>.</summary>
+    public int WheelCount(Axle axle)
+    {
+        var count = 0;
+        foreach (var w in Wheels)
+        {
+            if (w.Axle == axle)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>The mean local Z of the wheels on <paramref name="axle"/> (0 when it has none): the line a bogie of several axles turns about.</summary>
+    public float AxleZ(Axle axle)
+    {
+        var sum = 0f;
+        var count = 0;
+        foreach (var w in Wheels)
+        {
+            if (w.Axle == axle)
+            {
+                sum += w.Position.Z;
+                count++;
+            }
+        }
+
+        return count > 0 ? sum / count : 0f;
+    }
+
     /// <summary>The box of the chassis collider: full size and centre.</summary>
     public Vector3 ChassisSize { get; init; } = new(1.8f, 1f, 4.2f);
 
