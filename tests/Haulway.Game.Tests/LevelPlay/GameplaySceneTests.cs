@@ -96,6 +96,7 @@ public sealed class GameplaySceneTests
 
         Assert.False(c.mapCanvas!.Enabled);
         Assert.False(EngineObject.FindObjectOfType<FrameTimeOverlay>()!.display!.Enabled); // F3 shows it
+        Assert.True(VehicleSettings.MobileControls); // the chosen on-screen scheme is drawn and drives
         Assert.Equal("0", c.displaycoins!.Text);
         Assert.Equal("0", CoinManagerScript.instance!.coinText!.Text);
         Assert.EndsWith(" Km", c.traveledDistance!.Text);

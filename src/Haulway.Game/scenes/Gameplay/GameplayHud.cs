@@ -63,8 +63,8 @@ public static class GameplayHud
         var home = Button(root, "Home Button", "Home", UiTheme.Button, new Vector2(1f, 1f), new Vector2(-404f, -32f), new Vector2(170f, 92f));
         home.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickHome));
 
-        // Right edge: the driving helpers.
-        var y = 230f;
+        // Right edge, under the top row: the driving helpers, clear of the on-screen pedals below them.
+        var y = 344f;
         foreach (var (name, caption, method) in new[]
         {
             ("Reset Button", "Reset", nameof(GamePlayhandler.OnClickResetCar)),
@@ -75,7 +75,7 @@ public static class GameplayHud
         {
             var b = Button(root, name, caption, Calm, new Vector2(1f, 0.5f), new Vector2(-32f, y), new Vector2(250f, 92f));
             b.OnClick.AddPersistentListener(controller, method);
-            y -= 112f;
+            y -= 104f;
         }
 
         var dayNight = Button(root, "Day Night Button", night ? "Day" : "Night", night ? Gold : Color.FromHex("#3A3F8FFF"),
@@ -87,13 +87,17 @@ public static class GameplayHud
 
         dayNight.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.NightMode), !night);
 
-        // Bottom left: the speedometer (the minimap, in free drive, sits above it).
-        var speedPanel = Panel(root, "Speedometer Panel", Vector2.Zero, new Vector2(32f, 32f), new Vector2(340f, 120f));
+        // Bottom centre, between the on-screen steering and pedals: the speedometer.
+        var speedPanel = Panel(root, "Speedometer Panel", new Vector2(0.5f, 0f), new Vector2(0f, 32f), new Vector2(340f, 120f));
         var speed = Text(speedPanel.Transform, "Speedometer", "0 km/h", 60f, FontStyle.Bold, UiTheme.Text, TextAnchor.MiddleCenter);
         speed.RectTransform.Stretch(10f, 8f, 10f, 8f);
         speed.GameObject.AddComponent<Speedometer>();
 
-        new GameObject("On-screen Controls", root).AddComponent<OnScreenControlsView>();
+        // The on-screen controls of the scheme chosen in the settings; the keyboard and a gamepad drive too.
+        var onScreen = new GameObject("On-screen Controls", root);
+        onScreen.AddComponent<OnScreenControlsView>();
+        onScreen.AddComponent<CommonOnScreenControl>();
+        onScreen.AddComponent<Swtich_Controllers>();
 
         BuildMinimap(controller, routes);
         BuildPanels(controller, coins.Transform);
@@ -104,10 +108,11 @@ public static class GameplayHud
     {
         var canvas = UiFactory.CreateCanvas("Minimap", 11);
         canvas.Enabled = false;
-        var frame = Panel(canvas.Transform, "Minimap Frame", Vector2.Zero, new Vector2(32f, 176f), new Vector2(340f, 340f));
+        // Top centre, under the countdown's place: the bottom corners belong to the on-screen controls.
+        var frame = Panel(canvas.Transform, "Minimap Frame", new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(300f, 300f));
         var map = frame.GameObject.AddComponent<MinimapView>();
         var picture = UiFactory.CreateRect("Map", frame.Transform);
-        picture.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(312f, 312f));
+        picture.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(274f, 274f));
         var raw = picture.GameObject.AddComponent<RawImage>();
         raw.RaycastTarget = false;
         var marker = UiFactory.CreateImage(picture.Transform, "Vehicle Marker", Sprite.Create(ProceduralTextures.Disc(64, Color.White)), UiTheme.Accent);
