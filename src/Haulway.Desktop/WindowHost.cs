@@ -24,7 +24,8 @@ public sealed class WindowOptions
     /// <summary>Save a PNG here after the last frame (with <see cref="Frames"/>, default 120).</summary>
     public string? ScreenshotPath { get; set; }
 
-    /// <summary>Folder where F12 saves a screenshot of the window (null: F12 does nothing).</summary>
+    /// <summary>Folder where F2 saves a screenshot of the window (null: F2 does nothing). F2, since raylib itself
+    /// answers F12 with a screenshot in the working directory.</summary>
     public string? ScreenshotFolder { get; set; }
 
     /// <summary>Each frame advances the game by exactly 1/60 s, whatever the real time (reproducible screenshots).</summary>
@@ -204,7 +205,7 @@ public static class WindowHost
                 last = now;
                 runtime.Frame(dt);
                 onFrame?.Invoke(renderer);
-                if (options.ScreenshotFolder != null && Raylib.IsKeyPressed(KeyboardKey.F12))
+                if (options.ScreenshotFolder != null && Raylib.IsKeyPressed(KeyboardKey.F2))
                 {
                     SaveNumberedScreenshot(options.ScreenshotFolder, errors);
                 }

@@ -121,3 +121,15 @@ public sealed class WindowFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A table of window cases; skipped with the reason when no display can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute(bool needsXdotool = false)
+    {
+        if (Tools.WindowProblem(needsXdotool) is string reason)
+        {
+            Skip = reason;
+        }
+    }
+}

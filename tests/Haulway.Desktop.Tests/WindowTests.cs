@@ -55,6 +55,37 @@ public sealed class WindowTests(WindowDisplay display)
         Assert.InRange(edgeB, edgeA - 0.015f, edgeA + 0.015f);
     }
 
+    /// <summary>
+    /// The game's own scenes in the real window: the notice, the menu yard and a level by day and by
+    /// night each draw a full picture; the levels under a blue day sky or a dark night sky.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("Privacy", null)]
+    [InlineData("Main_Scene", null)]
+    [InlineData("Game_Scene", "day")]
+    [InlineData("GamePlayNight", "night")]
+    public void The_game_s_own_scenes_draw_a_full_picture(string scene, string? sky)
+    {
+        var path = Shot(scene);
+        using var game = GameProcess.Start(new[] { "--scene", scene, "--data-dir", DataDir(), "--screenshot", path, "--frames", "150" }, display.Environment);
+        var exit = game.WaitForExit(Patience);
+        Assert.True(exit == 0, $"the game exited with {exit}.\nstdout:\n{game.Output}\nstderr:\n{game.Errors}");
+
+        var p = Picture.Load(path);
+        Assert.Equal((1280, 720), (p.Width, p.Height));
+        Assert.True(p.DistinctColours() > 150, $"only {p.DistinctColours()} colours: not a real picture");
+        Assert.True(p.LargestColourShare() < 0.6f, $"one colour covers {p.LargestColourShare():P0} of the picture");
+        var (r, g, b) = p[p.Width / 2, p.Height / 30];
+        if (sky == "day")
+        {
+            Assert.True(b > r + 30 && b > 150, $"the sky at the top is not a day blue: {(r, g, b)}");
+        }
+        else if (sky == "night")
+        {
+            Assert.True(r + g + b < 150, $"the sky at the top is not dark: {(r, g, b)}");
+        }
+    }
+
     /// <summary>Where the test scene's controls sit in a 1280 x 720 window, from the engine's own layout.</summary>
     static (Vector2 Button, Vector2 Field) ControlPositions()
     {

@@ -23,6 +23,12 @@ public static class GameplayHud
     static readonly Color Calm = Color.FromHex("#3E4C63F2");
     static readonly Color Backdrop = new(0.02f, 0.03f, 0.05f, 0.6f);
 
+    /// <summary>
+    /// How far below the top edge the top-centre widgets start, in canvas units: the small banner's
+    /// 50 points, drawn at the UI's scale, take the first 100.
+    /// </summary>
+    const float BannerClearance = 118f;
+
     /// <summary>Builds everything and fills the controller's HUD references and the coin counter's label.</summary>
     public static void Build(GamePlayhandler controller, CoinManagerScript counter, bool night, Vector3[][] routes)
     {
@@ -45,8 +51,8 @@ public static class GameplayHud
         controller.traveledDistance = odometer;
         odometer.Text = "0.00 Km";
 
-        // Top centre: the countdown.
-        var timer = Panel(root, "Timer", new Vector2(0.5f, 1f), new Vector2(0f, -32f), new Vector2(330f, 112f));
+        // Top centre, under the small banner that stays on from the menu: the countdown.
+        var timer = Panel(root, "Timer", new Vector2(0.5f, 1f), new Vector2(0f, -BannerClearance), new Vector2(330f, 112f));
         var timeCaption = Text(timer.Transform, "Caption", "TIME LEFT", 22f, FontStyle.Bold, UiTheme.TextDim, TextAnchor.UpperCenter);
         timeCaption.RectTransform.Stretch(10f, 0f, 10f, 10f);
         var timeLabel = Text(timer.Transform, "Time", "0:00:00", 52f, FontStyle.Bold, UiTheme.Text, TextAnchor.LowerCenter);
@@ -108,8 +114,8 @@ public static class GameplayHud
     {
         var canvas = UiFactory.CreateCanvas("Minimap", 11);
         canvas.Enabled = false;
-        // Top centre, under the countdown's place: the bottom corners belong to the on-screen controls.
-        var frame = Panel(canvas.Transform, "Minimap Frame", new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(300f, 300f));
+        // Top centre, under the small banner (free drive hides the countdown): the bottom corners belong to the on-screen controls.
+        var frame = Panel(canvas.Transform, "Minimap Frame", new Vector2(0.5f, 1f), new Vector2(0f, -BannerClearance), new Vector2(300f, 300f));
         var map = frame.GameObject.AddComponent<MinimapView>();
         var picture = UiFactory.CreateRect("Map", frame.Transform);
         picture.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(274f, 274f));
