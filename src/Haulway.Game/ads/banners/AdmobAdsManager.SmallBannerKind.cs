@@ -107,10 +107,10 @@ public sealed partial class AdmobAdsManager
 
         public bool IsReady(AdmobAdsManager m) => LoadedFlag(m);
 
-        public bool IsCurrent(EcpmTier tier) => TierFlag(tier);
+        bool IsCurrent(EcpmTier tier) => TierFlag(tier);
 
         /// <summary>The current tier, High first; null only if no flag is set.</summary>
-        public EcpmTier? CurrentTier() =>
+        EcpmTier? CurrentTier() =>
             IsCurrent(EcpmTier.High) ? EcpmTier.High
             : IsCurrent(EcpmTier.Medium) ? EcpmTier.Medium
             : IsCurrent(EcpmTier.Low) ? EcpmTier.Low
