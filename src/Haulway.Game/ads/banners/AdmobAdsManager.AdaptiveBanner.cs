@@ -2,113 +2,18 @@ using Haulway.Packages.Ads;
 
 namespace Haulway.Game.Ads;
 
-// The small adaptive banner: full screen width at the top. It shares the small banner's ad units but
-// has fewer load guards, replaces (destroys) a slot's old view, counts its paid event as a click, and
-// only failures move its tier: once at Low it stays there and every later load asks the Low tier again.
+// The small adaptive banner: full screen width at the top. It has only the shared guards, destroys a
+// slot's old view before replacing it, counts its paid event as a click, and only failures move its
+// tier: once at Low it stays there and every later load asks the Low tier again.
 public sealed partial class AdmobAdsManager
 {
-    public override void LoadSmallAdaptiveBanner()
-    {
-        if (!PreferenceManager.GetAdsStatus()
-            || IsSmallAdaptiveBannerReady()
-            || smallAdaptiveBannerStatus == AdLoadingStatus.Loading
-            || AdTypes == AdType.NoAd
-            || !AdsDevice.IsOnline())
-        {
-            return;
-        }
+    static readonly SmallBannerKind AdaptiveBanner = new SmallAdaptiveBanner();
 
-        var ids = ADMOB_ID!;
-        var size = AdSize.AnchoredAdaptive(AdSize.FullWidth);
-        BannerView view;
-        if (smallAdaptiveBanner_High_Ecpm)
-        {
-            Logging.Log("QV >> Admob:smallAdaptiveBanner:LoadRequest_H_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.LoadSmallAdaptiveBanner_H_Ecpm);
-            SmallAdaptivebannerMediumEcpm += LoadSmallAdaptiveBanner;
-            SmallAdaptiveBannerhighEcpm?.Destroy();
-            view = SmallAdaptiveBannerhighEcpm = new BannerView(ids.ADMOB_BANNER_AD_ID_HIGH__ECPM, size, AdPosition.Top);
-            BindSmallAdaptiveBannerEvents();
-        }
-        else if (SmallAdaptiveBanner_Medium_Ecpm)
-        {
-            Logging.Log("QV >> Admob:smallAdaptiveBanner:LoadRequest_M_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.LoadSmallAdaptiveBanner_M_Ecpm);
-            SmallAdaptivebannerLowEcpm += LoadSmallAdaptiveBanner;
-            SmallAdaptiveBannerMediumEcpm?.Destroy();
-            view = SmallAdaptiveBannerMediumEcpm = new BannerView(ids.ADMOB_BANNER_AD_ID_MEDIUM__ECPM, size, AdPosition.Top);
-            BindSmallAdaptiveBannerEvents2();
-        }
-        else if (SmallAdaptiveBanner_Low_Ecpm)
-        {
-            Logging.Log("QV >> Admob:smallAdaptiveBanner:LoadRequest_L_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.LoadSmallAdaptiveBanner_L_Ecpm);
-            SmallAdaptiveBannerLowEcpm?.Destroy();
-            view = SmallAdaptiveBannerLowEcpm = new BannerView(ids.ADMOB_BANNER_AD_ID_LOW__ECPM, size, AdPosition.Top);
-            BindSmallAdaptiveBannerEvents3();
-        }
-        else
-        {
-            return;
-        }
+    public override void LoadSmallAdaptiveBanner() => AdaptiveBanner.Load(this);
 
-        view.LoadAd(new AdRequest());
-        view.Hide();
-    }
+    public override void ShowSmallAdaptiveBanner(AdPosition position) => AdaptiveBanner.Show(this, position);
 
-    public override void ShowSmallAdaptiveBanner(AdPosition position)
-    {
-        try
-        {
-            if (!PreferenceManager.GetAdsStatus() || !isAdmobInitialized || AdTypes == AdType.NoAd)
-            {
-                return;
-            }
-
-            BannerView? view;
-            string displayLine;
-            if (smallAdaptiveBanner_High_Ecpm)
-            {
-                Logging.Log("QV >> Admob:smallAdaptiveBanner:ShowCall_H_Ecpm");
-                AdmobGA_Helper.GA_Log(AdmobGAEvents.ShowSmallAdaptiveBanner_H_Ecpm);
-                (view, displayLine) = (SmallAdaptiveBannerhighEcpm, "QV >> Admob:smallAdaptiveBanner:WillDisplay_H_Ecpm");
-            }
-            else if (SmallAdaptiveBanner_Medium_Ecpm)
-            {
-                Logging.Log("QV >> Admob:smallAdaptiveBanner:ShowCall_M_Ecpm");
-                AdmobGA_Helper.GA_Log(AdmobGAEvents.ShowSmallAdaptiveBanner_M_Ecpm);
-                (view, displayLine) = (SmallAdaptiveBannerMediumEcpm, "QV >> Admob:smallAdaptiveBanner:WillDisplay_M_Ecpm");
-            }
-            else if (SmallAdaptiveBanner_Low_Ecpm)
-            {
-                Logging.Log("QV >> Admob:smallAdaptiveBanner:ShowCall_L_Ecpm");
-                AdmobGA_Helper.GA_Log(AdmobGAEvents.ShowSmallAdaptiveBanner_L_Ecpm);
-                (view, displayLine) = (SmallAdaptiveBannerLowEcpm, "QV >> Admob:smallAdaptiveBanner:WillDisplay_L_Ecpm");
-            }
-            else
-            {
-                return;
-            }
-
-            if (view != null)
-            {
-                Logging.Log(displayLine);
-                view.Hide();
-                view.Show();
-                view.SetPosition(position);
-            }
-            else if (SmallAdaptiveBanner_Low_Ecpm)
-            {
-                Logging.Log("QV >> Admob:smallAdaptiveBanner:AdNotLoaded_L_Ecpm");
-                LoadSmallAdaptiveBanner();
-            }
-        }
-        catch (Exception e)
-        {
-            Logging.Log("Small Adaptive Banner Error: " + e.Message);
-        }
-    }
-
+    /// <summary>Hides every tier's view that exists, with a line for each; no guard.</summary>
     public override void HideSmallAdaptiveBannerEvent()
     {
         HideAdaptive(SmallAdaptiveBannerhighEcpm);
@@ -125,170 +30,137 @@ public sealed partial class AdmobAdsManager
         }
     }
 
-    public override bool IsSmallAdaptiveBannerReady() => isSmallAdaptiveBannerLoaded;
+    public override bool IsSmallAdaptiveBannerReady() => AdaptiveBanner.IsReady(this);
 
-    void BindSmallAdaptiveBannerEvents()
-    {
-        var view = SmallAdaptiveBannerhighEcpm!;
-        view.Loaded += HandleAdLoaded;
-        view.FailedToLoad += HandleAdFailedToLoad;
-        view.Opening += HandleAdOpened;
-        view.Closed += HandleAdClosed;
-        view.Paid += HandleAdLeftApplication;
-    }
+    void BindSmallAdaptiveBannerEvents() => BindBannerHandlers(
+        SmallAdaptiveBannerhighEcpm!, HandleAdLoaded, HandleAdFailedToLoad, HandleAdOpened, HandleAdClosed, HandleAdLeftApplication);
 
-    void BindSmallAdaptiveBannerEvents2()
-    {
-        var view = SmallAdaptiveBannerMediumEcpm!;
-        view.Loaded += HandleAdLoaded2;
-        view.FailedToLoad += HandleAdFailedToLoad2;
-        view.Opening += HandleAdOpened2;
-        view.Closed += HandleAdClosed2;
-        view.Paid += HandleAdLeftApplication2;
-    }
+    void BindSmallAdaptiveBannerEvents2() => BindBannerHandlers(
+        SmallAdaptiveBannerMediumEcpm!, HandleAdLoaded2, HandleAdFailedToLoad2, HandleAdOpened2, HandleAdClosed2, HandleAdLeftApplication2);
 
-    void BindSmallAdaptiveBannerEvents3()
-    {
-        var view = SmallAdaptiveBannerLowEcpm!;
-        view.Loaded += HandleAdLoaded3;
-        view.FailedToLoad += HandleAdFailedToLoad3;
-        view.Opening += HandleAdOpened3;
-        view.Closed += HandleAdClosed3;
-        view.Paid += HandleAdLeftApplication3;
-    }
+    void BindSmallAdaptiveBannerEvents3() => BindBannerHandlers(
+        SmallAdaptiveBannerLowEcpm!, HandleAdLoaded3, HandleAdFailedToLoad3, HandleAdOpened3, HandleAdClosed3, HandleAdLeftApplication3);
 
     // SDK thread: every handler only hands its job to the frame loop.
-    public void HandleAdLoaded() => AdsMainThread.Run(() => AdaptiveBannerLoaded(EcpmTier.High));
+    public void HandleAdLoaded() => AdsMainThread.Run(() => AdaptiveBanner.OnLoaded(this, EcpmTier.High));
 
-    public void HandleAdFailedToLoad(AdError args) => AdsMainThread.Run(() => AdaptiveBannerFailed(EcpmTier.High, args));
+    public void HandleAdFailedToLoad(AdError args) => AdsMainThread.Run(() => AdaptiveBanner.OnFailed(this, EcpmTier.High, args));
 
-    public void HandleAdOpened() => AdsMainThread.Run(() => AdaptiveBannerOpened(EcpmTier.High));
+    public void HandleAdOpened() => AdsMainThread.Run(() => AdaptiveBanner.OnOpened(this, EcpmTier.High));
 
-    public void HandleAdClosed() => AdsMainThread.Run(() => AdaptiveBannerClosed(EcpmTier.High));
+    public void HandleAdClosed() => AdsMainThread.Run(() => AdaptiveBanner.OnClosed(this, EcpmTier.High));
 
-    public void HandleAdLeftApplication(AdValue value) => AdsMainThread.Run(() => AdaptiveBannerClicked(EcpmTier.High));
+    public void HandleAdLeftApplication(AdValue value) => AdsMainThread.Run(() => AdaptiveBanner.OnClicked(this, EcpmTier.High));
 
-    public void HandleAdLoaded2() => AdsMainThread.Run(() => AdaptiveBannerLoaded(EcpmTier.Medium));
+    public void HandleAdLoaded2() => AdsMainThread.Run(() => AdaptiveBanner.OnLoaded(this, EcpmTier.Medium));
 
-    public void HandleAdFailedToLoad2(AdError args) => AdsMainThread.Run(() => AdaptiveBannerFailed(EcpmTier.Medium, args));
+    public void HandleAdFailedToLoad2(AdError args) => AdsMainThread.Run(() => AdaptiveBanner.OnFailed(this, EcpmTier.Medium, args));
 
-    public void HandleAdOpened2() => AdsMainThread.Run(() => AdaptiveBannerOpened(EcpmTier.Medium));
+    public void HandleAdOpened2() => AdsMainThread.Run(() => AdaptiveBanner.OnOpened(this, EcpmTier.Medium));
 
-    public void HandleAdClosed2() => AdsMainThread.Run(() => AdaptiveBannerClosed(EcpmTier.Medium));
+    public void HandleAdClosed2() => AdsMainThread.Run(() => AdaptiveBanner.OnClosed(this, EcpmTier.Medium));
 
-    public void HandleAdLeftApplication2(AdValue value) => AdsMainThread.Run(() => AdaptiveBannerClicked(EcpmTier.Medium));
+    public void HandleAdLeftApplication2(AdValue value) => AdsMainThread.Run(() => AdaptiveBanner.OnClicked(this, EcpmTier.Medium));
 
-    public void HandleAdLoaded3() => AdsMainThread.Run(() => AdaptiveBannerLoaded(EcpmTier.Low));
+    public void HandleAdLoaded3() => AdsMainThread.Run(() => AdaptiveBanner.OnLoaded(this, EcpmTier.Low));
 
-    public void HandleAdFailedToLoad3(AdError args) => AdsMainThread.Run(() => AdaptiveBannerFailed(EcpmTier.Low, args));
+    public void HandleAdFailedToLoad3(AdError args) => AdsMainThread.Run(() => AdaptiveBanner.OnFailed(this, EcpmTier.Low, args));
 
-    public void HandleAdOpened3() => AdsMainThread.Run(() => AdaptiveBannerOpened(EcpmTier.Low));
+    public void HandleAdOpened3() => AdsMainThread.Run(() => AdaptiveBanner.OnOpened(this, EcpmTier.Low));
 
-    public void HandleAdClosed3() => AdsMainThread.Run(() => AdaptiveBannerClosed(EcpmTier.Low));
+    public void HandleAdClosed3() => AdsMainThread.Run(() => AdaptiveBanner.OnClosed(this, EcpmTier.Low));
 
-    public void HandleAdLeftApplication3(AdValue value) => AdsMainThread.Run(() => AdaptiveBannerClicked(EcpmTier.Low));
+    public void HandleAdLeftApplication3(AdValue value) => AdsMainThread.Run(() => AdaptiveBanner.OnClicked(this, EcpmTier.Low));
 
-    // Main thread: the jobs.
-    static bool IsAdaptiveBannerTier(EcpmTier tier) => tier switch
+    sealed class SmallAdaptiveBanner : SmallBannerKind
     {
-        EcpmTier.High => smallAdaptiveBanner_High_Ecpm,
-        EcpmTier.Medium => SmallAdaptiveBanner_Medium_Ecpm,
-        _ => SmallAdaptiveBanner_Low_Ecpm,
-    };
+        protected override string Name => "smallAdaptiveBanner";
 
-    // Opening, closed and paid jobs of the High and Medium tiers cancel the entry their tier's request added.
-    void CancelAdaptiveFallback(EcpmTier tier)
-    {
-        if (tier == EcpmTier.High)
+        protected override AdSize Size => AdSize.AnchoredAdaptive(AdSize.FullWidth);
+
+        protected override bool DestroysReplacedView => true;
+
+        protected override string ShowErrorPrefix => "Small Adaptive Banner Error: ";
+
+        protected override TierReports Reports { get; } = new(
+            Load: AdmobGAEvents.LoadSmallAdaptiveBanner_H_Ecpm,
+            Show: AdmobGAEvents.ShowSmallAdaptiveBanner_H_Ecpm,
+            Loaded: AdmobGAEvents.SmallAdaptiveBannerLoaded_H_Ecpm,
+            NoInventory: AdmobGAEvents.SmallAdaptiveBannerNoInventory_H_Ecpm,
+            Displayed: AdmobGAEvents.SmallAdaptiveBannerDisplayed_H_Ecpm,
+            Closed: AdmobGAEvents.SmallAdaptiveBannerClosed_H_Ecpm);
+
+        protected override AdmobGAEvents ClickedReport => AdmobGAEvents.SmallAdaptiveBannerClicked;
+
+        protected override ref AdLoadingStatus Status => ref smallAdaptiveBannerStatus;
+
+        protected override ref bool TierFlag(EcpmTier tier) =>
+            ref tier == EcpmTier.High ? ref smallAdaptiveBanner_High_Ecpm
+            : ref tier == EcpmTier.Medium ? ref SmallAdaptiveBanner_Medium_Ecpm
+            : ref SmallAdaptiveBanner_Low_Ecpm;
+
+        protected override ref bool LoadedFlag(AdmobAdsManager m) => ref m.isSmallAdaptiveBannerLoaded;
+
+        protected override ref BannerView? Slot(AdmobAdsManager m, EcpmTier tier) =>
+            ref tier == EcpmTier.High ? ref m.SmallAdaptiveBannerhighEcpm
+            : ref tier == EcpmTier.Medium ? ref m.SmallAdaptiveBannerMediumEcpm
+            : ref m.SmallAdaptiveBannerLowEcpm;
+
+        protected override void Bind(AdmobAdsManager m, EcpmTier tier)
         {
-            SmallAdaptivebannerMediumEcpm -= LoadSmallAdaptiveBanner;
+            switch (tier)
+            {
+                case EcpmTier.High:
+                    m.BindSmallAdaptiveBannerEvents();
+                    break;
+                case EcpmTier.Medium:
+                    m.BindSmallAdaptiveBannerEvents2();
+                    break;
+                default:
+                    m.BindSmallAdaptiveBannerEvents3();
+                    break;
+            }
         }
-        else if (tier == EcpmTier.Medium)
-        {
-            SmallAdaptivebannerLowEcpm -= LoadSmallAdaptiveBanner;
-        }
-    }
 
-    void AdaptiveBannerLoaded(EcpmTier tier)
-    {
-        if (!IsAdaptiveBannerTier(tier))
+        protected override void AddFallback(AdmobAdsManager m, EcpmTier tier)
         {
-            return;
-        }
-
-        Logging.Log("QV >> Admob:smallAdaptiveBanner:Loaded_" + TierLetter(tier) + "_Ecpm");
-        AdmobGA_Helper.GA_Log(Tiered(AdmobGAEvents.SmallAdaptiveBannerLoaded_H_Ecpm, tier));
-        smallAdaptiveBannerStatus = AdLoadingStatus.Loaded;
-        isSmallAdaptiveBannerLoaded = true;
-        CancelAdaptiveFallback(tier);
-    }
-
-    void AdaptiveBannerFailed(EcpmTier tier, AdError args)
-    {
-        if (!IsAdaptiveBannerTier(tier))
-        {
-            return;
+            if (tier == EcpmTier.High)
+            {
+                SmallAdaptivebannerMediumEcpm += m.LoadSmallAdaptiveBanner;
+            }
+            else if (tier == EcpmTier.Medium)
+            {
+                SmallAdaptivebannerLowEcpm += m.LoadSmallAdaptiveBanner;
+            }
         }
 
-        Logging.Log("QV >> Admob:smallAdaptiveBanner:NoInventory_" + TierLetter(tier) + "_Ecpm :: " + args);
-        AdmobGA_Helper.GA_Log(Tiered(AdmobGAEvents.SmallAdaptiveBannerNoInventory_H_Ecpm, tier));
-        smallAdaptiveBannerStatus = AdLoadingStatus.NoInventory;
-        isSmallAdaptiveBannerLoaded = false;
-        switch (tier)
+        protected override void CancelFallback(AdmobAdsManager m, EcpmTier tier)
         {
-            case EcpmTier.High:
-                smallAdaptiveBanner_High_Ecpm = false;
-                SmallAdaptiveBanner_Medium_Ecpm = true;
-                SmallAdaptiveBanner_Low_Ecpm = false;
+            if (tier == EcpmTier.High)
+            {
+                SmallAdaptivebannerMediumEcpm -= m.LoadSmallAdaptiveBanner;
+            }
+            else if (tier == EcpmTier.Medium)
+            {
+                SmallAdaptivebannerLowEcpm -= m.LoadSmallAdaptiveBanner;
+            }
+        }
+
+        protected override void RaiseFallback(EcpmTier tier)
+        {
+            if (tier == EcpmTier.High)
+            {
                 Volatile.Read(ref smallAdaptivebannerMediumEcpmList)?.Invoke();
-                break;
-            case EcpmTier.Medium:
-                smallAdaptiveBanner_High_Ecpm = false;
-                SmallAdaptiveBanner_Medium_Ecpm = false;
-                SmallAdaptiveBanner_Low_Ecpm = true;
+            }
+            else
+            {
                 Volatile.Read(ref smallAdaptivebannerLowEcpmList)?.Invoke();
-                break;
+            }
         }
-    }
 
-    void AdaptiveBannerOpened(EcpmTier tier)
-    {
-        if (!IsAdaptiveBannerTier(tier))
-        {
-            return;
-        }
+        protected override string NotLoadedLine => TierLine("AdNotLoaded", EcpmTier.Low);
 
         // The Medium tier's opening reports without a line.
-        if (tier != EcpmTier.Medium)
-        {
-            Logging.Log("QV >> Admob:smallAdaptiveBanner:Displayed_" + TierLetter(tier) + "_Ecpm");
-        }
-
-        AdmobGA_Helper.GA_Log(Tiered(AdmobGAEvents.SmallAdaptiveBannerDisplayed_H_Ecpm, tier));
-        CancelAdaptiveFallback(tier);
-    }
-
-    void AdaptiveBannerClosed(EcpmTier tier)
-    {
-        if (!IsAdaptiveBannerTier(tier))
-        {
-            return;
-        }
-
-        Logging.Log("QV >> Admob:smallAdaptiveBanner:Closed");
-        AdmobGA_Helper.GA_Log(Tiered(AdmobGAEvents.SmallAdaptiveBannerClosed_H_Ecpm, tier));
-        CancelAdaptiveFallback(tier);
-    }
-
-    void AdaptiveBannerClicked(EcpmTier tier)
-    {
-        if (!IsAdaptiveBannerTier(tier))
-        {
-            return;
-        }
-
-        Logging.Log("QV >> Admob:smallAdaptiveBanner:Clicked");
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.SmallAdaptiveBannerClicked);
-        CancelAdaptiveFallback(tier);
+        protected override string? DisplayedLine(EcpmTier tier) => tier == EcpmTier.Medium ? null : base.DisplayedLine(tier);
     }
 }

@@ -3,119 +3,19 @@ using Haulway.Packages.Ads;
 
 namespace Haulway.Game.Ads;
 
-// The standard small banner (320 by 50, top centre). A banner always loads hidden and becomes visible
-// only through a show call. A failed tier raises the next tier's fallback event, to which the load
-// added itself; after the Low tier fails the banner stops for the run. Every event job tests its own
-// tier first and drops a stale event without a line.
+// The standard small banner (320 by 50, top centre): the only small banner the game itself drives. On
+// top of the shared steps it needs the SDK initialised to load, obeys the remote banner switch, leaves a
+// replaced view alive, and its tier follows every event: a load marks the tier that loaded, a closed
+// overlay returns it to High, and after the Low tier fails it goes back to High and stops for the run.
 public sealed partial class AdmobAdsManager
 {
-    public override void LoadSmallBanner()
-    {
-        if (!isAdmobInitialized
-            || !PreferenceManager.GetAdsStatus()
-            || IsSmallBannerReady()
-            || smallBannerStatus == AdLoadingStatus.Loading
-            || AdTypes == AdType.NoAd
-            || isSmallBannerFailed
-            || Constants.bannerRemoteStatus == "0")
-        {
-            return;
-        }
+    static readonly SmallBannerKind StandardBanner = new StandardSmallBanner();
 
-        if (!AdsDevice.IsOnline())
-        {
-            return;
-        }
+    public override void LoadSmallBanner() => StandardBanner.Load(this);
 
-        var ids = ADMOB_ID!;
-        BannerView view;
-        if (SmallBanner_High_Ecpm)
-        {
-            Logging.Log("QV >> Admob:smallBanner:LoadRequest_H_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.LoadSmallBanner_H_Ecpm);
-            SmallBannerMediumECPM += LoadSmallBanner;
-            // A new view takes the slot; the one it replaces stays alive, unreferenced.
-            view = SmallBanner_High_ECPM = new BannerView(ids.ADMOB_BANNER_AD_ID_HIGH__ECPM, AdSize.Banner, AdPosition.Top);
-            BindSmallBannerEvents();
-        }
-        else if (SmallBanner_Medium_Ecpm)
-        {
-            Logging.Log("QV >> Admob:smallBanner:LoadRequest_M_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.LoadSmallBanner_M_Ecpm);
-            SmallBannerLowEcpm += LoadSmallBanner;
-            view = SmallBanner_Medium_ECPM = new BannerView(ids.ADMOB_BANNER_AD_ID_MEDIUM__ECPM, AdSize.Banner, AdPosition.Top);
-            BindSmallBannerEvents2();
-        }
-        else if (SmallBanner_LowEcpm)
-        {
-            Logging.Log("QV >> Admob:smallBanner:LoadRequest_L_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.LoadSmallBanner_L_Ecpm);
-            view = SmallBanner_Low_ECPM = new BannerView(ids.ADMOB_BANNER_AD_ID_LOW__ECPM, AdSize.Banner, AdPosition.Top);
-            BindSmallBannerEvents3();
-        }
-        else
-        {
-            return;
-        }
+    public override void ShowSmallBanner(AdPosition position) => StandardBanner.Show(this, position);
 
-        // The loading state is not set here: only the loaded and failed jobs change it.
-        view.LoadAd(new AdRequest());
-        view.Hide();
-    }
-
-    public override void ShowSmallBanner(AdPosition position)
-    {
-        try
-        {
-            if (!PreferenceManager.GetAdsStatus() || !isAdmobInitialized || AdTypes == AdType.NoAd || Constants.bannerRemoteStatus == "0")
-            {
-                return;
-            }
-
-            BannerView? view;
-            string displayLine;
-            if (SmallBanner_High_Ecpm)
-            {
-                Logging.Log("QV >> Admob:smallBanner:ShowCall_H_Ecpm");
-                AdmobGA_Helper.GA_Log(AdmobGAEvents.ShowSmallBanner_H_Ecpm);
-                (view, displayLine) = (SmallBanner_High_ECPM, "QV >> Admob:smallBanner:WillDisplay");
-            }
-            else if (SmallBanner_Medium_Ecpm)
-            {
-                Logging.Log("QV >> Admob:smallBanner:ShowCall_M_Ecpm");
-                AdmobGA_Helper.GA_Log(AdmobGAEvents.ShowSmallBanner_M_Ecpm);
-                (view, displayLine) = (SmallBanner_Medium_ECPM, "QV >> Admob:smallBanner:WillDisplay_M_Ecpm");
-            }
-            else if (SmallBanner_LowEcpm)
-            {
-                Logging.Log("QV >> Admob:smallBanner:ShowCall_L_Ecpm");
-                AdmobGA_Helper.GA_Log(AdmobGAEvents.ShowSmallBanner_L_Ecpm);
-                (view, displayLine) = (SmallBanner_Low_ECPM, "QV >> Admob:smallBanner:WillDisplay_L_Ecpm");
-            }
-            else
-            {
-                return;
-            }
-
-            if (view != null)
-            {
-                // The loaded flag is not consulted: a view that exists is shown, ad or not.
-                Logging.Log(displayLine);
-                view.Hide();
-                view.Show();
-                view.SetPosition(position);
-            }
-            else if (SmallBanner_LowEcpm)
-            {
-                LoadSmallBanner();
-            }
-        }
-        catch (Exception e)
-        {
-            Logging.Log("Small Banner Error: " + e.Message);
-        }
-    }
-
+    /// <summary>Hides every tier's view that exists; ignores the ad-free flag and the memory gate, not the remote switch.</summary>
     public override void HideSmallBannerEvent()
     {
         if (Constants.bannerRemoteStatus == "0")
@@ -129,173 +29,147 @@ public sealed partial class AdmobAdsManager
         SmallBanner_Low_ECPM?.Hide();
     }
 
-    public override bool IsSmallBannerReady() => isSmallBannerLoaded;
+    public override bool IsSmallBannerReady() => StandardBanner.IsReady(this);
 
-    void BindSmallBannerEvents()
+    void BindSmallBannerEvents() => BindBannerHandlers(
+        SmallBanner_High_ECPM!, SmallBanner_HandleOnAdLoaded, SmallBanner_HandleOnAdFailedToLoad, SmallBanner_HandleOnAdOpened, SmallBanner_HandleOnAdClosed);
+
+    void BindSmallBannerEvents2() => BindBannerHandlers(
+        SmallBanner_Medium_ECPM!, SmallBanner_HandleOnAdLoaded2, SmallBanner_HandleOnAdFailedToLoad2, SmallBanner_HandleOnAdOpened2, SmallBanner_HandleOnAdClosed2);
+
+    void BindSmallBannerEvents3() => BindBannerHandlers(
+        SmallBanner_Low_ECPM!, SmallBanner_HandleOnAdLoaded3, SmallBanner_HandleOnAdFailedToLoad3, SmallBanner_HandleOnAdOpened3, SmallBanner_HandleOnAdClosed3);
+
+    // SDK thread: every handler only hands its job to the frame loop. The paid event is not handled.
+    public void SmallBanner_HandleOnAdLoaded() => AdsMainThread.Run(() => StandardBanner.OnLoaded(this, EcpmTier.High));
+
+    public void SmallBanner_HandleOnAdFailedToLoad(AdError args) => AdsMainThread.Run(() => StandardBanner.OnFailed(this, EcpmTier.High, args));
+
+    public void SmallBanner_HandleOnAdOpened() => AdsMainThread.Run(() => StandardBanner.OnOpened(this, EcpmTier.High));
+
+    public void SmallBanner_HandleOnAdClosed() => AdsMainThread.Run(() => StandardBanner.OnClosed(this, EcpmTier.High));
+
+    public void SmallBanner_HandleOnAdLoaded2() => AdsMainThread.Run(() => StandardBanner.OnLoaded(this, EcpmTier.Medium));
+
+    public void SmallBanner_HandleOnAdFailedToLoad2(AdError args) => AdsMainThread.Run(() => StandardBanner.OnFailed(this, EcpmTier.Medium, args));
+
+    public void SmallBanner_HandleOnAdOpened2() => AdsMainThread.Run(() => StandardBanner.OnOpened(this, EcpmTier.Medium));
+
+    public void SmallBanner_HandleOnAdClosed2() => AdsMainThread.Run(() => StandardBanner.OnClosed(this, EcpmTier.Medium));
+
+    public void SmallBanner_HandleOnAdLoaded3() => AdsMainThread.Run(() => StandardBanner.OnLoaded(this, EcpmTier.Low));
+
+    public void SmallBanner_HandleOnAdFailedToLoad3(AdError args) => AdsMainThread.Run(() => StandardBanner.OnFailed(this, EcpmTier.Low, args));
+
+    public void SmallBanner_HandleOnAdOpened3() => AdsMainThread.Run(() => StandardBanner.OnOpened(this, EcpmTier.Low));
+
+    public void SmallBanner_HandleOnAdClosed3() => AdsMainThread.Run(() => StandardBanner.OnClosed(this, EcpmTier.Low));
+
+    sealed class StandardSmallBanner : SmallBannerKind
     {
-        var view = SmallBanner_High_ECPM!;
-        view.Loaded += SmallBanner_HandleOnAdLoaded;
-        view.FailedToLoad += SmallBanner_HandleOnAdFailedToLoad;
-        view.Opening += SmallBanner_HandleOnAdOpened;
-        view.Closed += SmallBanner_HandleOnAdClosed;
-    }
+        protected override string Name => "smallBanner";
 
-    void BindSmallBannerEvents2()
-    {
-        var view = SmallBanner_Medium_ECPM!;
-        view.Loaded += SmallBanner_HandleOnAdLoaded2;
-        view.FailedToLoad += SmallBanner_HandleOnAdFailedToLoad2;
-        view.Opening += SmallBanner_HandleOnAdOpened2;
-        view.Closed += SmallBanner_HandleOnAdClosed2;
-    }
+        protected override AdSize Size => AdSize.Banner;
 
-    void BindSmallBannerEvents3()
-    {
-        var view = SmallBanner_Low_ECPM!;
-        view.Loaded += SmallBanner_HandleOnAdLoaded3;
-        view.FailedToLoad += SmallBanner_HandleOnAdFailedToLoad3;
-        view.Opening += SmallBanner_HandleOnAdOpened3;
-        view.Closed += SmallBanner_HandleOnAdClosed3;
-    }
+        protected override bool DestroysReplacedView => false;
 
-    // SDK thread: every handler only hands its job to the frame loop.
-    public void SmallBanner_HandleOnAdLoaded() => AdsMainThread.Run(() => SmallBannerLoaded(EcpmTier.High));
+        protected override string ShowErrorPrefix => "Small Banner Error: ";
 
-    public void SmallBanner_HandleOnAdFailedToLoad(AdError args) => AdsMainThread.Run(() => SmallBannerFailed(EcpmTier.High, args));
+        protected override TierReports Reports { get; } = new(
+            Load: AdmobGAEvents.LoadSmallBanner_H_Ecpm,
+            Show: AdmobGAEvents.ShowSmallBanner_H_Ecpm,
+            Loaded: AdmobGAEvents.SmallBannerLoaded_H_Ecpm,
+            NoInventory: AdmobGAEvents.SmallBannerNoInventory_H_Ecpm,
+            Displayed: AdmobGAEvents.SmallBannerDisplayed_H_Ecpm,
+            Closed: AdmobGAEvents.SmallBannerClosed_H_Ecpm);
 
-    public void SmallBanner_HandleOnAdOpened() => AdsMainThread.Run(() => SmallBannerOpened(EcpmTier.High));
+        // Never reported: the standard banner does not handle the paid event.
+        protected override AdmobGAEvents ClickedReport => AdmobGAEvents.SmallBannerClicked;
 
-    public void SmallBanner_HandleOnAdClosed() => AdsMainThread.Run(() => SmallBannerClosed(EcpmTier.High));
+        protected override ref AdLoadingStatus Status => ref smallBannerStatus;
 
-    public void SmallBanner_HandleOnAdLoaded2() => AdsMainThread.Run(() => SmallBannerLoaded(EcpmTier.Medium));
+        protected override ref bool TierFlag(EcpmTier tier) =>
+            ref tier == EcpmTier.High ? ref SmallBanner_High_Ecpm
+            : ref tier == EcpmTier.Medium ? ref SmallBanner_Medium_Ecpm
+            : ref SmallBanner_LowEcpm;
 
-    public void SmallBanner_HandleOnAdFailedToLoad2(AdError args) => AdsMainThread.Run(() => SmallBannerFailed(EcpmTier.Medium, args));
+        protected override ref bool LoadedFlag(AdmobAdsManager m) => ref isSmallBannerLoaded;
 
-    public void SmallBanner_HandleOnAdOpened2() => AdsMainThread.Run(() => SmallBannerOpened(EcpmTier.Medium));
+        protected override ref BannerView? Slot(AdmobAdsManager m, EcpmTier tier) =>
+            ref tier == EcpmTier.High ? ref m.SmallBanner_High_ECPM
+            : ref tier == EcpmTier.Medium ? ref m.SmallBanner_Medium_ECPM
+            : ref m.SmallBanner_Low_ECPM;
 
-    public void SmallBanner_HandleOnAdClosed2() => AdsMainThread.Run(() => SmallBannerClosed(EcpmTier.Medium));
-
-    public void SmallBanner_HandleOnAdLoaded3() => AdsMainThread.Run(() => SmallBannerLoaded(EcpmTier.Low));
-
-    public void SmallBanner_HandleOnAdFailedToLoad3(AdError args) => AdsMainThread.Run(() => SmallBannerFailed(EcpmTier.Low, args));
-
-    public void SmallBanner_HandleOnAdOpened3() => AdsMainThread.Run(() => SmallBannerOpened(EcpmTier.Low));
-
-    public void SmallBanner_HandleOnAdClosed3() => AdsMainThread.Run(() => SmallBannerClosed(EcpmTier.Low));
-
-    // Main thread: the jobs.
-    static bool IsSmallBannerTier(EcpmTier tier) => tier switch
-    {
-        EcpmTier.High => SmallBanner_High_Ecpm,
-        EcpmTier.Medium => SmallBanner_Medium_Ecpm,
-        _ => SmallBanner_LowEcpm,
-    };
-
-    static void SetSmallBannerTier(EcpmTier tier)
-    {
-        SmallBanner_High_Ecpm = tier == EcpmTier.High;
-        SmallBanner_Medium_Ecpm = tier == EcpmTier.Medium;
-        SmallBanner_LowEcpm = tier == EcpmTier.Low;
-    }
-
-    void SmallBannerLoaded(EcpmTier tier)
-    {
-        if (!IsSmallBannerTier(tier))
+        protected override void Bind(AdmobAdsManager m, EcpmTier tier)
         {
-            return;
+            switch (tier)
+            {
+                case EcpmTier.High:
+                    m.BindSmallBannerEvents();
+                    break;
+                case EcpmTier.Medium:
+                    m.BindSmallBannerEvents2();
+                    break;
+                default:
+                    m.BindSmallBannerEvents3();
+                    break;
+            }
         }
 
-        Logging.Log("QV >> Admob:smallBanner:Loaded_" + TierLetter(tier) + "_Ecpm");
-        AdmobGA_Helper.GA_Log(Tiered(AdmobGAEvents.SmallBannerLoaded_H_Ecpm, tier));
-        smallBannerStatus = AdLoadingStatus.Loaded;
-        switch (tier)
+        protected override void AddFallback(AdmobAdsManager m, EcpmTier tier)
         {
-            case EcpmTier.High:
-                SetSmallBannerTier(EcpmTier.High);
-                SmallBannerMediumECPM -= LoadSmallBanner;
-                isSmallBannerLoaded = true;
-                break;
-            case EcpmTier.Medium:
-                SmallBannerLowEcpm -= LoadSmallBanner;
-                isSmallBannerLoaded = true;
-                SetSmallBannerTier(EcpmTier.Medium);
-                break;
-            default:
-                SetSmallBannerTier(EcpmTier.Low);
-                isSmallBannerLoaded = true;
-                break;
-        }
-    }
-
-    // The loaded flag is cleared and the tier moved before the next tier's event is raised.
-    void SmallBannerFailed(EcpmTier tier, AdError args)
-    {
-        if (!IsSmallBannerTier(tier))
-        {
-            return;
+            if (tier == EcpmTier.High)
+            {
+                SmallBannerMediumECPM += m.LoadSmallBanner;
+            }
+            else if (tier == EcpmTier.Medium)
+            {
+                SmallBannerLowEcpm += m.LoadSmallBanner;
+            }
         }
 
-        Logging.Log("QV >> Admob:smallBanner:NoInventory_" + TierLetter(tier) + "_Ecpm :: " + args);
-        AdmobGA_Helper.GA_Log(Tiered(AdmobGAEvents.SmallBannerNoInventory_H_Ecpm, tier));
-        smallBannerStatus = AdLoadingStatus.NoInventory;
-        isSmallBannerLoaded = false;
-        switch (tier)
+        protected override void CancelFallback(AdmobAdsManager m, EcpmTier tier)
         {
-            case EcpmTier.High:
-                SetSmallBannerTier(EcpmTier.Medium);
+            if (tier == EcpmTier.High)
+            {
+                SmallBannerMediumECPM -= m.LoadSmallBanner;
+            }
+            else if (tier == EcpmTier.Medium)
+            {
+                SmallBannerLowEcpm -= m.LoadSmallBanner;
+            }
+        }
+
+        protected override void RaiseFallback(EcpmTier tier)
+        {
+            if (tier == EcpmTier.High)
+            {
                 Volatile.Read(ref smallBannerMediumECPMList)?.Invoke();
-                break;
-            case EcpmTier.Medium:
-                SetSmallBannerTier(EcpmTier.Low);
+            }
+            else
+            {
                 Volatile.Read(ref smallBannerLowEcpmList)?.Invoke();
-                break;
-            default:
-                SetSmallBannerTier(EcpmTier.High);
-                isSmallBannerFailed = true;
-                break;
+            }
         }
+
+        protected override bool MayLoad(AdmobAdsManager m) =>
+            m.isAdmobInitialized && !m.isSmallBannerFailed && Constants.bannerRemoteStatus != "0";
+
+        protected override bool MayShow() => Constants.bannerRemoteStatus != "0";
+
+        protected override void OnTierLoaded(EcpmTier tier) => SetTier(tier);
+
+        protected override void OnOverlayClosed() => SetTier(EcpmTier.High);
+
+        protected override void OnLowTierFailed(AdmobAdsManager m)
+        {
+            SetTier(EcpmTier.High);
+            m.isSmallBannerFailed = true;
+        }
+
+        protected override string WillDisplayLine(EcpmTier tier) =>
+            tier == EcpmTier.High ? Line("WillDisplay") : base.WillDisplayLine(tier);
+
+        protected override string ClosedLine(EcpmTier tier) => TierLine("Closed", tier);
     }
-
-    void SmallBannerOpened(EcpmTier tier)
-    {
-        if (!IsSmallBannerTier(tier))
-        {
-            return;
-        }
-
-        Logging.Log("QV >> Admob:smallBanner:Displayed_" + TierLetter(tier) + "_Ecpm");
-        AdmobGA_Helper.GA_Log(Tiered(AdmobGAEvents.SmallBannerDisplayed_H_Ecpm, tier));
-        if (tier == EcpmTier.High)
-        {
-            SmallBannerMediumECPM -= LoadSmallBanner;
-        }
-        else if (tier == EcpmTier.Medium)
-        {
-            SmallBannerLowEcpm -= LoadSmallBanner;
-        }
-    }
-
-    void SmallBannerClosed(EcpmTier tier)
-    {
-        if (!IsSmallBannerTier(tier))
-        {
-            return;
-        }
-
-        Logging.Log("QV >> Admob:smallBanner:Closed_" + TierLetter(tier) + "_Ecpm");
-        AdmobGA_Helper.GA_Log(Tiered(AdmobGAEvents.SmallBannerClosed_H_Ecpm, tier));
-        if (tier == EcpmTier.High)
-        {
-            SmallBannerMediumECPM -= LoadSmallBanner;
-        }
-        else if (tier == EcpmTier.Medium)
-        {
-            SmallBannerLowEcpm -= LoadSmallBanner;
-        }
-
-        SetSmallBannerTier(EcpmTier.High);
-    }
-
-    /// <summary>The report point of <paramref name="tier"/> in a run of three that starts with the High one.</summary>
-    static AdmobGAEvents Tiered(AdmobGAEvents high, EcpmTier tier) => (AdmobGAEvents)((int)high + (int)tier);
 }

@@ -3,111 +3,17 @@ using Haulway.Packages.Ads;
 namespace Haulway.Game.Ads;
 
 // The small smart banner: full width at the top, height picked by the SDK. It behaves like the
-// adaptive banner except that hiding hides only the current tier's view, and its High tier's closed
-// and paid handlers write a line on the SDK's thread before handing on their job.
+// adaptive banner except that hiding hides only the current tier's view, some of its lines are worded
+// differently, and its High tier's closed and paid handlers write a line on the SDK's thread before
+// handing on their job.
 public sealed partial class AdmobAdsManager
 {
+    static readonly SmallBannerKind SmartBanner = new SmallSmartBanner();
+
     /// <summary>Requests the small smart banner (not part of the facade).</summary>
-    public void LoadSmallSmartBanner()
-    {
-        if (!PreferenceManager.GetAdsStatus()
-            || IsSmallSmartBannerReady()
-            || smallSmartBannerStatus == AdLoadingStatus.Loading
-            || AdTypes == AdType.NoAd
-            || !AdsDevice.IsOnline())
-        {
-            return;
-        }
+    public void LoadSmallSmartBanner() => SmartBanner.Load(this);
 
-        var ids = ADMOB_ID!;
-        BannerView view;
-        if (SmallSmartBanner_High_Ecpm)
-        {
-            Logging.Log("QV >> Admob:smallSmartBanner:LoadRequest");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.LoadSmallSmartBanner_H_Ecpm);
-            SmallsmartBannermediumEcpm += LoadSmallSmartBanner;
-            SmallSmartBannerHighEcpm?.Destroy();
-            view = SmallSmartBannerHighEcpm = new BannerView(ids.ADMOB_BANNER_AD_ID_HIGH__ECPM, AdSize.SmartBanner, AdPosition.Top);
-            BindSmallSmartBannerEvents();
-        }
-        else if (SmallSmartBanner_Medium_Ecpm)
-        {
-            Logging.Log("QV >> Admob:smallSmartBanner:LoadRequest_M_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.LoadSmallSmartBanner_M_Ecpm);
-            SmallsmartBannerLowEcpm += LoadSmallSmartBanner;
-            SmallSmartBannermediumEcpm?.Destroy();
-            view = SmallSmartBannermediumEcpm = new BannerView(ids.ADMOB_BANNER_AD_ID_MEDIUM__ECPM, AdSize.SmartBanner, AdPosition.Top);
-            BindSmallSmartBannerEvents2();
-        }
-        else if (SmallSmartBanner_Low_Ecpm)
-        {
-            Logging.Log("QV >> Admob:smallSmartBanner:LoadRequest_L_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.LoadSmallSmartBanner_L_Ecpm);
-            SmallSmartBannerLowEcpm?.Destroy();
-            view = SmallSmartBannerLowEcpm = new BannerView(ids.ADMOB_BANNER_AD_ID_LOW__ECPM, AdSize.SmartBanner, AdPosition.Top);
-            BindSmallSmartBannerEvents3();
-        }
-        else
-        {
-            return;
-        }
-
-        view.LoadAd(new AdRequest());
-        view.Hide();
-    }
-
-    public override void ShowSmallSmartBanner(AdPosition position)
-    {
-        try
-        {
-            if (!PreferenceManager.GetAdsStatus() || !isAdmobInitialized || AdTypes == AdType.NoAd)
-            {
-                return;
-            }
-
-            BannerView? view;
-            string displayLine;
-            if (SmallSmartBanner_High_Ecpm)
-            {
-                Logging.Log("QV >> Admob:smallSmartBanner:ShowCall_H_Ecpm");
-                AdmobGA_Helper.GA_Log(AdmobGAEvents.ShowSmallSmartBanner_H_Ecpm);
-                (view, displayLine) = (SmallSmartBannerHighEcpm, "QV >> Admob:smallSmartBanner:WillDisplay_H_Ecpm");
-            }
-            else if (SmallSmartBanner_Medium_Ecpm)
-            {
-                Logging.Log("QV >> Admob:smallSmartBanner:ShowCall_M_Ecpm");
-                AdmobGA_Helper.GA_Log(AdmobGAEvents.ShowSmallSmartBanner_M_Ecpm);
-                (view, displayLine) = (SmallSmartBannermediumEcpm, "QV >> Admob:smallSmartBanner:WillDisplay_M_Ecpm");
-            }
-            else if (SmallSmartBanner_Low_Ecpm)
-            {
-                Logging.Log("QV >> Admob:smallSmartBanner:ShowCall_L_Ecpm");
-                AdmobGA_Helper.GA_Log(AdmobGAEvents.ShowSmallSmartBanner_L_Ecpm);
-                (view, displayLine) = (SmallSmartBannerLowEcpm, "QV >> Admob:smallSmartBanner:WillDisplay_L_Ecpm");
-            }
-            else
-            {
-                return;
-            }
-
-            if (view != null)
-            {
-                Logging.Log(displayLine);
-                view.Hide();
-                view.Show();
-                view.SetPosition(position);
-            }
-            else if (SmallSmartBanner_Low_Ecpm)
-            {
-                Logging.Log("QV >> Admob:smallSmartBanner:AdNotLoaded");
-                LoadSmallSmartBanner();
-            }
-        }
-        catch (Exception e)
-        {
-            Logging.Log("Small Smart Banner Error: " + e.Message);
-        }
-    }
+    public override void ShowSmallSmartBanner(AdPosition position) => SmartBanner.Show(this, position);
 
     /// <summary>Hides the current tier's smart banner only.</summary>
     public override void HideSmallSmartBannerEvent()
@@ -123,186 +29,156 @@ public sealed partial class AdmobAdsManager
         }
     }
 
-    public override bool IsSmallSmartBannerReady() => isSmallSmartBannerLoaded;
+    public override bool IsSmallSmartBannerReady() => SmartBanner.IsReady(this);
 
-    void BindSmallSmartBannerEvents()
-    {
-        var view = SmallSmartBannerHighEcpm!;
-        view.Loaded += SmartBanner_HandleAdLoaded;
-        view.FailedToLoad += SmartBanner_HandleAdFailedToLoad;
-        view.Opening += SmartBanner_HandleAdOpened;
-        view.Closed += SmartBanner_HandleAdClosed;
-        view.Paid += SmartBanner_HandleAdLeftApplication;
-    }
+    void BindSmallSmartBannerEvents() => BindBannerHandlers(
+        SmallSmartBannerHighEcpm!, SmartBanner_HandleAdLoaded, SmartBanner_HandleAdFailedToLoad, SmartBanner_HandleAdOpened, SmartBanner_HandleAdClosed,
+        SmartBanner_HandleAdLeftApplication);
 
-    void BindSmallSmartBannerEvents2()
-    {
-        var view = SmallSmartBannermediumEcpm!;
-        view.Loaded += SmartBanner_HandleAdLoaded2;
-        view.FailedToLoad += SmartBanner_HandleAdFailedToLoad2;
-        view.Opening += SmartBanner_HandleAdOpened2;
-        view.Closed += SmartBanner_HandleAdClosed2;
-        view.Paid += SmartBanner_HandleAdLeftApplication2;
-    }
+    void BindSmallSmartBannerEvents2() => BindBannerHandlers(
+        SmallSmartBannermediumEcpm!, SmartBanner_HandleAdLoaded2, SmartBanner_HandleAdFailedToLoad2, SmartBanner_HandleAdOpened2, SmartBanner_HandleAdClosed2,
+        SmartBanner_HandleAdLeftApplication2);
 
-    void BindSmallSmartBannerEvents3()
-    {
-        var view = SmallSmartBannerLowEcpm!;
-        view.Loaded += SmartBanner_HandleAdLoaded3;
-        view.FailedToLoad += SmartBanner_HandleAdFailedToLoad3;
-        view.Opening += SmartBanner_HandleAdOpened3;
-        view.Closed += SmartBanner_HandleAdClosed3;
-        view.Paid += SmartBanner_HandleAdLeftApplication3;
-    }
+    void BindSmallSmartBannerEvents3() => BindBannerHandlers(
+        SmallSmartBannerLowEcpm!, SmartBanner_HandleAdLoaded3, SmartBanner_HandleAdFailedToLoad3, SmartBanner_HandleAdOpened3, SmartBanner_HandleAdClosed3,
+        SmartBanner_HandleAdLeftApplication3);
 
     // SDK thread: every handler hands its job to the frame loop; two of them write a line first.
-    public void SmartBanner_HandleAdLoaded() => AdsMainThread.Run(() => SmartBannerLoaded(EcpmTier.High));
+    public void SmartBanner_HandleAdLoaded() => AdsMainThread.Run(() => SmartBanner.OnLoaded(this, EcpmTier.High));
 
-    public void SmartBanner_HandleAdFailedToLoad(AdError args) => AdsMainThread.Run(() => SmartBannerFailed(EcpmTier.High, args));
+    public void SmartBanner_HandleAdFailedToLoad(AdError args) => AdsMainThread.Run(() => SmartBanner.OnFailed(this, EcpmTier.High, args));
 
-    public void SmartBanner_HandleAdOpened() => AdsMainThread.Run(() => SmartBannerOpened(EcpmTier.High));
+    public void SmartBanner_HandleAdOpened() => AdsMainThread.Run(() => SmartBanner.OnOpened(this, EcpmTier.High));
 
     public void SmartBanner_HandleAdClosed()
     {
         Logging.Log("HandleAdClosed event received");
-        AdsMainThread.Run(() => SmartBannerClosed(EcpmTier.High));
+        AdsMainThread.Run(() => SmartBanner.OnClosed(this, EcpmTier.High));
     }
 
     public void SmartBanner_HandleAdLeftApplication(AdValue value)
     {
         Logging.Log("HandleAdLeftApplication event received");
-        AdsMainThread.Run(() => SmartBannerClicked(EcpmTier.High));
+        AdsMainThread.Run(() => SmartBanner.OnClicked(this, EcpmTier.High));
     }
 
-    public void SmartBanner_HandleAdLoaded2() => AdsMainThread.Run(() => SmartBannerLoaded(EcpmTier.Medium));
+    public void SmartBanner_HandleAdLoaded2() => AdsMainThread.Run(() => SmartBanner.OnLoaded(this, EcpmTier.Medium));
 
-    public void SmartBanner_HandleAdFailedToLoad2(AdError args) => AdsMainThread.Run(() => SmartBannerFailed(EcpmTier.Medium, args));
+    public void SmartBanner_HandleAdFailedToLoad2(AdError args) => AdsMainThread.Run(() => SmartBanner.OnFailed(this, EcpmTier.Medium, args));
 
-    public void SmartBanner_HandleAdOpened2() => AdsMainThread.Run(() => SmartBannerOpened(EcpmTier.Medium));
+    public void SmartBanner_HandleAdOpened2() => AdsMainThread.Run(() => SmartBanner.OnOpened(this, EcpmTier.Medium));
 
-    public void SmartBanner_HandleAdClosed2() => AdsMainThread.Run(() => SmartBannerClosed(EcpmTier.Medium));
+    public void SmartBanner_HandleAdClosed2() => AdsMainThread.Run(() => SmartBanner.OnClosed(this, EcpmTier.Medium));
 
-    public void SmartBanner_HandleAdLeftApplication2(AdValue value) => AdsMainThread.Run(() => SmartBannerClicked(EcpmTier.Medium));
+    public void SmartBanner_HandleAdLeftApplication2(AdValue value) => AdsMainThread.Run(() => SmartBanner.OnClicked(this, EcpmTier.Medium));
 
-    public void SmartBanner_HandleAdLoaded3() => AdsMainThread.Run(() => SmartBannerLoaded(EcpmTier.Low));
+    public void SmartBanner_HandleAdLoaded3() => AdsMainThread.Run(() => SmartBanner.OnLoaded(this, EcpmTier.Low));
 
-    public void SmartBanner_HandleAdFailedToLoad3(AdError args) => AdsMainThread.Run(() => SmartBannerFailed(EcpmTier.Low, args));
+    public void SmartBanner_HandleAdFailedToLoad3(AdError args) => AdsMainThread.Run(() => SmartBanner.OnFailed(this, EcpmTier.Low, args));
 
-    public void SmartBanner_HandleAdOpened3() => AdsMainThread.Run(() => SmartBannerOpened(EcpmTier.Low));
+    public void SmartBanner_HandleAdOpened3() => AdsMainThread.Run(() => SmartBanner.OnOpened(this, EcpmTier.Low));
 
-    public void SmartBanner_HandleAdClosed3() => AdsMainThread.Run(() => SmartBannerClosed(EcpmTier.Low));
+    public void SmartBanner_HandleAdClosed3() => AdsMainThread.Run(() => SmartBanner.OnClosed(this, EcpmTier.Low));
 
-    public void SmartBanner_HandleAdLeftApplication3(AdValue value) => AdsMainThread.Run(() => SmartBannerClicked(EcpmTier.Low));
+    public void SmartBanner_HandleAdLeftApplication3(AdValue value) => AdsMainThread.Run(() => SmartBanner.OnClicked(this, EcpmTier.Low));
 
-    // Main thread: the jobs.
-    static bool IsSmartBannerTier(EcpmTier tier) => tier switch
+    sealed class SmallSmartBanner : SmallBannerKind
     {
-        EcpmTier.High => SmallSmartBanner_High_Ecpm,
-        EcpmTier.Medium => SmallSmartBanner_Medium_Ecpm,
-        _ => SmallSmartBanner_Low_Ecpm,
-    };
+        protected override string Name => "smallSmartBanner";
 
-    void CancelSmartFallback(EcpmTier tier)
-    {
-        if (tier == EcpmTier.High)
+        protected override AdSize Size => AdSize.SmartBanner;
+
+        protected override bool DestroysReplacedView => true;
+
+        protected override string ShowErrorPrefix => "Small Smart Banner Error: ";
+
+        protected override TierReports Reports { get; } = new(
+            Load: AdmobGAEvents.LoadSmallSmartBanner_H_Ecpm,
+            Show: AdmobGAEvents.ShowSmallSmartBanner_H_Ecpm,
+            Loaded: AdmobGAEvents.SmallSmartBannerLoaded_H_Ecpm,
+            NoInventory: AdmobGAEvents.SmallSmartBannerNoInventory_H_Ecpm,
+            Displayed: AdmobGAEvents.SmallSmartBannerDisplayed_H_Ecpm,
+            Closed: AdmobGAEvents.SmallSmartBannerClosed_H_Ecpm);
+
+        protected override AdmobGAEvents ClickedReport => AdmobGAEvents.SmallSmartBannerClicked;
+
+        protected override ref AdLoadingStatus Status => ref smallSmartBannerStatus;
+
+        protected override ref bool TierFlag(EcpmTier tier) =>
+            ref tier == EcpmTier.High ? ref SmallSmartBanner_High_Ecpm
+            : ref tier == EcpmTier.Medium ? ref SmallSmartBanner_Medium_Ecpm
+            : ref SmallSmartBanner_Low_Ecpm;
+
+        protected override ref bool LoadedFlag(AdmobAdsManager m) => ref m.isSmallSmartBannerLoaded;
+
+        protected override ref BannerView? Slot(AdmobAdsManager m, EcpmTier tier) =>
+            ref tier == EcpmTier.High ? ref m.SmallSmartBannerHighEcpm
+            : ref tier == EcpmTier.Medium ? ref m.SmallSmartBannermediumEcpm
+            : ref m.SmallSmartBannerLowEcpm;
+
+        protected override void Bind(AdmobAdsManager m, EcpmTier tier)
         {
-            SmallsmartBannermediumEcpm -= LoadSmallSmartBanner;
+            switch (tier)
+            {
+                case EcpmTier.High:
+                    m.BindSmallSmartBannerEvents();
+                    break;
+                case EcpmTier.Medium:
+                    m.BindSmallSmartBannerEvents2();
+                    break;
+                default:
+                    m.BindSmallSmartBannerEvents3();
+                    break;
+            }
         }
-        else if (tier == EcpmTier.Medium)
-        {
-            SmallsmartBannerLowEcpm -= LoadSmallSmartBanner;
-        }
-    }
 
-    void SmartBannerLoaded(EcpmTier tier)
-    {
-        if (!IsSmartBannerTier(tier))
+        protected override void AddFallback(AdmobAdsManager m, EcpmTier tier)
         {
-            return;
-        }
-
-        Logging.Log(tier switch
-        {
-            EcpmTier.High => "QV >> Admob:smallSmartBanner:Loaded",
-            EcpmTier.Medium => "QV >> Admob:smallSmartBanner:Loaded_M_Ecpm)",
-            _ => "QV >> Admob:smallSmartBanner:Loaded_L_Ecpm)",
-        });
-        AdmobGA_Helper.GA_Log(Tiered(AdmobGAEvents.SmallSmartBannerLoaded_H_Ecpm, tier));
-        smallSmartBannerStatus = AdLoadingStatus.Loaded;
-        CancelSmartFallback(tier);
-        isSmallSmartBannerLoaded = true;
-    }
-
-    void SmartBannerFailed(EcpmTier tier, AdError args)
-    {
-        if (!IsSmartBannerTier(tier))
-        {
-            return;
+            if (tier == EcpmTier.High)
+            {
+                SmallsmartBannermediumEcpm += m.LoadSmallSmartBanner;
+            }
+            else if (tier == EcpmTier.Medium)
+            {
+                SmallsmartBannerLowEcpm += m.LoadSmallSmartBanner;
+            }
         }
 
-        Logging.Log("QV >> Admob:smallSmartBanner:NoInventory_" + TierLetter(tier) + "_Ecpm :: " + args);
-        AdmobGA_Helper.GA_Log(Tiered(AdmobGAEvents.SmallSmartBannerNoInventory_H_Ecpm, tier));
-        smallSmartBannerStatus = AdLoadingStatus.NoInventory;
-        switch (tier)
+        protected override void CancelFallback(AdmobAdsManager m, EcpmTier tier)
         {
-            case EcpmTier.High:
-                SmallSmartBanner_High_Ecpm = false;
-                SmallSmartBanner_Medium_Ecpm = true;
-                SmallSmartBanner_Low_Ecpm = false;
-                isSmallSmartBannerLoaded = false;
+            if (tier == EcpmTier.High)
+            {
+                SmallsmartBannermediumEcpm -= m.LoadSmallSmartBanner;
+            }
+            else if (tier == EcpmTier.Medium)
+            {
+                SmallsmartBannerLowEcpm -= m.LoadSmallSmartBanner;
+            }
+        }
+
+        protected override void RaiseFallback(EcpmTier tier)
+        {
+            if (tier == EcpmTier.High)
+            {
                 Volatile.Read(ref smallsmartBannermediumEcpmList)?.Invoke();
-                break;
-            case EcpmTier.Medium:
-                SmallSmartBanner_High_Ecpm = false;
-                SmallSmartBanner_Medium_Ecpm = false;
-                SmallSmartBanner_Low_Ecpm = true;
-                isSmallSmartBannerLoaded = false;
+            }
+            else
+            {
                 Volatile.Read(ref smallsmartBannerLowEcpmList)?.Invoke();
-                break;
-            default:
-                isSmallSmartBannerLoaded = false;
-                break;
-        }
-    }
-
-    void SmartBannerOpened(EcpmTier tier)
-    {
-        if (!IsSmartBannerTier(tier))
-        {
-            return;
+            }
         }
 
-        Logging.Log(tier switch
-        {
-            EcpmTier.High => "QV >> Admob:smallSmartBanner:Displayed",
-            EcpmTier.Medium => "QV >> Admob:smallSmartBanner:Displayed_M_Ecpm",
-            _ => "QV >> Admob:smallSmartBanner:Displayed_L_Ecpm",
-        });
-        AdmobGA_Helper.GA_Log(Tiered(AdmobGAEvents.SmallSmartBannerDisplayed_H_Ecpm, tier));
-        CancelSmartFallback(tier);
-    }
+        // The smart banner's own wording: no tier on its High lines, and a closing ")" on its Medium and
+        // Low loaded lines. Log readers match these exact texts.
+        protected override string LoadRequestLine(EcpmTier tier) =>
+            tier == EcpmTier.High ? Line("LoadRequest") : base.LoadRequestLine(tier);
 
-    void SmartBannerClosed(EcpmTier tier)
-    {
-        if (!IsSmartBannerTier(tier))
-        {
-            return;
-        }
+        protected override string LoadedLine(EcpmTier tier) =>
+            tier == EcpmTier.High ? Line("Loaded") : base.LoadedLine(tier) + ")";
 
-        Logging.Log("QV >> Admob:smallSmartBanner:Closed");
-        AdmobGA_Helper.GA_Log(Tiered(AdmobGAEvents.SmallSmartBannerClosed_H_Ecpm, tier));
-        CancelSmartFallback(tier);
-    }
+        protected override string? DisplayedLine(EcpmTier tier) =>
+            tier == EcpmTier.High ? Line("Displayed") : base.DisplayedLine(tier);
 
-    void SmartBannerClicked(EcpmTier tier)
-    {
-        if (!IsSmartBannerTier(tier))
-        {
-            return;
-        }
-
-        Logging.Log("QV >> Admob:smallSmartBanner:Clicked");
-        AdmobGA_Helper.GA_Log(AdmobGAEvents.SmallSmartBannerClicked);
-        CancelSmartFallback(tier);
+        protected override string NotLoadedLine => Line("AdNotLoaded");
     }
 }
