@@ -2,6 +2,7 @@ using Haulway.Engine;
 using Haulway.Engine.UI;
 using Haulway.Game.Core;
 using Haulway.Game.Frontend;
+using Haulway.Game.LevelPlay;
 using Haulway.Game.Menus;
 using Haulway.Game.Scenes;
 using LogCapture = Haulway.Game.Tests.Menus.LogCapture;
@@ -42,9 +43,11 @@ public sealed class FirstSessionTests : IDisposable
         public string Scene => SceneManager.GetActiveScene().Name;
 
         /// <summary>Presses and releases the mouse over the shown object named <paramref name="name"/>.</summary>
-        public void Click(string name)
+        public void Click(string name, Transform? under = null) => Click(Find(name, under));
+
+        /// <summary>Presses and releases the mouse over <paramref name="rect"/>.</summary>
+        public void Click(RectTransform rect)
         {
-            var rect = Find(name);
             Host.Step();
             Input.PointAt(rect);
             Host.Step();
@@ -57,13 +60,13 @@ public sealed class FirstSessionTests : IDisposable
         public void StepUntilScene(string scene, double withinSeconds) =>
             Host.StepUntil(() => Scene == scene, (int)Math.Ceiling(withinSeconds * 60), $"the scene '{scene}'");
 
-        public static RectTransform Find(string name)
+        public static RectTransform Find(string name, Transform? under = null)
         {
             foreach (var root in SceneManager.GetActiveScene().Roots)
             {
                 foreach (var rect in root.GetComponentsInChildren<RectTransform>())
                 {
-                    if (rect.GameObject.Name == name)
+                    if (rect.GameObject.Name == name && (under == null || rect.Transform.IsChildOf(under)))
                     {
                         return rect;
                     }
@@ -83,10 +86,11 @@ public sealed class FirstSessionTests : IDisposable
     }
 
     [Fact]
-    public void A_new_player_accepts_the_notice_and_reaches_the_menu_and_a_level_and_a_later_start_needs_no_input()
+    public void A_new_player_accepts_the_notice_reaches_the_menu_completes_a_level_comes_back_and_a_later_start_needs_no_input()
     {
         using (var first = new Run(dataFolder))
         {
+            Autopilot.EnabledForRun = true; // drives the level the player picks, as haulway --autopilot does
             first.Host.StepSeconds(30);
             Assert.Equal(SceneNames.Privacy, first.Scene);
 
@@ -105,7 +109,21 @@ public sealed class FirstSessionTests : IDisposable
             Assert.Equal(0, SettingsStore.Current.GetInt("SelectedLevel", -1));
             Assert.StartsWith("Level 1  ·  ", Run.Find("Caption").GetComponent<Label>()!.Text);
             first.StepUntilScene(SceneNames.GameScene, 10.5);
+
+            var drive = AutopilotRun.Run(first.Host, AutopilotRun.DefaultFrameLimit);
+            Assert.True(drive.Completed, drive.Where);
+            var completed = GamePlayhandler.Instance!.completedPanel!.Transform;
+            first.Click("Home Button", completed);
+            first.StepUntilScene(SceneNames.MainScene, 1);
+            first.Host.Step(3);
+            Assert.Equal("500", EngineObject.FindObjectOfType<CoinBalance>()!.label!.Text);
+            Assert.Equal(1, SettingsStore.Current.GetInt("UnlockedLevel", 0));
+            first.Click("PlayButton");
+            first.Click("Mode1Button");
+            Assert.True(Run.Find("Level2").GetComponent<Button>()!.Interactable);
+            Assert.False(Run.Find("Level3").GetComponent<Button>()!.Interactable);
             Assert.Empty(first.Log.Errors);
+            Autopilot.EnabledForRun = false;
         }
 
         using (var later = new Run(dataFolder))

@@ -30,7 +30,7 @@ public sealed class AutopilotTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>Every level with the first vehicle of the garage, and the hairpin levels again with the longest tractor.</summary>
+    /// <summary>Every level with the first vehicle of the garage, the hairpin levels again with the longest tractor, and the twin hairpins with every other vehicle.</summary>
     public static TheoryData<int, int> Drives()
     {
         var data = new TheoryData<int, int>();
@@ -42,6 +42,12 @@ public sealed class AutopilotTests(ITestOutputHelper output)
         foreach (var level in new[] { 6, 8, 10, 11, 12 })
         {
             data.Add(level, 9);
+        }
+
+        // Every other vehicle of the garage on the twin hairpins, from the light pickups to the tractors.
+        for (var vehicle = 1; vehicle <= 8; vehicle++)
+        {
+            data.Add(8, vehicle);
         }
 
         return data;
