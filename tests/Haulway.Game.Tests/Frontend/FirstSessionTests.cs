@@ -1,10 +1,12 @@
 using Haulway.Engine;
 using Haulway.Engine.UI;
 using Haulway.Game.Core;
+using Haulway.Game.Ads;
 using Haulway.Game.Frontend;
 using Haulway.Game.LevelPlay;
 using Haulway.Game.Menus;
 using Haulway.Game.Scenes;
+using Haulway.Packages.Ads;
 using LogCapture = Haulway.Game.Tests.Menus.LogCapture;
 
 namespace Haulway.Game.Tests.Frontend;
@@ -26,7 +28,10 @@ public sealed class FirstSessionTests : IDisposable
             ClassWideState.ResetAll();
             Directory.CreateDirectory(dataFolder);
             settings = SettingsStore.Open(Path.Combine(dataFolder, SettingsStore.FileName));
-            Host = new HeadlessHost(new DeviceFacts { DataFolder = dataFolder }, settings);
+            var device = new DeviceFacts { DataFolder = dataFolder };
+            Host = new HeadlessHost(device, settings);
+            Network = SimulatedAdNetwork.Scripted(device);
+            AdsSdk.UseNetwork(Network);
             GameBuildList.Register(Host.Runtime.Scenes.BuildList);
             Input = ScriptedInput.Install();
             Log = new LogCapture();
@@ -35,6 +40,23 @@ public sealed class FirstSessionTests : IDisposable
         }
 
         public HeadlessHost Host { get; }
+
+        /// <summary>The ad network, answered by the test: its start-up and every ad request fill.</summary>
+        public SimulatedAdNetwork Network { get; }
+
+        /// <summary>Lets the network finish its start-up and fills every request made so far.</summary>
+        public void FillAds()
+        {
+            Network.CompleteInitialization();
+            for (var i = 0; i < 5; i++)
+            {
+                Host.Step();
+                foreach (var load in Network.PendingLoads)
+                {
+                    Network.Fill(load);
+                }
+            }
+        }
 
         public ScriptedInput Input { get; }
 
@@ -80,6 +102,8 @@ public sealed class FirstSessionTests : IDisposable
         {
             Log.Dispose();
             Host.Dispose();
+            AdsSdk.UseNetwork(null);
+            Network.Dispose();
             settings.Dispose();
             ClassWideState.ResetAll();
         }
@@ -96,14 +120,21 @@ public sealed class FirstSessionTests : IDisposable
 
             first.Click("AcceptButton");
             var accepted = Time.TimeSinceStart;
+            first.FillAds();
             first.StepUntilScene(SceneNames.Loading, 10.2);
             Assert.InRange(Time.TimeSinceStart - accepted, 9.9, 10.2);
 
             first.StepUntilScene(SceneNames.MainScene, 7.3);
+            first.Host.Step();
             Assert.Equal(MainSceneBuilder.MainPanel, EngineObject.FindObjectOfType<MenuPanels>()!.Current);
+            var banner = EngineObject.FindObjectOfType<AdmobAdsManager>()!.SmallBanner_High_ECPM!;
+            Assert.Equal((true, true, AdPosition.Top), (banner.IsLoaded, banner.IsVisible, banner.Position));
 
-            first.Click("PlayButton");
-            first.Click("Mode1Button");
+            // The garage: vehicle 0 is the player's from the start; choosing it opens the levels after its loading.
+            first.Click("GarageButton");
+            first.Click("SelectButton");
+            Assert.Equal(0, SettingsStore.Current.GetInt("SelectedVehicle", -1));
+            first.Host.StepSeconds(7.2);
             first.Click("Level1");
             first.Click("PlayDayButton");
             Assert.Equal(0, SettingsStore.Current.GetInt("SelectedLevel", -1));
