@@ -183,14 +183,28 @@ public sealed class WindowTests(WindowDisplay display)
             $"clicks at {button} and {field} and typing did not all arrive:\n{output}");
     }
 
-    [WindowFact(needsXdotool: true)]
-    public void F11_switches_the_window_to_borderless_full_screen()
+    [WindowTheory(needsXdotool: true)]
+    [InlineData("F11")]
+    [InlineData("alt+Return")]
+    public void F11_and_Alt_Enter_switch_the_window_to_borderless_full_screen(string keys)
     {
-        var shot = Shot("full");
+        var shot = Shot("full-" + keys.Replace('+', '-'));
         using var game = GameProcess.Start(new[] { "--scene", UiTestSceneBuilder.SceneName, "--data-dir", DataDir(), "--frames", "420", "--screenshot", shot }, display.Environment);
         var window = WaitForWindow(game);
         Xdotool("windowactivate", "--sync", window);
-        Xdotool("keydown", "--window", window, "F11", "sleep", "0.05", "keyup", "--window", window, "F11");
+        var parts = keys.Split('+');
+        var down = new List<string>();
+        foreach (var key in parts)
+        {
+            down.AddRange(new[] { "keydown", "--window", window, key, "sleep", "0.05" });
+        }
+
+        for (var i = parts.Length - 1; i >= 0; i--)
+        {
+            down.AddRange(new[] { "keyup", "--window", window, parts[i] });
+        }
+
+        Xdotool(down.ToArray());
         Assert.Equal(0, game.WaitForExit(Patience));
         Assert.Contains("window: full screen on", game.Output);
         var p = Picture.Load(shot);
