@@ -447,11 +447,17 @@ internal sealed class SceneRenderer : IDisposable
                     any = true;
                 }
 
-                var c = b.Center;
-                var ex = b.Extents.X * 1.25f;
-                var ez = b.Extents.Z * 1.25f;
-                var yy = b.Min.Y + 0.07f;
-                Quad(new Vector3(c.X - ex, yy, c.Z + ez), new Vector3(c.X + ex, yy, c.Z + ez), new Vector3(c.X + ex, yy, c.Z - ez), new Vector3(c.X - ex, yy, c.Z - ez), new RColor(0, 0, 0, 110), 0f, 0f, 1f, 1f);
+                // The soft shadow lies under the renderer's own box, turned with it, so a rig on a bend
+                // casts a long shadow along itself rather than the square of its world bounds.
+                var local = m.LocalBounds;
+                var toWorld = m.Transform.LocalToWorld;
+                var c = Vector3.Transform(local.Center, toWorld);
+                var ax = Vector3.TransformNormal(new Vector3(local.Extents.X * 1.25f, 0f, 0f), toWorld);
+                var az = Vector3.TransformNormal(new Vector3(0f, 0f, local.Extents.Z * 1.25f), toWorld);
+                ax.Y = 0f;
+                az.Y = 0f;
+                c.Y = b.Min.Y + 0.07f;
+                Quad(c - ax + az, c + ax + az, c + ax - az, c - ax - az, new RColor(0, 0, 0, 110), 0f, 0f, 1f, 1f);
             }
         }
 
