@@ -72,10 +72,11 @@ public static class GameplaySceneBuilder
         var controller = new GameObject("GamePlayhandler").AddComponent<GamePlayhandler>();
         controller.cam = chase;
         controller.maincam = mainCamera;
-        var templates = GameplayTemplates.Create(levels, vehicles, night, Decorate);
+        // Each vehicle in the paint and rim the player saved for it in the garage.
+        var templates = GameplayTemplates.Create(levels, vehicles, night, Decorate, vehicleLook: VehicleLook.ForRoad);
         controller.levelPrefeb = templates.Levels;
         controller.levelTimeLimits = levels.Levels.Select(l => l.CountdownSeconds ?? 0f).ToArray();
-        controller.vehicleModels = RoadVehicles(vehicles, night);
+        controller.vehicleModels = templates.Vehicles;
         controller.trailerModel = templates.Trailer;
 
         var routes = levels.Levels.Select(l => l.Route.ToArray()).ToArray();
@@ -83,26 +84,6 @@ public static class GameplaySceneBuilder
         BuildCutscene(controller, night);
         BuildParticles(controller);
         controller.GameObject.AddComponent<GameplayKeys>().controller = controller;
-    }
-
-    /// <summary>
-    /// The vehicles in garage order, each in the paint and rim the player saved for it in the garage,
-    /// with the game's own components.
-    /// </summary>
-    static ObjectTemplate[] RoadVehicles(VehicleCatalog vehicles, bool night)
-    {
-        var templates = new ObjectTemplate[vehicles.Count];
-        for (var i = 0; i < templates.Length; i++)
-        {
-            var looks = VehicleLook.ForRoad(vehicles[i], i, out var fitRims);
-            templates[i] = Scenes.World.VehicleTemplates.Create(looks, root =>
-            {
-                Decorate(root);
-                fitRims(root);
-            }, lampsOn: night);
-        }
-
-        return templates;
     }
 
     /// <summary>What every vehicle of the gameplay scenes carries besides what its template gives it: the level monitor and the coin collector.</summary>

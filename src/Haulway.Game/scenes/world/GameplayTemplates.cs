@@ -12,16 +12,16 @@ public sealed record GameplayTemplates(ObjectTemplate[] Levels, ObjectTemplate[]
     /// The templates of the content for a day or a night scene: at night the street lamps and the rigs'
     /// lamps are lit. <paramref name="decorateVehicle"/> adds the game's own components to every vehicle
     /// as it is built; <paramref name="levelOptions"/> (when given) replaces the level options, its
-    /// lighting included.
+    /// lighting included; <paramref name="vehicleLook"/> (when given) builds each vehicle in its look.
     /// </summary>
-    public static GameplayTemplates Create(LevelCatalog levels, VehicleCatalog vehicles, bool night, Action<GameObject>? decorateVehicle = null, LevelBuildOptions? levelOptions = null)
+    public static GameplayTemplates Create(LevelCatalog levels, VehicleCatalog vehicles, bool night, Action<GameObject>? decorateVehicle = null, LevelBuildOptions? levelOptions = null, VehicleLookSource? vehicleLook = null)
     {
         ArgumentNullException.ThrowIfNull(levels);
         ArgumentNullException.ThrowIfNull(vehicles);
         var options = levelOptions ?? (night ? LevelBuildOptions.Night : LevelBuildOptions.Day);
         return new GameplayTemplates(
             LevelTemplates.CreateAll(levels, options),
-            VehicleTemplates.CreateAll(vehicles, decorateVehicle, lampsOn: night),
+            VehicleTemplates.CreateAll(vehicles, decorateVehicle, lampsOn: night, vehicleLook),
             VehicleTemplates.CreateTrailer(vehicles.Trailer, lampsOn: night));
     }
 }

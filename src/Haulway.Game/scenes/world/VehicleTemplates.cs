@@ -16,6 +16,12 @@ namespace Haulway.Game.Scenes.World;
 /// and a hidden smoke effect for heavy damage. The optional decorate callback adds the game's own
 /// components (the vehicle monitor, the coin collector) to every copy as it is built.
 /// </summary>
+/// <summary>
+/// The look a vehicle is built in: the data to build it from, and <paramref name="fit"/>, run on the
+/// built root for what the data cannot say (fitted rims).
+/// </summary>
+public delegate VehicleData VehicleLookSource(VehicleData vehicle, int index, out Action<GameObject> fit);
+
 public static class VehicleTemplates
 {
     const float Gravity = 9.81f;
@@ -37,14 +43,28 @@ public static class VehicleTemplates
         });
     }
 
-    /// <summary>The templates of every vehicle of <paramref name="catalog"/>, in garage order.</summary>
-    public static ObjectTemplate[] CreateAll(VehicleCatalog catalog, Action<GameObject>? decorate = null, bool lampsOn = false)
+    /// <summary>
+    /// The templates of every vehicle of <paramref name="catalog"/>, in garage order; with
+    /// <paramref name="look"/>, each is built in the look it gives (a saved paint and rim).
+    /// </summary>
+    public static ObjectTemplate[] CreateAll(VehicleCatalog catalog, Action<GameObject>? decorate = null, bool lampsOn = false, VehicleLookSource? look = null)
     {
         ArgumentNullException.ThrowIfNull(catalog);
         var templates = new ObjectTemplate[catalog.Count];
         for (var i = 0; i < templates.Length; i++)
         {
-            templates[i] = Create(catalog[i], decorate, lampsOn);
+            if (look == null)
+            {
+                templates[i] = Create(catalog[i], decorate, lampsOn);
+                continue;
+            }
+
+            var looks = look(catalog[i], i, out var fit);
+            templates[i] = Create(looks, root =>
+            {
+                decorate?.Invoke(root);
+                fit(root);
+            }, lampsOn);
         }
 
         return templates;
