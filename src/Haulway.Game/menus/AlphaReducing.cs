@@ -36,61 +36,24 @@ public sealed class AlphaReducing : Component
             return;
         }
 
-        var alpha = myImage.Color.A;
         var step = alphaReduce * Time.DeltaTime;
         switch (type)
         {
             case Type.FadeOut:
-                alpha -= step;
-                SetAlpha(alpha);
-                if (alpha <= 0f)
-                {
-                    GameObject.SetActive(false);
-                    SetAlpha(1f);
-                }
-
+                ImageFade.StepAndHide(myImage, GameObject, step, falling: true);
                 break;
             case Type.FadeIn:
-                alpha += step;
-                SetAlpha(alpha);
-                if (alpha >= 1f)
-                {
-                    GameObject.SetActive(false);
-                    SetAlpha(0f);
-                }
-
+                ImageFade.StepAndHide(myImage, GameObject, step, falling: false);
                 break;
             default:
-                if (isDecreasing)
+                Debug.LogError(isDecreasing ? "Pong" : "Ping");
+                var alpha = ImageFade.Step(myImage, step, falling: isDecreasing);
+                if (isDecreasing ? alpha <= 0f : alpha >= 1f)
                 {
-                    Debug.LogError("Pong");
-                    alpha -= step;
-                    SetAlpha(alpha);
-                    if (alpha <= 0f)
-                    {
-                        isDecreasing = false;
-                    }
-                }
-                else
-                {
-                    Debug.LogError("Ping");
-                    alpha += step;
-                    SetAlpha(alpha);
-                    if (alpha >= 1f)
-                    {
-                        isDecreasing = true;
-                    }
+                    isDecreasing = !isDecreasing;
                 }
 
                 break;
-        }
-    }
-
-    void SetAlpha(float alpha)
-    {
-        if (myImage != null)
-        {
-            myImage.Color = myImage.Color.WithAlpha(Math.Clamp(alpha, 0f, 1f));
         }
     }
 }

@@ -34,7 +34,10 @@ public sealed class FadeInOut : Component
     {
         isActive = true;
         myImage ??= GetComponent<Image>();
-        SetAlpha(type == Type.FadeIn ? 1f : 0f);
+        if (myImage != null)
+        {
+            ImageFade.SetAlpha(myImage, type == Type.FadeIn ? 1f : 0f);
+        }
     }
 
     public override void Start() => myImage = GetComponent<Image>();
@@ -46,49 +49,26 @@ public sealed class FadeInOut : Component
             return;
         }
 
-        var alpha = myImage.Color.A;
         var step = speed * Time.DeltaTime;
         switch (type)
         {
             case Type.FadeIn:
-                alpha -= step;
-                SetAlpha(alpha);
-                if (alpha <= 0f)
-                {
-                    GameObject.SetActive(false);
-                    SetAlpha(1f);
-                }
-
+                ImageFade.StepAndHide(myImage, GameObject, step, falling: true);
                 break;
             case Type.FadeOut:
-                alpha += step;
-                SetAlpha(alpha);
-                if (alpha >= 1f)
-                {
-                    GameObject.SetActive(false);
-                    SetAlpha(0f);
-                }
-
+                ImageFade.StepAndHide(myImage, GameObject, step, falling: false);
                 break;
             default:
-                if (!isDecreasing)
+                // A flash: up to opaque, then back down, and the object hides.
+                var alpha = ImageFade.Step(myImage, step, falling: isDecreasing);
+                if (!isDecreasing && alpha >= 1f)
                 {
-                    alpha += step;
-                    SetAlpha(alpha);
-                    if (alpha >= 1f)
-                    {
-                        isDecreasing = true;
-                    }
+                    isDecreasing = true;
                 }
-                else
+                else if (isDecreasing && alpha <= 0f)
                 {
-                    alpha -= step;
-                    SetAlpha(alpha);
-                    if (alpha <= 0f)
-                    {
-                        isDecreasing = false;
-                        GameObject.SetActive(false);
-                    }
+                    isDecreasing = false;
+                    GameObject.SetActive(false);
                 }
 
                 break;
@@ -96,12 +76,4 @@ public sealed class FadeInOut : Component
     }
 
     public override void OnDisable() => isActive = false;
-
-    void SetAlpha(float alpha)
-    {
-        if (myImage != null)
-        {
-            myImage.Color = myImage.Color.WithAlpha(Math.Clamp(alpha, 0f, 1f));
-        }
-    }
 }
