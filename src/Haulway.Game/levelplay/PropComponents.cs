@@ -255,14 +255,7 @@ public static class PropComponents
     /// <summary>A solid striped block on a kinematic body (it pushes what it meets), sliding along a world axis.</summary>
     static void AttachMovingPlatform(GameObject slot, MovingPlatformProp platform, PropAssets assets)
     {
-        var block = Visual(slot, "Block", PrimitiveMeshes.Cube, assets.Hazard);
-        block.Transform.LocalScale = platform.Size;
-        block.GetComponent<MeshRenderer>()!.CastShadows = true;
-
-        slot.AddComponent<BoxCollider>().Size = platform.Size;
-        var body = slot.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
+        KinematicHazardBlock(slot, "Block", platform.Size, assets);
 
         var mover = slot.AddComponent<ObjectMovement>();
         mover.position = AxisOf(platform.Axis);
@@ -283,17 +276,23 @@ public static class PropComponents
         postCollider.Center = new Vector3(0f, -pivotHeight / 2f, 0f);
 
         var rotor = new GameObject("Rotor", slot.Transform);
-        var bar = Visual(rotor, "Bar", PrimitiveMeshes.Cube, assets.Hazard);
-        bar.Transform.LocalScale = spinner.Size;
-        bar.GetComponent<MeshRenderer>()!.CastShadows = true;
-        rotor.AddComponent<BoxCollider>().Size = spinner.Size;
-        var body = rotor.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
+        KinematicHazardBlock(rotor, "Bar", spinner.Size, assets);
 
         var spin = rotor.AddComponent<Rotate>();
         spin.speed = spinner.Speed;
         spin.Direct = spinner.Direct;
+    }
+
+    /// <summary>A striped box of <paramref name="size"/> on <paramref name="owner"/>, solid on a kinematic body that pushes what it meets.</summary>
+    static void KinematicHazardBlock(GameObject owner, string name, Vector3 size, PropAssets assets)
+    {
+        var block = Visual(owner, name, PrimitiveMeshes.Cube, assets.Hazard);
+        block.Transform.LocalScale = size;
+        block.GetComponent<MeshRenderer>()!.CastShadows = true;
+        owner.AddComponent<BoxCollider>().Size = size;
+        var body = owner.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
     }
 
     static GameObject Visual(GameObject parent, string name, Mesh mesh, Material material)
