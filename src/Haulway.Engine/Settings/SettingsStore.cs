@@ -11,7 +11,14 @@ public enum SettingType
 }
 
 /// <summary>One saved value: an <see cref="int"/>, a <see cref="float"/> or a <see cref="string"/> in <see cref="Value"/>.</summary>
-public readonly record struct SettingEntry(string Key, SettingType Type, object Value);
+public readonly record struct SettingEntry(string Key, SettingType Type, object Value)
+{
+    public static SettingEntry Int(string key, int value) => new(key, SettingType.Int, value);
+
+    public static SettingEntry Float(string key, float value) => new(key, SettingType.Float, value);
+
+    public static SettingEntry String(string key, string value) => new(key, SettingType.String, value ?? string.Empty);
+}
 
 /// <summary>
 /// The saved key-value store of 32-bit ints, 32-bit floats and strings. Reads come from memory;
@@ -75,6 +82,49 @@ public sealed partial class SettingsStore : IDisposable
 
     public void SetString(string key, string value) => Write(new SettingEntry(key, SettingType.String, value ?? string.Empty));
 
+    /// <summary>
+    /// Writes several values as one change: they reach the file in one transaction, so a process killed
+    /// during the call keeps all of them or none (a level's pay and its unlock, say). A refused
+    /// transaction keeps every value for the run, as a refused single write does. Values equal to the
+    /// stored ones are skipped; a later entry for the same key wins.
+    /// </summary>
+    public void SetMany(params ReadOnlySpan<SettingEntry> entries)
+    {
+        var changed = new List<SettingEntry>(entries.Length);
+        foreach (var entry in entries)
+        {
+            ArgumentNullException.ThrowIfNull(entry.Key);
+            if (entry.Type is not (SettingType.Int or SettingType.Float or SettingType.String))
+            {
+                throw new ArgumentOutOfRangeException(nameof(entries), entry.Type, $"unknown setting type for '{entry.Key}'");
+            }
+        }
+
+        foreach (var entry in entries)
+        {
+            if (values.TryGetValue(entry.Key, out var old) && SameValue(old, entry) && !unsaved.Contains(entry.Key))
+            {
+                continue;
+            }
+
+            values[entry.Key] = entry;
+            var at = changed.FindIndex(c => c.Key == entry.Key);
+            if (at >= 0)
+            {
+                changed[at] = entry;
+            }
+            else
+            {
+                changed.Add(entry);
+            }
+        }
+
+        if (changed.Count > 0)
+        {
+            Persist(changed);
+        }
+    }
+
     public bool HasKey(string key) => values.ContainsKey(key);
 
     /// <summary>The stored entry of a key, if any.</summary>
@@ -123,6 +173,38 @@ public sealed partial class SettingsStore : IDisposable
         Write,
         Delete,
         DeleteAll,
+    }
+
+    // Writes a batch in one transaction; a refusal is logged, remembered for every key and survived.
+    void Persist(List<SettingEntry> batch)
+    {
+        if (backend == null)
+        {
+            return;
+        }
+
+        try
+        {
+            backend.WriteAll(batch);
+            foreach (var e in batch)
+            {
+                unsaved.Remove(e.Key);
+            }
+
+            LastWriteError = null;
+        }
+        catch (Exception e) when (e is DbException or IOException or UnauthorizedAccessException)
+        {
+            var keys = new List<string>(batch.Count);
+            foreach (var entry in batch)
+            {
+                unsaved.Add(entry.Key);
+                keys.Add("'" + entry.Key + "'");
+            }
+
+            LastWriteError = e.Message;
+            Debug.LogWarning($"could not save settings {string.Join(", ", keys)} in {backend.FilePath}: {e.Message}; the change holds for this run only");
+        }
     }
 
     // Runs one change against the backend; a failure the file reports is logged, remembered and survived.
@@ -191,6 +273,9 @@ internal interface ISettingsBackend : IDisposable
 
     /// <summary>Stores one value durably before returning.</summary>
     void Write(SettingEntry entry);
+
+    /// <summary>Stores every value in one transaction, durably before returning: all of them or, on a throw, none.</summary>
+    void WriteAll(IReadOnlyList<SettingEntry> entries);
 
     void Delete(string key);
 

@@ -4,7 +4,7 @@ namespace Haulway.Engine;
 
 /// <summary>
 /// Keeps the settings in one SQLite file: table <c>settings(key TEXT PRIMARY KEY, value ANY)</c>, strict and
-/// without row ids, in WAL mode with <c>synchronous=FULL</c>. Each write is its own transaction, committed
+/// without row ids, in WAL mode with <c>synchronous=FULL</c>. Each write (or batch of writes) is one transaction, committed
 /// (and synced to the disk) before <see cref="Write"/> returns, so a process killed right after a write keeps it.
 /// </summary>
 /// <remarks>
@@ -92,6 +92,32 @@ internal sealed class SqliteSettingsBackend : ISettingsBackend
     public void Write(SettingEntry entry)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        Upsert(entry);
+    }
+
+    /// <summary>Upserts every value in one transaction; committed and synced when this returns, rolled back on a throw.</summary>
+    public void WriteAll(IReadOnlyList<SettingEntry> entries)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        using var transaction = connection.BeginTransaction();
+        upsert.Transaction = transaction;
+        try
+        {
+            foreach (var entry in entries)
+            {
+                Upsert(entry);
+            }
+
+            transaction.Commit();
+        }
+        finally
+        {
+            upsert.Transaction = null;
+        }
+    }
+
+    void Upsert(SettingEntry entry)
+    {
         upsertKey.Value = entry.Key;
         switch (entry.Type)
         {

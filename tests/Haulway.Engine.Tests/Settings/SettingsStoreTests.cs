@@ -175,6 +175,32 @@ public sealed class SettingsStoreTests
     }
 
     [Fact]
+    public void Values_written_together_reach_the_file_together_and_a_refused_batch_leaves_none_of_them()
+    {
+        using var dir = new TempFolder();
+        using var log = new LogCapture();
+        using (var store = SettingsStore.Open(dir.Db))
+        {
+            store.SetMany(SettingEntry.Int("Unlocked", 1), SettingEntry.Int("Paid", 500), SettingEntry.String("Name", "a"));
+            using (var other = RawDb.Connect(dir.Db))
+            {
+                // The file refuses the batch's second row, after its first row went in.
+                RawDb.Execute(other, "CREATE TRIGGER refuse BEFORE UPDATE ON settings WHEN NEW.key = 'Paid' BEGIN SELECT RAISE(ABORT, 'refused'); END;");
+            }
+
+            store.SetMany(SettingEntry.Int("Unlocked", 2), SettingEntry.Int("Paid", 1000), SettingEntry.Int("Unlocked", 3));
+            Assert.Equal(3, store.GetInt("Unlocked"));
+            Assert.Equal(1000, store.GetInt("Paid"));
+            Assert.NotNull(store.LastWriteError);
+            Assert.Contains(log.Warnings, w => w.Contains("'Unlocked'", StringComparison.Ordinal) && w.Contains("'Paid'", StringComparison.Ordinal));
+        }
+
+        Assert.Equal(1L, RawDb.Scalar(dir.Db, "SELECT value FROM settings WHERE key = 'Unlocked';"));
+        Assert.Equal(500L, RawDb.Scalar(dir.Db, "SELECT value FROM settings WHERE key = 'Paid';"));
+        Assert.Equal("a", RawDb.Scalar(dir.Db, "SELECT value FROM settings WHERE key = 'Name';"));
+    }
+
+    [Fact]
     public void A_file_locked_by_another_program_at_open_is_left_alone_and_the_run_keeps_settings_in_memory()
     {
         using var dir = new TempFolder();
