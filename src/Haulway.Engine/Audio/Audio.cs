@@ -93,18 +93,6 @@ public sealed class AudioSystem : IEngineSystem
             return;
         }
 
-        if (Time.InFixedStep)
-        {
-            runtime.Jobs.Enqueue(static () =>
-            {
-                var r = Runtime.Current;
-                if (r != null && r.GetSystem<AudioSystem>() == null)
-                {
-                    r.AddSystem(new AudioSystem());
-                }
-            });
-            return;
-        }
 
         runtime.AddSystem(new AudioSystem());
     }

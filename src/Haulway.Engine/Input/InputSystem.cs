@@ -19,19 +19,6 @@ public sealed class InputSystem : IEngineSystem
             return;
         }
 
-        if (Time.InFixedStep)
-        {
-            // Inside a physics step the engine is walking its systems; join once it has finished.
-            runtime.Jobs.Enqueue(static () =>
-            {
-                var r = Runtime.Current;
-                if (r != null && r.GetSystem<InputSystem>() == null)
-                {
-                    r.AddSystem(new InputSystem());
-                }
-            });
-            return;
-        }
 
         runtime.AddSystem(new InputSystem());
     }

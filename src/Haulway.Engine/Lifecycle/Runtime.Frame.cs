@@ -29,10 +29,7 @@ public sealed partial class Runtime
 
         Scenes.SwitchPending();
         RunPhysics();
-        foreach (var s in systems)
-        {
-            s.PollInput();
-        }
+        RunSystems(SystemPass.PollInput);
 
         RunStarts();
         Run(updates, CallbackMask.Update);
@@ -42,17 +39,11 @@ public sealed partial class Runtime
         Run(lateUpdates, CallbackMask.LateUpdate);
         Jobs.RunPending();
 
-        foreach (var s in systems)
-        {
-            s.BeginDraw();
-        }
+        RunSystems(SystemPass.BeginDraw);
 
         GuiPassStarting?.Invoke();
         Run(guis, CallbackMask.Gui);
-        foreach (var s in systems)
-        {
-            s.EndDraw();
-        }
+        RunSystems(SystemPass.EndDraw);
 
         Routines.RunEndOfFrame();
         ProcessDestroyQueue();
@@ -69,10 +60,7 @@ public sealed partial class Runtime
             try
             {
                 Run(fixedUpdates, CallbackMask.FixedUpdate);
-                foreach (var s in systems)
-                {
-                    s.PhysicsStep(Time.FixedDeltaTime);
-                }
+                RunSystems(SystemPass.PhysicsStep);
             }
             finally
             {
@@ -91,6 +79,46 @@ public sealed partial class Runtime
         else if (steps == MaxPhysicsStepsPerFrame)
         {
             fixedAccumulator = Math.Min(fixedAccumulator, Time.FixedDeltaTime);
+        }
+    }
+
+    enum SystemPass
+    {
+        PhysicsStep,
+        PollInput,
+        BeginDraw,
+        EndDraw,
+    }
+
+    /// <summary>Calls one pass on every system; systems that join or leave meanwhile do so when it ends.</summary>
+    void RunSystems(SystemPass pass)
+    {
+        var list = systems.BeginPass();
+        try
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                var s = list[i];
+                switch (pass)
+                {
+                    case SystemPass.PhysicsStep:
+                        s.PhysicsStep(Time.FixedDeltaTime);
+                        break;
+                    case SystemPass.PollInput:
+                        s.PollInput();
+                        break;
+                    case SystemPass.BeginDraw:
+                        s.BeginDraw();
+                        break;
+                    default:
+                        s.EndDraw();
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            systems.EndPass();
         }
     }
 

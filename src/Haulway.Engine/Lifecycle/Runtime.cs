@@ -10,7 +10,7 @@ public sealed partial class Runtime : IDisposable
 {
     static Runtime? current;
 
-    readonly List<IEngineSystem> systems = new();
+    readonly SystemList systems = new();
     readonly int mainThreadId;
     bool disposed;
 
@@ -60,28 +60,26 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Raised at the start of each frame's GUI pass (the immediate-mode GUI backend resets here).</summary>
     public event Action? GuiPassStarting;
 
-    /// <summary>Adds a system that joins the frame loop (physics, input, drawing).</summary>
+    /// <summary>
+    /// Adds a system that joins the frame loop (physics, input, drawing); adding one already there does
+    /// nothing. Called during a pass over the systems (from a physics step, input polling or drawing), the
+    /// system joins when that pass ends.
+    /// </summary>
     public void AddSystem(IEngineSystem system)
     {
         AssertMainThread();
         systems.Add(system);
     }
 
-    public void RemoveSystem(IEngineSystem system) => systems.Remove(system);
-
-    /// <summary>The first system of type <typeparamref name="T"/>, or null.</summary>
-    public T? GetSystem<T>() where T : class
+    /// <summary>Takes a system out of the frame loop; during a pass over the systems it leaves when that pass ends.</summary>
+    public void RemoveSystem(IEngineSystem system)
     {
-        foreach (var s in systems)
-        {
-            if (s is T t)
-            {
-                return t;
-            }
-        }
-
-        return null;
+        AssertMainThread();
+        systems.Remove(system);
     }
+
+    /// <summary>The first system of type <typeparamref name="T"/>, counting joins and leaves still waiting for a pass to end; or null.</summary>
+    public T? GetSystem<T>() where T : class => systems.Find<T>();
 
     /// <summary>The running runtime, checked to be used on its main thread.</summary>
     internal static Runtime Require()
@@ -110,12 +108,10 @@ public sealed partial class Runtime : IDisposable
         disposed = true;
         Scenes.UnloadAll();
         ProcessDestroyQueue();
-        foreach (var s in systems)
+        foreach (var s in systems.TakeAll())
         {
             (s as IDisposable)?.Dispose();
         }
-
-        systems.Clear();
         Settings.Dispose();
         Time.Reset();
         if (current == this)

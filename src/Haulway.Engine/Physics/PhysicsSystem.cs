@@ -18,19 +18,6 @@ public sealed class PhysicsSystem : IEngineSystem
             return;
         }
 
-        if (Time.InFixedStep)
-        {
-            // The engine is walking its systems; join once it has finished.
-            runtime.Jobs.Enqueue(static () =>
-            {
-                var r = Runtime.Current;
-                if (r != null && r.GetSystem<PhysicsSystem>() == null)
-                {
-                    r.AddSystem(new PhysicsSystem(r));
-                }
-            });
-            return;
-        }
 
         runtime.AddSystem(new PhysicsSystem(runtime));
     }

@@ -26,19 +26,6 @@ public sealed class DrivingInputSystem : IEngineSystem
             return;
         }
 
-        if (Time.InFixedStep)
-        {
-            // A vehicle made inside a physics step (a trigger handler): join once the engine has finished walking its systems.
-            runtime.Jobs.Enqueue(static () =>
-            {
-                var r = Runtime.Current;
-                if (r != null && r.GetSystem<DrivingInputSystem>() == null)
-                {
-                    r.AddSystem(new DrivingInputSystem());
-                }
-            });
-            return;
-        }
 
         runtime.AddSystem(new DrivingInputSystem());
     }
