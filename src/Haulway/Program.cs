@@ -13,7 +13,10 @@ namespace Haulway
     /// <summary>The executable: reads the command line and composes the engine, the game and a host.</summary>
     internal static class App
     {
-        public static int Run(string[] args)
+        public static int Run(string[] args) => Run(args, addScenes: null);
+
+        /// <summary>Runs the game; <paramref name="addScenes"/> adds scenes after the game's own (tests add their own there).</summary>
+        internal static int Run(string[] args, Action<BuildList>? addScenes)
         {
             var line = CommandLine.Parse(args, out var error);
             if (line == null)
@@ -31,19 +34,11 @@ namespace Haulway
 
             Directory.CreateDirectory(dataDir);
             Debug.OpenFile(dataDir);
+            Debug.Log($"haulway {AppVersion.Text} starting: {string.Join(' ', args)}");
+            using var crash = new CrashReport(dataDir, Console.Error);
             try
             {
-                var device = CreateDevice(line, dataDir);
-                var adsConfig = AdsWiring.LoadConfig(line.AdsConfig, out var adsError);
-                if (adsConfig == null)
-                {
-                    Console.Error.WriteLine($"haulway: {adsError}");
-                    return 2;
-                }
-
-                var settings = SettingsStore.Open(Path.Combine(dataDir, SettingsStore.FileName));
-                Autopilot.EnabledForRun = line.Autopilot;
-                return line.Headless ? RunHeadless(line, device, settings, adsConfig) : RunWindow(line, device, settings, adsConfig);
+                return crash.Guard(() => RunGame(line, dataDir, addScenes));
             }
             finally
             {
@@ -52,12 +47,27 @@ namespace Haulway
             }
         }
 
+        static int RunGame(CommandLine line, string dataDir, Action<BuildList>? addScenes)
+        {
+            var device = CreateDevice(line, dataDir);
+            var adsConfig = AdsWiring.LoadConfig(line.AdsConfig, out var adsError);
+            if (adsConfig == null)
+            {
+                Console.Error.WriteLine($"haulway: {adsError}");
+                return 2;
+            }
+
+            var settings = SettingsStore.Open(Path.Combine(dataDir, SettingsStore.FileName));
+            Autopilot.EnabledForRun = line.Autopilot;
+            return line.Headless ? RunHeadless(line, device, settings, adsConfig, addScenes) : RunWindow(line, device, settings, adsConfig, addScenes);
+        }
+
         /// <summary>Runs the frames asked for (600 by default) at a fixed 1/60 s with no window; with the autopilot, until the level is completed.</summary>
-        static int RunHeadless(CommandLine line, DeviceFacts device, SettingsStore settings, AdNetworkConfig adsConfig)
+        static int RunHeadless(CommandLine line, DeviceFacts device, SettingsStore settings, AdNetworkConfig adsConfig, Action<BuildList>? addScenes)
         {
             using var host = new HeadlessHost(device, settings);
             using var ads = AdsWiring.Attach(host.Runtime, adsConfig);
-            if (!StartScene(line, host.Runtime))
+            if (!StartScene(line, host.Runtime, addScenes))
             {
                 return 2;
             }
@@ -73,11 +83,11 @@ namespace Haulway
         }
 
         /// <summary>Plays in the window until it is closed (or, with --frames or --screenshot, for that many frames).</summary>
-        static int RunWindow(CommandLine line, DeviceFacts device, SettingsStore settings, AdNetworkConfig adsConfig)
+        static int RunWindow(CommandLine line, DeviceFacts device, SettingsStore settings, AdNetworkConfig adsConfig, Action<BuildList>? addScenes)
         {
             using var runtime = new Runtime(device, settings);
             using var ads = AdsWiring.Attach(runtime, adsConfig);
-            if (!StartScene(line, runtime))
+            if (!StartScene(line, runtime, addScenes))
             {
                 return 2;
             }
@@ -117,9 +127,10 @@ namespace Haulway
         /// <summary>The saved quality level's key.</summary>
         const string GraphicsKey = "Graphics";
 
-        static bool StartScene(CommandLine line, Runtime runtime)
+        static bool StartScene(CommandLine line, Runtime runtime, Action<BuildList>? addScenes)
         {
             GameBuildList.Register(runtime.Scenes.BuildList);
+            addScenes?.Invoke(runtime.Scenes.BuildList);
             var start = line.Scene ?? SceneNames.Privacy;
             if (runtime.Scenes.BuildList.IndexOf(start) < 0)
             {

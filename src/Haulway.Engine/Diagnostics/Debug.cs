@@ -17,14 +17,25 @@ public enum LogLevel
 /// </summary>
 public static class Debug
 {
+    /// <summary>How many of the latest lines <see cref="RecentLines"/> keeps.</summary>
+    public const int RecentLineCount = 200;
+
     static readonly object Gate = new();
+    static readonly string[] Recent = new string[RecentLineCount];
     static StreamWriter? file;
+    static long lineCount;
 
     /// <summary>Raised for every line, on the logging thread, after it was written.</summary>
     public static event Action<LogLevel, string>? LineLogged;
 
     /// <summary>When false, lines go only to the file and the listeners (tests keep the console quiet).</summary>
     public static bool WriteToConsole { get; set; } = true;
+
+    /// <summary>
+    /// The least severe line the console shows (info by default; the game's executable shows warnings and
+    /// errors only, while its log file keeps every line).
+    /// </summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
 
     /// <summary>The log file in use, or null.</summary>
     public static string? FilePath { get; private set; }
@@ -85,18 +96,39 @@ public static class Debug
         FilePath = null;
     }
 
+    /// <summary>
+    /// The latest lines (up to <see cref="RecentLineCount"/>, oldest first) as the log file has them, kept
+    /// whether or not a file is open: a crash report carries them.
+    /// </summary>
+    public static string[] RecentLines()
+    {
+        lock (Gate)
+        {
+            var count = (int)Math.Min(lineCount, RecentLineCount);
+            var lines = new string[count];
+            for (var i = 0; i < count; i++)
+            {
+                lines[i] = Recent[(lineCount - count + i) % RecentLineCount];
+            }
+
+            return lines;
+        }
+    }
+
     static void Write(LogLevel level, string message, EngineObject? context = null)
     {
         lock (Gate)
         {
             var written = context == null ? message : $"{message} (on {context})";
-            if (WriteToConsole)
+            if (WriteToConsole && level >= ConsoleLevel)
             {
                 var console = level == LogLevel.Info ? Console.Out : Console.Error;
                 console.WriteLine(level == LogLevel.Info ? written : $"[{Label(level)}] {written}");
             }
 
-            file?.WriteLine($"{WallClock.CurrentUtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {Label(level)} {written}");
+            var line = $"{WallClock.CurrentUtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {Label(level)} {written}";
+            Recent[lineCount++ % RecentLineCount] = line;
+            file?.WriteLine(line);
         }
 
         LineLogged?.Invoke(level, message);
