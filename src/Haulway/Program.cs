@@ -26,13 +26,18 @@ namespace Haulway
                 return 2;
             }
 
-            var dataDir = Path.GetFullPath(line.DataDir ?? DeviceFacts.DefaultDataFolder());
+            var dataDir = DataFolderCheck.Resolve(line.DataDir ?? DeviceFacts.DefaultDataFolder(), line.DataDir != null ? "--data-dir" : "the data folder", out var folderError);
+            if (dataDir == null)
+            {
+                Console.Error.WriteLine($"haulway: {folderError}");
+                return 2;
+            }
+
             if (line.SettingsArgs != null)
             {
                 return SettingsCommand.Run(line.SettingsArgs, dataDir, Console.Out, Console.Error);
             }
 
-            Directory.CreateDirectory(dataDir);
             Debug.OpenFile(dataDir);
             Debug.Log($"haulway {AppVersion.Text} starting: {string.Join(' ', args)}");
             using var crash = new CrashReport(dataDir, Console.Error);

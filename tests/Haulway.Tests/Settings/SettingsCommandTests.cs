@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Haulway.Engine;
+using Haulway.Tests.Fixtures;
 
 namespace Haulway.Tests.Settings;
 
@@ -157,15 +157,15 @@ public sealed class SettingsCommandTests : IDisposable
     [Fact]
     public void The_built_program_saves_a_setting_in_one_run_and_prints_it_in_the_next()
     {
-        var set = RunProgram("settings", "set", "Coins", "1234", "--data-dir", dataDir);
+        var set = ProgramProcess.Run("settings", "set", "Coins", "1234", "--data-dir", dataDir);
         Assert.True(set.Code == 0, set.Errors);
         Assert.Equal("Coins int 1234", set.Output.Trim());
 
-        var get = RunProgram("settings", "get", "Coins", "--data-dir", dataDir);
+        var get = ProgramProcess.Run("settings", "get", "Coins", "--data-dir", dataDir);
         Assert.True(get.Code == 0, get.Errors);
         Assert.Equal(new[] { "Coins", "int", "1234" }, get.Output.Trim().Split(' '));
 
-        var missing = RunProgram("settings", "get", "Gems", "--data-dir", dataDir);
+        var missing = ProgramProcess.Run("settings", "get", "Gems", "--data-dir", dataDir);
         Assert.Equal(1, missing.Code);
         Assert.Contains("Gems", missing.Errors, StringComparison.Ordinal);
     }
@@ -176,44 +176,5 @@ public sealed class SettingsCommandTests : IDisposable
         var errors = new StringWriter { NewLine = "\n" };
         var code = SettingsCommand.Run(args, dataDir, output, errors);
         return (code, output.ToString(), errors.ToString());
-    }
-
-    static (int Code, string Output, string Errors) RunProgram(params string[] args)
-    {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "haulway.dll"));
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(start)!;
-        var errors = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(60_000))
-        {
-            p.Kill();
-            throw new TimeoutException($"haulway {string.Join(' ', args)} did not exit within a minute");
-        }
-
-        return (p.ExitCode, output, errors.Result);
-    }
-
-    // The dotnet executable that runs the tests, which also runs the built program.
-    static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host))
-        {
-            return host;
-        }
-
-        var self = Environment.ProcessPath;
-        return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 }

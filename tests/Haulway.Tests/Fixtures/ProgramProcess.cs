@@ -1,0 +1,47 @@
+using System.Diagnostics;
+
+namespace Haulway.Tests.Fixtures;
+
+/// <summary>The built executable run as its own process, as a player or a script starts it.</summary>
+internal static class ProgramProcess
+{
+    /// <summary>Runs <c>haulway</c> with <paramref name="args"/> and returns its exit code and output; fails after a minute.</summary>
+    public static (int Code, string Output, string Errors) Run(params string[] args)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "haulway.dll"));
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(start)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill();
+            throw new TimeoutException($"haulway {string.Join(' ', args)} did not exit within a minute");
+        }
+
+        return (p.ExitCode, output, errors.Result);
+    }
+
+    // The dotnet executable that runs the tests, which also runs the built program.
+    static string DotnetHost()
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host))
+        {
+            return host;
+        }
+
+        var self = Environment.ProcessPath;
+        return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+    }
+}
