@@ -18,6 +18,10 @@ public sealed class WindowOptions
     /// <summary>Frames per second the loop is held to (0: as fast as it goes).</summary>
     public int TargetFps { get; set; } = 60;
 
+    /// <summary>Waits for the display's refresh before showing a frame, where the display offers it (a virtual
+    /// X server does not: there the frame cap alone holds the rate).</summary>
+    public bool VSync { get; set; } = true;
+
     /// <summary>Stop after this many frames (null: run until the window closes).</summary>
     public int? Frames { get; set; }
 
@@ -153,6 +157,11 @@ public static class WindowHost
         if ((options.AntiAliasing ?? QualitySettings.AntiAliasing) >= 4)
         {
             flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
         }
 
         Raylib.SetConfigFlags(flags);

@@ -21,6 +21,12 @@ internal sealed class CommandLine
     /// <summary>The window's size in pixels from --window-size WxH, or null for the default.</summary>
     public (int Width, int Height)? WindowSize { get; private set; }
 
+    /// <summary>Frames per second the window is held to from --fps-cap N (0: as fast as it draws), or null for 60.</summary>
+    public int? FpsCap { get; private set; }
+
+    /// <summary>Wait for the display's refresh from --vsync on|off, or null for on (where the display offers it).</summary>
+    public bool? VSync { get; private set; }
+
     /// <summary>The arguments after "settings", when the settings subcommand was asked for.</summary>
     public List<string>? SettingsArgs { get; private set; }
 
@@ -116,6 +122,17 @@ internal sealed class CommandLine
                     case "--window-size":
                         line.WindowSize = Size(Value());
                         break;
+                    case "--fps-cap":
+                        line.FpsCap = IntValue();
+                        break;
+                    case "--vsync":
+                        line.VSync = Value() switch
+                        {
+                            "on" => true,
+                            "off" => false,
+                            var v => throw new FormatException($"--vsync needs on or off, not '{v}'"),
+                        };
+                        break;
                     default:
                         throw new FormatException($"unknown argument '{a}'");
                 }
@@ -137,6 +154,8 @@ internal sealed class CommandLine
           haulway --data-dir DIR           keep saves, logs and analytics in DIR
           haulway --screenshot FILE [--frames N]   draw N frames (default 120), save a PNG, exit
           haulway --window-size WxH        open the window at this size (default 1280x720)
+          haulway --fps-cap N | --vsync on|off   frames per second the window is held to (default 60,
+                                           0: uncapped) and waiting for the display's refresh (default on)
           haulway --headless --frames N    run N frames at a fixed 1/60 s with no window, exit 0
           haulway --autopilot              the vehicle drives the level's route by itself
           haulway --device-memory-mb N | --offline | --ads-config FILE

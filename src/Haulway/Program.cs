@@ -112,6 +112,8 @@ namespace Haulway
                 Frames = line.Frames,
                 ScreenshotPath = line.ScreenshotPath,
                 FixedFrameTime = line.ScreenshotPath != null,
+                TargetFps = line.FpsCap ?? 60,
+                VSync = line.VSync ?? true,
                 ScreenshotFolder = Path.Combine(device.DataFolder, "screenshots"),
             };
             return WindowHost.Run(runtime, options, Console.Error);

@@ -20,4 +20,30 @@ public sealed class CommandLineTests
         Assert.Null(CommandLine.Parse(["--ads-inspector", "yes"], out var error));
         Assert.Equal("unknown argument 'yes'", error);
     }
+
+    [Theory]
+    [InlineData(new string[0], null, null)]
+    [InlineData(new[] { "--fps-cap", "0" }, 0, null)]
+    [InlineData(new[] { "--fps-cap", "144", "--vsync", "off" }, 144, false)]
+    [InlineData(new[] { "--vsync", "on", "--scene", "Game_Scene" }, null, true)]
+    public void The_frame_cap_and_vsync_are_read_and_left_unset_when_not_given(string[] args, int? cap, bool? vsync)
+    {
+        var line = CommandLine.Parse(args, out var error);
+
+        Assert.Null(error);
+        Assert.Equal(cap, line!.FpsCap);
+        Assert.Equal(vsync, line.VSync);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--fps-cap" }, "--fps-cap needs a value")]
+    [InlineData(new[] { "--fps-cap", "-1" }, "--fps-cap needs a whole number of 0 or more, not '-1'")]
+    [InlineData(new[] { "--fps-cap", "fast" }, "--fps-cap needs a whole number of 0 or more, not 'fast'")]
+    [InlineData(new[] { "--vsync", "maybe" }, "--vsync needs on or off, not 'maybe'")]
+    [InlineData(new[] { "--vsync", "--fps-cap", "0" }, "--vsync needs a value")]
+    public void A_bad_frame_cap_or_vsync_is_refused_with_its_reason(string[] args, string expected)
+    {
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.Equal(expected, error);
+    }
 }
