@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Haulway.Engine;
 using Haulway.Engine.UI;
+using Haulway.Game.Content;
 using Haulway.Game.Core;
 using Haulway.Game.Scenes;
 using Haulway.Packages.Timeline;
@@ -27,6 +28,11 @@ public sealed class GamePlayhandler : Component
     public const int SmallDeviceMemoryMb = 2048;
 
     public const float SmallDeviceFarClip = 200f;
+
+    /// <summary>The HUD's level label and objective line in free drive.</summary>
+    public const string FreeDriveTitle = "Free Drive";
+
+    public const string FreeDriveLine = "No goal, no clock: drive where you like";
 
     const string RewardLabelText = "500";
     const float CutsceneLead = 0.8f;
@@ -59,6 +65,10 @@ public sealed class GamePlayhandler : Component
     public Label? titleText;
     public Label? rewardAmount;
     public Label? displayLevelNo;
+
+    /// <summary>The HUD line under the level label that says what the player is doing (deliver, or drive free).</summary>
+    public Label? objectiveText;
+
     public Label? rewardCountText;
 
     /// <summary>The HUD odometer, written by the vehicle's monitor.</summary>
@@ -95,6 +105,9 @@ public sealed class GamePlayhandler : Component
 
     /// <summary>The spawned level; null after leaving the challenge.</summary>
     public GameObject? level;
+
+    /// <summary>The level's world (roads, ground, buildings, lamps, props) kept for free drive once its challenge is gone.</summary>
+    public GameObject? freeDriveWorld;
 
     public float movingSpeed;
     public bool isOrbit;
@@ -348,9 +361,12 @@ public sealed class GamePlayhandler : Component
     }
 
     /// <summary>
-    /// Removes the level and lets the vehicle drive free, 5 units along -x from where it spawned, with
-    /// the minimap on. A vehicle already hidden by a completed level is shown again with its chase
-    /// camera, so free drive always has something to drive.
+    /// Ends the level's challenge and lets the vehicle drive free, 5 units along -x from where it
+    /// spawned, with the minimap on. The challenge (goal, failure zones, pickups, countdown) goes; the
+    /// level's world (roads, ground, buildings, lamps, props) stays, kept in <see cref="freeDriveWorld"/>,
+    /// so free drive happens in the level's own streets, lit by its lamps at night. A vehicle already
+    /// hidden by a completed level is shown again with its chase camera, so free drive always has
+    /// something to drive.
     /// </summary>
     public void LeaveChallange()
     {
@@ -360,8 +376,23 @@ public sealed class GamePlayhandler : Component
         HideIfActive(failedPanel);
         HideIfActive(completedPanel);
         HideIfActive(levelCompleteParticles);
-        Destroy(level);
+        if (level != null)
+        {
+            RemoveChallenge(level);
+            freeDriveWorld = level;
+        }
+
         level = null;
+        if (displayLevelNo != null)
+        {
+            displayLevelNo.Text = FreeDriveTitle;
+        }
+
+        if (objectiveText != null)
+        {
+            objectiveText.Text = FreeDriveLine;
+        }
+
         if (playerVehicle != null)
         {
             playerVehicle.Transform.Position = new Vector3(tempPos.X - 5f, tempPos.Y, tempPos.Z);
@@ -483,6 +514,23 @@ public sealed class GamePlayhandler : Component
         if (displaycoins != null)
         {
             displaycoins.Text = SettingsStore.Current.GetInt(PlayerPrefKeys.CoinsKey, 0).ToString();
+        }
+    }
+
+    /// <summary>Destroys what makes a level a challenge: the goal, the failure zones and the pickups, found by their tags.</summary>
+    static void RemoveChallenge(GameObject o)
+    {
+        var tag = o.Tag;
+        if (tag == ContentTags.Goal || tag == ContentTags.FailureZone || tag == ContentTags.Coin)
+        {
+            Destroy(o);
+            return;
+        }
+
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            RemoveChallenge(t.GetChild(i).GameObject);
         }
     }
 

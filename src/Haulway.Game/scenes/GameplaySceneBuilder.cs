@@ -13,8 +13,7 @@ namespace Haulway.Game.Scenes;
 /// <summary>
 /// The gameplay scenes "Game_Scene" (day) and "GamePlayNight" (night): the same level controller, HUD,
 /// cutscene and templates of the twelve levels and ten vehicles, under a bright sky or a dark one with
-/// street lights and headlights. Beneath the levels lies a wide plain, so free drive has ground once
-/// the level is gone.
+/// street lights and headlights. Beneath the levels lies a wide plain, the ground seen past a level's edge.
 /// </summary>
 public static class GameplaySceneBuilder
 {

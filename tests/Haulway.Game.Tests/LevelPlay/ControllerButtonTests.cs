@@ -1,5 +1,6 @@
 using System.Numerics;
 using Haulway.Engine;
+using Haulway.Game.Content;
 using Haulway.Game.Core;
 using Haulway.Game.LevelPlay;
 using Haulway.Game.Scenes;
@@ -155,9 +156,9 @@ public sealed class ControllerButtonTests
 
     [Theory]
     [MemberData(nameof(LeaveStates))]
-    public void Leaving_the_challenge_removes_the_level_and_sets_the_vehicle_5_units_along_minus_x_from_its_spawn(string state)
+    public void Leaving_the_challenge_removes_the_challenge_and_sets_the_vehicle_5_units_along_minus_x_from_its_spawn(string state)
     {
-        using var f = new LevelPlayFixture(new LevelPlayOptions { TimeLimits = new[] { 300f, 300f, 300f } });
+        using var f = new LevelPlayFixture(new LevelPlayOptions { TimeLimits = new[] { 300f, 300f, 300f }, Coins = 2 });
         f.Load();
         var c = f.Controller;
         var level = c.level!;
@@ -206,9 +207,15 @@ public sealed class ControllerButtonTests
         Assert.True(f.Vehicle.ActiveSelf);
         Assert.True(c.cam!.Enabled);
         Assert.False(c.cutScenesCam!.ActiveSelf);
+        // The challenge goes (goal, failure zone, pickups); the level's world stays to drive in.
         f.Host.Step();
-        Assert.True(level.IsDestroyed);
-        Assert.Null(GameObject.FindWithTag("AttachTanker"));
+        Assert.False(level.IsDestroyed);
+        Assert.Same(level, c.freeDriveWorld);
+        Assert.NotNull(level.Transform.Find("Ground"));
+        foreach (var tag in new[] { ContentTags.Goal, ContentTags.FailureZone, ContentTags.Coin })
+        {
+            Assert.Null(GameObject.FindWithTag(tag));
+        }
     }
 
     [Theory]

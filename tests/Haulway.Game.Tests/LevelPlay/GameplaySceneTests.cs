@@ -216,6 +216,39 @@ public sealed class GameplaySceneTests
         }
     }
 
+    [Theory]
+    [InlineData(SceneNames.GameScene, false)]
+    [InlineData(SceneNames.GamePlayNight, true)]
+    public void Free_drive_keeps_the_levels_world_and_its_lights_and_says_free_drive(string name, bool night)
+    {
+        using var s = new Play(name, level: 3);
+        var c = s.Controller;
+        var world = c.level!;
+        s.Button("Leave Button", GameObject.Find("HUD")!.Transform).Click();
+        s.Host.Step(2);
+
+        Assert.Null(c.level);
+        Assert.False(world.IsDestroyed);
+        foreach (var part in new[] { "Ground", "Depot", "Scenery", "Props" })
+        {
+            Assert.NotNull(world.Transform.Find(part));
+        }
+
+        Assert.Contains(world.GetComponentsInChildren<MeshCollider>(), m => m.Name.StartsWith("Road ", StringComparison.Ordinal));
+        foreach (var tag in new[] { ContentTags.Goal, ContentTags.FailureZone, ContentTags.Coin })
+        {
+            Assert.Null(GameObject.FindWithTag(tag));
+        }
+
+        var streetLights = world.GetComponentsInChildren<Light>().Count(l => l.Type == LightType.Point && l.IsActiveAndEnabled);
+        var headlights = c.playerVehicle!.GetComponentsInChildren<Light>().Count(l => l.Type == LightType.Spot && l.IsActiveAndEnabled);
+        Assert.Equal(night, streetLights > 0);
+        Assert.Equal(night, headlights >= 2);
+        Assert.Equal(GamePlayhandler.FreeDriveTitle, c.displayLevelNo!.Text);
+        Assert.Equal(GamePlayhandler.FreeDriveLine, c.objectiveText!.Text);
+        Assert.False(c.timer!.ActiveSelf);
+    }
+
     [Fact]
     public void Escape_pauses_and_resumes_but_not_over_the_completion_panel()
     {

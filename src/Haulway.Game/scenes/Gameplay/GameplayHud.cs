@@ -41,6 +41,7 @@ public static class GameplayHud
         controller.displayLevelNo.RectTransform.Stretch(30f, 62f, 24f, 14f);
         var points = Text(card.Transform, PlayerTruckManager.PointsTextName, PointsHint, 28f, FontStyle.Normal, UiTheme.TextDim);
         points.RectTransform.Stretch(30f, 14f, 24f, 86f);
+        controller.objectiveText = points;
 
         var coins = Counter(root, "Coins", "COINS", Gold, -200f, out var coinValue);
         controller.displaycoins = coinValue;
