@@ -9,7 +9,7 @@ namespace Haulway.Desktop.Ads;
 /// its position and size; the full-screen ad, with a close control after <see cref="CloseDelaySeconds"/>
 /// and, for the rewarded formats, a countdown to the reward; and the overlay a tapped banner opens.
 /// Clicking a banner taps it (the network sends its opening event); the overlay's close control and
-/// the full-screen close control close them (the closed events). While a full-screen ad or a banner
+/// the full-screen close control close them (the closed events), and so does Escape. While a full-screen ad or a banner
 /// overlay is up, it holds all input, so the game and its UI read idle input. Time scale and audio are
 /// left alone. Main thread only; drawing allocates nothing.
 /// </summary>
@@ -130,6 +130,21 @@ public sealed class AdViewsOverlay : ScreenOverlay
         if (banner != null)
         {
             network.TapBanner(banner);
+        }
+    }
+
+    /// <summary>Escape closes a banner's overlay, or the full-screen ad once its close control shows; before that it does nothing.</summary>
+    public override void OnCancel()
+    {
+        Refresh();
+        var overlay = FindOverlay();
+        if (overlay != null)
+        {
+            network.CloseBannerOverlay(overlay);
+        }
+        else if (shown != null && Elapsed >= CloseDelaySeconds)
+        {
+            network.CloseFullScreen();
         }
     }
 

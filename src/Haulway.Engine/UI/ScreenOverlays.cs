@@ -45,6 +45,14 @@ public abstract class ScreenOverlay
     {
     }
 
+    /// <summary>
+    /// Escape pressed while this overlay holds all input. The press is
+    /// the overlay's alone: the game and its UI never see it, whatever the overlay does with it.
+    /// </summary>
+    public virtual void OnCancel()
+    {
+    }
+
     /// <summary>Draws the overlay (window pixels from the top-left).</summary>
     public abstract void Draw(GuiCommandList painter);
 }
@@ -123,6 +131,11 @@ public static class ScreenOverlays
             }
 
             result = captures ? OverlayInput.Captured : OverlayInput.PointerTaken;
+            if (captures && Input.RawKeyDown(KeyCode.Escape))
+            {
+                Call(o, point, 3);
+            }
+
             if (down && (captures || o.HitTest(point)))
             {
                 s.Pressed = o;
@@ -162,6 +175,9 @@ public static class ScreenOverlays
                 case 1:
                     o.OnPointerUp(point);
                     break;
+                case 3:
+                    o.OnCancel();
+                    break;
                 default:
                     o.OnPointerClick(point);
                     break;
@@ -169,7 +185,7 @@ public static class ScreenOverlays
         }
         catch (Exception e)
         {
-            Debug.LogError($"screen overlay {o.GetType().Name} failed to handle the pointer: {e}");
+            Debug.LogError($"screen overlay {o.GetType().Name} failed to handle the pointer or a key: {e}");
         }
     }
 }

@@ -134,6 +134,59 @@ public sealed class AdViewsOverlayTests
         Assert.Equal(0.75f, Time.TimeScale);
     }
 
+    /// <summary>Counts the frames in which the game sees Escape go down.</summary>
+    sealed class EscapeCounter : Component
+    {
+        public int Seen;
+
+        public override void Update()
+        {
+            if (EInput.GetKeyDown(KeyCode.Escape))
+            {
+                Seen++;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void One_escape_press_closes_a_full_screen_ad_once_it_may_close_and_never_reaches_the_game(bool waitForClose, bool closes)
+    {
+        using var bed = new AdsDisplayBed();
+        EscapeCounter game;
+        using (bed.Host.Runtime.BeginConstruction())
+        {
+            game = new GameObject("Game Keys").AddComponent<EscapeCounter>();
+        }
+
+        bed.Fill("int-high");
+        bed.Manager.ShowInterstitial();
+        bed.Network.Present(bed.Network.NextShow());
+        bed.Host.Step();
+        if (waitForClose)
+        {
+            bed.Host.StepSeconds(AdViewsOverlay.CloseDelaySeconds);
+        }
+
+        bed.ClearLines();
+        bed.Input.PressKey(KeyCode.Escape);
+        bed.Host.Step(3); // held over several frames: still one press
+        bed.Input.ReleaseKey(KeyCode.Escape);
+        bed.Host.Step();
+
+        Assert.Equal(closes, bed.Display.Views.FullScreen == null);
+        Assert.Equal(closes ? ["QV >> Admob:iad:Closed_H_Ecpm"] : [], bed.Lines);
+        Assert.Equal(0, game.Seen);
+
+        // With the ad gone, the next press is the game's again.
+        bed.Network.CloseFullScreen();
+        bed.Host.Step();
+        bed.Input.PressKey(KeyCode.Escape);
+        bed.Host.Step();
+        Assert.Equal(1, game.Seen);
+    }
+
     public static TheoryData<string, string, string?, string?> CountdownCases => new()
     {
         { "rewarded video", "Rewarded video ad", "Reward in 5 s", "Reward in 2 s" },
