@@ -13,7 +13,7 @@ namespace Haulway.Desktop.Ads;
 public static class AdLayout
 {
     /// <summary>Reference pixels per density-independent pixel.</summary>
-    public const float ReferencePixelsPerDp = 2f;
+    public const float ReferencePixelsPerDp = Haulway.Game.Ads.BannerSlots.ReferencePixelsPerDp;
 
     static readonly Vector2 Reference = new(1920f, 1080f);
 

@@ -314,11 +314,15 @@ public sealed class GameplaySceneTests
         Assert.False(c.maincam!.Enabled); // resting while the cutscene camera draws
         Assert.False(trailer.ActiveSelf); // its look-alike rolls in instead
         Assert.True(c.fadeInOutPanel!.ActiveSelf);
+        var hud = GameObject.Find("HUD")!.GetComponent<Canvas>()!;
+        Assert.False(hud.Enabled); // the HUD and the on-screen controls make way for the cutscene
 
         s.Host.StepUntil(() => c.completedPanel!.ActiveSelf, 1000, "the completion panel");
         var took = Time.TimeSinceStart - start;
         var expected = c.cutScenesTimeline!.Duration - 0.8 + 1.5;
         Assert.InRange(took, expected, expected + 0.1);
+        s.Host.Step();
+        Assert.True(hud.Enabled);
         Assert.True(trailer.ActiveSelf); // shown again once the cutscene is over
         Assert.Equal(500, s.Game.Settings.GetInt(PlayerPrefKeys.CoinsKey));
         Assert.Equal(1, s.Game.Settings.GetInt(PlayerPrefKeys.UnlockedLevelKey));

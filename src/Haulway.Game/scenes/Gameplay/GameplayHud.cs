@@ -33,24 +33,27 @@ public static class GameplayHud
     public static void Build(GamePlayhandler controller, CoinManagerScript counter, bool night, Vector3[][] routes)
     {
         var hud = UiFactory.CreateCanvas("HUD", 10);
+        hud.GameObject.AddComponent<HudDuringCutscene>().controller = controller;
         var root = hud.Transform;
 
         // Left column: the level card, then the three counters.
-        var card = Panel(root, "Level Card", new Vector2(0f, 1f), new Vector2(32f, -32f), new Vector2(480f, 150f));
+        var topLeft = TopGroup(root, "Top Left");
+        var card = Panel(topLeft, "Level Card", new Vector2(0f, 1f), new Vector2(32f, -32f), new Vector2(480f, 150f));
         controller.displayLevelNo = Text(card.Transform, "Level No", "Level No 1", 54f, FontStyle.Bold, UiTheme.Text);
         controller.displayLevelNo.RectTransform.Stretch(30f, 62f, 24f, 14f);
         var points = Text(card.Transform, PlayerTruckManager.PointsTextName, PointsHint, 28f, FontStyle.Normal, UiTheme.TextDim);
         points.RectTransform.Stretch(30f, 14f, 24f, 86f);
         controller.objectiveText = points;
 
-        var coins = Counter(root, "Coins", "COINS", Gold, -200f, out var coinValue);
+        var coins = Counter(topLeft, "Coins", "COINS", Gold, -200f, out var coinValue);
         controller.displaycoins = coinValue;
         coinValue.Text = "0";
-        Counter(root, "Cash", "CASH", UiTheme.Text, -292f, out var cashValue);
+        Counter(topLeft, "Cash", "CASH", UiTheme.Text, -292f, out var cashValue);
         counter.coinText = cashValue;
-        Counter(root, "Odometer", "ODO", UiTheme.Text, -384f, out var odometer);
+        Counter(topLeft, "Odometer", "ODO", UiTheme.Text, -384f, out var odometer);
         controller.traveledDistance = odometer;
         odometer.Text = "0.00 Km";
+        topLeft.GameObject.AddComponent<TopBannerClearance>().Probes = new[] { card.RectTransform };
 
         // Top centre, under the small banner that stays on from the menu: the countdown.
         var timer = Panel(root, "Timer", new Vector2(0.5f, 1f), new Vector2(0f, -BannerClearance), new Vector2(330f, 112f));
@@ -63,12 +66,14 @@ public static class GameplayHud
         controller.timer = timer.GameObject;
 
         // Top right: pause, restart, home.
-        var pause = Button(root, "Pause Button", "Pause", UiTheme.Accent, new Vector2(1f, 1f), new Vector2(-32f, -32f), new Vector2(170f, 92f));
+        var topRight = TopGroup(root, "Top Right");
+        var pause = Button(topRight, "Pause Button", "Pause", UiTheme.Accent, new Vector2(1f, 1f), new Vector2(-32f, -32f), new Vector2(170f, 92f));
         pause.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickPause), true);
-        var restart = Button(root, "Restart Button", "Restart", UiTheme.Button, new Vector2(1f, 1f), new Vector2(-218f, -32f), new Vector2(170f, 92f));
+        var restart = Button(topRight, "Restart Button", "Restart", UiTheme.Button, new Vector2(1f, 1f), new Vector2(-218f, -32f), new Vector2(170f, 92f));
         restart.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickRestart));
-        var home = Button(root, "Home Button", "Home", UiTheme.Button, new Vector2(1f, 1f), new Vector2(-404f, -32f), new Vector2(170f, 92f));
+        var home = Button(topRight, "Home Button", "Home", UiTheme.Button, new Vector2(1f, 1f), new Vector2(-404f, -32f), new Vector2(170f, 92f));
         home.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickHome));
+        topRight.GameObject.AddComponent<TopBannerClearance>().Probes = new[] { RectOf(pause), RectOf(restart), RectOf(home) };
 
         // Right edge, under the top row: the driving helpers, clear of the on-screen pedals below them.
         var y = 344f;
@@ -175,6 +180,7 @@ public static class GameplayHud
         completed.AddComponent<CoinBurstOnShow>().burst = burst;
         // While open: the medium banner at the bottom-left and an interstitial over it.
         completed.AddComponent<MediumBannerHandler>();
+        doneCard.GameObject.AddComponent<MediumBannerClearance>();
         controller.completedPanel = completed;
 
         // Failed: the countdown ran out.
@@ -189,6 +195,7 @@ public static class GameplayHud
         leave.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.LeaveChallange));
         // While open: the medium banner only.
         failed.AddComponent<MediumBannerHandler>().instoff = true;
+        failCard.GameObject.AddComponent<MediumBannerClearance>();
         controller.failedPanel = failed;
     }
 
@@ -221,6 +228,16 @@ public static class GameplayHud
         card = panel.Transform;
         return backdrop.GameObject;
     }
+
+    /// <summary>A rect over the whole canvas holding widgets of the top edge, moved down as one when the small banner needs the room.</summary>
+    static Transform TopGroup(Transform parent, string name)
+    {
+        var group = UiFactory.CreateRect(name, parent);
+        group.Stretch();
+        return group.Transform;
+    }
+
+    static RectTransform RectOf(Button button) => button.GetComponent<RectTransform>()!;
 
     static Image Panel(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
