@@ -67,6 +67,12 @@ public sealed partial class SettingsStore : IDisposable
     /// <summary>Why the latest write or delete did not reach the file, or null when it did.</summary>
     public string? LastWriteError { get; private set; }
 
+    /// <summary>
+    /// Raised on the store's thread after a value changed in memory (a write of a new value or a delete):
+    /// the key, or null when every value was deleted. Labels that show a saved value listen to it.
+    /// </summary>
+    public event Action<string?>? Changed;
+
     public int GetInt(string key, int defaultValue = 0) =>
         values.TryGetValue(key, out var e) && e.Type == SettingType.Int ? (int)e.Value : defaultValue;
 
@@ -122,6 +128,10 @@ public sealed partial class SettingsStore : IDisposable
         if (changed.Count > 0)
         {
             Persist(changed);
+            foreach (var entry in changed)
+            {
+                Changed?.Invoke(entry.Key);
+            }
         }
     }
 
@@ -146,6 +156,11 @@ public sealed partial class SettingsStore : IDisposable
         {
             Persist(Change.Delete, new SettingEntry(key, SettingType.String, string.Empty));
         }
+
+        if (had)
+        {
+            Changed?.Invoke(key);
+        }
     }
 
     /// <summary>Removes every stored value.</summary>
@@ -154,6 +169,7 @@ public sealed partial class SettingsStore : IDisposable
         values.Clear();
         unsaved.Clear();
         deleteAllUnsaved = !Persist(Change.DeleteAll, default);
+        Changed?.Invoke(null);
     }
 
     void Write(SettingEntry entry)
@@ -166,6 +182,7 @@ public sealed partial class SettingsStore : IDisposable
 
         values[entry.Key] = entry;
         Persist(Change.Write, entry);
+        Changed?.Invoke(entry.Key);
     }
 
     enum Change

@@ -7,7 +7,7 @@ namespace Haulway.Game.LevelPlay;
 /// <summary>Counts the coin pickups collected on the track in the saved counter "Cash" and shows it.</summary>
 public sealed class CoinManagerScript : Component
 {
-    public const string CashKey = "Cash";
+    public const string CashKey = SavedKeys.CashKey;
 
     /// <summary>The scene's counter, registered before its first frame.</summary>
     public static CoinManagerScript? instance;
@@ -24,21 +24,19 @@ public sealed class CoinManagerScript : Component
         instance = this;
         if (coinText != null)
         {
-            coinText.Text = SettingsStore.Current.GetInt(CashKey, 0).ToString();
+            coinText.Text = PlayerProgress.Current.Cash.ToString();
         }
     }
 
     /// <summary>Adds <paramref name="amount"/> to "Cash", shows the new count and plays the pickup sound.</summary>
     public void AddCoins(int amount)
     {
-        var store = SettingsStore.Current;
-        cointCount = store.GetInt(CashKey, 0) + amount;
+        cointCount = PlayerProgress.Current.AddCash(amount);
         if (coinText != null)
         {
             coinText.Text = cointCount.ToString();
         }
 
-        store.SetInt(CashKey, cointCount);
         if (audioSource != null && coinSound != null)
         {
             audioSource.PlayOneShot(coinSound, 1f);

@@ -4,24 +4,29 @@ using Haulway.Game.Core;
 
 namespace Haulway.Game.LevelPlay;
 
-/// <summary>Keeps the label on its object showing the coin balance "Coins", rewritten only when the balance changes.</summary>
+/// <summary>Keeps the label on its object showing the coin balance "Coins", rewritten in the frame after the balance changes.</summary>
 public sealed class CoinsText : Component
 {
     public Label? displaytext;
 
+    readonly SavedValueWatch watch = new(SavedKeys.Coins.Key);
     int shown;
     bool written;
+
+    public override void OnEnable() => watch.Start();
+
+    public override void OnDisable() => watch.Stop();
 
     public override void Start() => displaytext = GetComponent<Label>();
 
     public override void Update()
     {
-        if (displaytext == null)
+        if (displaytext == null || !watch.TakeChange())
         {
             return;
         }
 
-        var coins = SettingsStore.Current.GetInt(PlayerPrefKeys.CoinsKey, 0);
+        var coins = PlayerProgress.Current.Coins;
         if (written && coins == shown)
         {
             return;

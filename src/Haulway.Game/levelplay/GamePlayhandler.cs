@@ -19,7 +19,7 @@ namespace Haulway.Game.LevelPlay;
 public sealed class GamePlayhandler : Component
 {
     /// <summary>Coins paid for every completed level, whatever the level.</summary>
-    public const int LevelReward = 500;
+    public const int LevelReward = PlayerProgress.LevelReward;
 
     /// <summary>The time scale while paused: game time crawls instead of stopping.</summary>
     public const float PausedTimeScale = 0.001f;
@@ -263,17 +263,7 @@ public sealed class GamePlayhandler : Component
             return -1;
         }
 
-        var store = SettingsStore.Current;
-        var saved = store.GetInt(PlayerPrefKeys.SelectedLevelKey, 0);
-        if (saved >= 0 && saved < levelPrefeb.Length)
-        {
-            return saved;
-        }
-
-        var chosen = Math.Clamp(saved, 0, levelPrefeb.Length - 1);
-        Debug.LogWarning($"the saved level {saved} is not one of the {levelPrefeb.Length} levels; playing level {chosen + 1} instead");
-        store.SetInt(PlayerPrefKeys.SelectedLevelKey, chosen);
-        return chosen;
+        return PlayerProgress.Current.LevelToPlay(levelPrefeb.Length);
     }
 
     /// <summary>
@@ -288,16 +278,7 @@ public sealed class GamePlayhandler : Component
             return -1;
         }
 
-        var store = SettingsStore.Current;
-        var saved = store.GetInt(PlayerPrefKeys.SelectedVehicleKey, 0);
-        if (saved >= 0 && saved < vehicleModels.Length)
-        {
-            return saved;
-        }
-
-        Debug.LogWarning($"the saved vehicle {saved} is not one of the {vehicleModels.Length} vehicles; driving vehicle 1 instead");
-        store.SetInt(PlayerPrefKeys.SelectedVehicleKey, 0);
-        return 0;
+        return PlayerProgress.Current.VehicleToDrive(vehicleModels.Length);
     }
 
     /// <summary>Runs the countdown of a level with a time limit; hides it for a level without one.</summary>
@@ -333,15 +314,7 @@ public sealed class GamePlayhandler : Component
         completedPanel?.SetActive(false);
         levelCompleteParticles?.SetActive(false);
         Destroy(level);
-        var store = SettingsStore.Current;
-        var next = store.GetInt(PlayerPrefKeys.SelectedLevelKey, 0) + 1;
-        if (next >= levelPrefeb.Length)
-        {
-            Debug.Log($"level {next} was the last one; starting again at level 1");
-            next = 0;
-        }
-
-        store.SetInt(PlayerPrefKeys.SelectedLevelKey, next);
+        PlayerProgress.Current.SelectNextLevel(levelPrefeb.Length);
         ReloadActiveScene();
     }
 
@@ -468,8 +441,8 @@ public sealed class GamePlayhandler : Component
 
     IEnumerator CompletionRoutine()
     {
-        var store = SettingsStore.Current;
-        var firstLevel = store.GetInt(PlayerPrefKeys.SelectedLevelKey, 0) == 0;
+        var progress = PlayerProgress.Current;
+        var firstLevel = progress.SelectedLevel == 0;
         var cutscene = cutScenesTimeline?.Duration ?? 0f;
         yield return new WaitForSeconds(firstLevel ? cutscene - CutsceneLead : OtherLevelsWait);
 
@@ -483,12 +456,8 @@ public sealed class GamePlayhandler : Component
             rewardCountText.Text = RewardLabelText;
         }
 
-        if (store.GetInt(PlayerPrefKeys.UnlockedLevelKey, 0) == store.GetInt(PlayerPrefKeys.SelectedLevelKey, 0))
-        {
-            store.SetInt(PlayerPrefKeys.UnlockedLevelKey, store.GetInt(PlayerPrefKeys.UnlockedLevelKey, 0) + 1);
-        }
-
-        store.SetInt(PlayerPrefKeys.CoinsKey, store.GetInt(PlayerPrefKeys.CoinsKey, 0) + LevelReward);
+        // The pay and the unlock are saved together: a kill in between cannot open a level unpaid.
+        progress.CompleteLevel();
         UpdateValue();
         AutopilotRun.ReportLevelCompleted();
     }
@@ -513,7 +482,7 @@ public sealed class GamePlayhandler : Component
     {
         if (displaycoins != null)
         {
-            displaycoins.Text = SettingsStore.Current.GetInt(PlayerPrefKeys.CoinsKey, 0).ToString();
+            displaycoins.Text = PlayerProgress.Current.Coins.ToString();
         }
     }
 

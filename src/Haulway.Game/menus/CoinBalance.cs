@@ -4,17 +4,27 @@ using Haulway.Game.Core;
 
 namespace Haulway.Game.Menus;
 
-/// <summary>Shows the saved coin balance ("Coins"), rewritten only when it changes.</summary>
+/// <summary>Shows the saved coin balance ("Coins"), rewritten in the frame after the balance changes.</summary>
 public sealed class CoinBalance : Component
 {
     public Label? label;
 
+    readonly SavedValueWatch watch = new(SavedKeys.Coins.Key);
     int shown;
     bool any;
 
+    public override void OnEnable() => watch.Start();
+
+    public override void OnDisable() => watch.Stop();
+
     public override void Update()
     {
-        var coins = SettingsStore.Current.GetInt(PlayerPrefKeys.CoinsKey, 0);
+        if (!watch.TakeChange())
+        {
+            return;
+        }
+
+        var coins = PlayerProgress.Current.Coins;
         if (any && coins == shown)
         {
             return;

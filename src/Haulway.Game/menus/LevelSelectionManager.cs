@@ -42,14 +42,14 @@ public sealed class LevelSelectionManager : Component
     /// <summary>Saves the tapped level as the one to play.</summary>
     public void OnClickLevel(int Index)
     {
-        SettingsStore.Current.SetInt(PlayerPrefKeys.SelectedLevelKey, Index);
+        PlayerProgress.Current.SelectLevel(Index);
         ShowSelection();
     }
 
     void CheckLevels()
     {
-        var store = SettingsStore.Current;
-        unlockedLevel = store.GetInt(PlayerPrefKeys.UnlockedLevelKey, 0);
+        var progress = PlayerProgress.Current;
+        unlockedLevel = progress.UnlockedLevel;
 
         for (var i = 0; i < levelsBtn.Length; i++)
         {
@@ -72,7 +72,7 @@ public sealed class LevelSelectionManager : Component
         }
 
         var mode = MainMenuHandler.selectedMode;
-        Debug.Log("Mode " + mode + "Levels " + store.GetInt(mode + PlayerPrefKeys.UnlockedLevelKey, 0));
+        Debug.Log("Mode " + mode + "Levels " + SavedKeys.ModeUnlockedLevel(mode).Read(SettingsStore.Current));
 
         for (var j = 0; j < levelsBtn.Length; j++)
         {
@@ -142,7 +142,7 @@ public sealed class LevelSelectionManager : Component
             return;
         }
 
-        var selected = SettingsStore.Current.GetInt(PlayerPrefKeys.SelectedLevelKey, 0);
+        var selected = PlayerProgress.Current.SelectedLevel;
         for (var i = 0; i < levelsBtn.Length; i++)
         {
             var button = levelsBtn[i];

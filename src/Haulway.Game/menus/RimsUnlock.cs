@@ -1,4 +1,5 @@
 using Haulway.Engine;
+using Haulway.Game.Core;
 
 namespace Haulway.Game.Menus;
 
@@ -33,7 +34,7 @@ public sealed class RimsUnlock : Component
     /// <summary>Hides the lock badge when the rim is bought for the vehicle on show, and always on rim 0, which is free.</summary>
     public void CheckUnlockedLevels()
     {
-        if (rimno == 0 || SettingsStore.Current.GetInt(VehicleLook.UnlockedRimKey(VehiclesSelection.selectedIndex, rimno), 0) == 1)
+        if (PlayerProgress.Current.IsRimOwned(VehiclesSelection.selectedIndex, rimno))
         {
             SetChild(0, false);
         }

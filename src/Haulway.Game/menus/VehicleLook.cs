@@ -1,6 +1,7 @@
 using System.Numerics;
 using Haulway.Engine;
 using Haulway.Game.Content;
+using Haulway.Game.Core;
 using Haulway.Game.Scenes;
 
 namespace Haulway.Game.Menus;
@@ -14,33 +15,31 @@ namespace Haulway.Game.Menus;
 public static class VehicleLook
 {
     /// <summary>How many rims every vehicle offers; the caliper and disc rules reach rim 14.</summary>
-    public const int RimCount = 15;
+    public const int RimCount = SavedKeys.RimCount;
 
     /// <summary>The name of the object whose renderer carries the paint.</summary>
     public const string PaintObjectName = "Paint";
 
-    public static string OwnedKey(int vehicle) => "Car" + vehicle;
+    public static string OwnedKey(int vehicle) => SavedKeys.Owned(vehicle).Key;
 
-    public static string UnlockedRimKey(int vehicle, int rim) => "Car" + vehicle + "UnlockedRim" + rim;
+    public static string UnlockedRimKey(int vehicle, int rim) => SavedKeys.UnlockedRim(vehicle, rim).Key;
 
-    public static string AppliedRimKey(int vehicle) => "Car" + vehicle + "CarRims";
+    public static string AppliedRimKey(int vehicle) => SavedKeys.FittedRim(vehicle).Key;
 
-    public static string PaintKey(int vehicle) => "Car" + vehicle + "Paint";
+    public static string PaintKey(int vehicle) => SavedKeys.Paint(vehicle).Key;
 
     /// <summary>The rim applied to <paramref name="vehicle"/>; a saved rim outside the set is logged and rim 0 is used.</summary>
-    public static int SavedRim(int vehicle) => SavedChoice.Read(AppliedRimKey(vehicle), RimCount, 0);
+    public static int SavedRim(int vehicle) => PlayerProgress.Current.FittedRim(vehicle);
 
     /// <summary>The saved paint of <paramref name="vehicle"/>, or null when none is saved; unreadable text is logged and ignored.</summary>
     public static Color? SavedPaint(int vehicle)
     {
-        var key = PaintKey(vehicle);
-        var store = SettingsStore.Current;
-        if (!store.HasKey(key))
+        if (PlayerProgress.Current.PaintText(vehicle) is not { } text)
         {
             return null;
         }
 
-        var text = store.GetString(key, string.Empty);
+        var key = PaintKey(vehicle);
         if (Rgb.TryParse(text, out var rgb))
         {
             return VehicleModelMesh.ToColor(rgb);
@@ -52,7 +51,7 @@ public static class VehicleLook
 
     /// <summary>Saves <paramref name="colour"/> as the paint of <paramref name="vehicle"/>.</summary>
     public static void SavePaint(int vehicle, Color colour) =>
-        SettingsStore.Current.SetString(PaintKey(vehicle), ToRgb(colour).ToString());
+        PlayerProgress.Current.SetPaint(vehicle, ToRgb(colour).ToString());
 
     public static Rgb ToRgb(Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B));
 

@@ -12,7 +12,8 @@ public sealed class LevelSelectionTests
     [Theory]
     [InlineData(null, 1, "1 of 12 levels open")]
     [InlineData(2, 3, "3 of 12 levels open")]
-    [InlineData(-1, 0, "0 of 12 levels open")]
+    [InlineData(-1, 1, "1 of 12 levels open")]
+    [InlineData(int.MinValue, 1, "1 of 12 levels open")]
     [InlineData(11, 12, "12 of 12 levels open")]
     [InlineData(12, 12, "All 12 levels cleared")]
     [InlineData(1000, 12, "All 12 levels cleared")]
@@ -39,7 +40,7 @@ public sealed class LevelSelectionTests
         }
 
         Assert.Equal(progress, menu.Find<Label>("Progress").Text);
-        Assert.Equal(unlocked > 12, menu.Log.Warnings.Any(w => w.Contains("UnlockedLevel")));
+        Assert.Equal(unlocked is > 12 or < 0, menu.Log.Warnings.Any(w => w.Contains("UnlockedLevel")));
     }
 
     [Fact]

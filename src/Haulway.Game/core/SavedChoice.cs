@@ -1,6 +1,6 @@
 using Haulway.Engine;
 
-namespace Haulway.Game.Menus;
+namespace Haulway.Game.Core;
 
 /// <summary>
 /// Reads a saved index that picks one of a fixed set of choices (a control scheme, a quality level, a
