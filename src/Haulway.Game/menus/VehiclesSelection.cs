@@ -1,6 +1,7 @@
 using System.Collections;
 using Haulway.Engine;
 using Haulway.Engine.UI;
+using Haulway.Game.Core;
 using Haulway.Game.LevelPlay;
 
 namespace Haulway.Game.Menus;
@@ -28,6 +29,12 @@ public sealed class VehiclesSelection : Component
     public const string IsGarageParameter = "IsGarage";
     public const string CarViewParameter = "CarView";
     public const string RimViewParameter = "RimView";
+
+    /// <summary>The badge text of an owned vehicle's thumbnail, and the rim label of an owned rim.</summary>
+    public const string OwnedText = "OWNED";
+
+    /// <summary>The rim label of the rim fitted to the vehicle on show.</summary>
+    public const string FittedText = "FITTED";
 
     readonly List<GameObject?> _spawnedVehicles = new();
 
@@ -74,6 +81,9 @@ public sealed class VehiclesSelection : Component
     /// <summary>One thumbnail per vehicle.</summary>
     public GameObject[] carSelectionBtns = Array.Empty<GameObject>();
 
+    /// <summary>One "OWNED" badge per vehicle (on its thumbnail), shown while the vehicle is owned.</summary>
+    public GameObject[] ownedBadges = Array.Empty<GameObject>();
+
     float currentweight;
     float currentpower;
     float currentspeed;
@@ -81,7 +91,7 @@ public sealed class VehiclesSelection : Component
     /// <summary>One button per rim (child 0 the lock badge, child 1 the selection marker).</summary>
     public GameObject[] rimsBtn = Array.Empty<GameObject>();
 
-    /// <summary>Price label of each rim button.</summary>
+    /// <summary>Label of each rim button: "FITTED" on the fitted rim, "OWNED" on another owned one, else the price.</summary>
     public Label[] priceText = Array.Empty<Label>();
 
     /// <summary>Price of each rim in coins.</summary>
@@ -275,10 +285,11 @@ public sealed class VehiclesSelection : Component
     VehicleComponents? Current => selectedIndex >= 0 && selectedIndex < vehicles.Length ? vehicles[selectedIndex] : null;
 
     /// <summary>Whether vehicle <paramref name="index"/> is owned: vehicle 0 always, the others once "Car" + index is 1.</summary>
-    public static bool IsOwned(int index) => index == 0 || SettingsStore.Current.GetInt(VehicleLook.OwnedKey(index), 0) == 1;
+    public static bool IsOwned(int index) => PlayerProgress.Current.IsVehicleOwned(index);
 
     void CheckLockState()
     {
+        ShowOwnedBadges();
         var owned = IsOwned(selectedIndex);
         purchaseBtn?.SetActive(!owned);
         selectbtn?.SetActive(owned);
@@ -286,6 +297,15 @@ public sealed class VehiclesSelection : Component
         if (cashRequired != null)
         {
             cashRequired.Text = owned ? string.Empty : PriceText(Current?.vehiclesPrice ?? 0);
+        }
+    }
+
+    void ShowOwnedBadges()
+    {
+        var progress = PlayerProgress.Current;
+        for (var i = 0; i < ownedBadges.Length; i++)
+        {
+            ownedBadges[i]?.SetActive(progress.IsVehicleOwned(i));
         }
     }
 
@@ -302,7 +322,7 @@ public sealed class VehiclesSelection : Component
 
         if (totalCash != null)
         {
-            totalCash.Text = SettingsStore.Current.GetInt(CoinKey, 0).ToString();
+            totalCash.Text = PlayerProgress.Current.Coins.ToString();
         }
 
         var bars = record.attributes ?? Array.Empty<int>();
@@ -380,25 +400,20 @@ public sealed class VehiclesSelection : Component
 
     // ---- buying and choosing --------------------------------------------------------------------
 
-    const string CoinKey = "Coins";
-
     public void PurchaseCharacter()
     {
         var record = Current;
-        var store = SettingsStore.Current;
-        var coins = store.GetInt(CoinKey, 0);
+        var progress = PlayerProgress.Current;
         var price = record?.vehiclesPrice ?? 0;
-        if (coins < price)
+        if (progress.Coins < price)
         {
             LowCashText?.SetActive(true);
         }
-        else if (record != null)
+        else if (record != null && progress.BuyVehicle(selectedIndex, price))
         {
-            store.SetInt(CoinKey, coins - price);
-            store.SetInt(VehicleLook.OwnedKey(selectedIndex), 1);
             if (totalCash != null)
             {
-                totalCash.Text = (coins - price).ToString();
+                totalCash.Text = progress.Coins.ToString();
             }
 
             purchasedSuccessfulyText?.SetActive(true);
@@ -418,7 +433,7 @@ public sealed class VehiclesSelection : Component
 
     public void SelectVehicle()
     {
-        SettingsStore.Current.SetInt(Core.PlayerPrefKeys.SelectedVehicleKey, selectedIndex);
+        PlayerProgress.Current.ChooseVehicle(selectedIndex);
         MainMenuHandler.instance?.LoadingThings();
         Invoke(nameof(aftervehicle), SelectDelaySeconds);
     }
@@ -534,11 +549,15 @@ public sealed class VehiclesSelection : Component
 
     void RimUnlockCheck()
     {
+        var progress = PlayerProgress.Current;
+        var fitted = progress.FittedRim(selectedIndex);
         for (var i = 0; i < rimsBtn.Length; i++)
         {
             if (i < priceText.Length && priceText[i] != null)
             {
-                priceText[i].Text = i < rimPrice.Length ? rimPrice[i].ToString() : string.Empty;
+                priceText[i].Text = i == fitted ? FittedText
+                    : progress.IsRimOwned(selectedIndex, i) ? OwnedText
+                    : i < rimPrice.Length ? rimPrice[i].ToString() : string.Empty;
             }
         }
     }
@@ -554,10 +573,10 @@ public sealed class VehiclesSelection : Component
         rim_No = index;
         lockedrim = index;
         var v = selectedIndex;
-        var store = SettingsStore.Current;
-        if (index != 0 && store.GetInt(VehicleLook.UnlockedRimKey(v, index), 0) != 1)
+        var progress = PlayerProgress.Current;
+        if (!progress.IsRimOwned(v, index))
         {
-            if (store.GetInt(CoinKey, 0) >= rimPrice[index])
+            if (progress.Coins >= rimPrice[index])
             {
                 msgPanel?.SetActive(true);
                 return;
@@ -568,16 +587,21 @@ public sealed class VehiclesSelection : Component
             return;
         }
 
-        store.SetInt(VehicleLook.AppliedRimKey(v), index);
+        progress.FitRim(v, index);
+        ShowFittedRim(index);
+    }
 
-        // The refresh shows the rim of WheelsManager.rimIndex: the one just applied.
-        WheelsManager.rimIndex = index;
+    // The refresh shows the rim of WheelsManager.rimIndex: the one just fitted.
+    void ShowFittedRim(int rim)
+    {
+        WheelsManager.rimIndex = rim;
         foreach (var wheels in FindObjectsOfType<WheelsManager>())
         {
             wheels.UpdateRims();
         }
 
-        MarkRim(index);
+        MarkRim(rim);
+        RimUnlockCheck();
     }
 
     public void Buy_Rim()
@@ -588,16 +612,12 @@ public sealed class VehiclesSelection : Component
             return;
         }
 
-        var store = SettingsStore.Current;
-        var coins = store.GetInt(CoinKey, 0);
-        if (coins < rimPrice[rim])
+        var progress = PlayerProgress.Current;
+        if (!progress.BuyRim(selectedIndex, rim, rimPrice[rim]))
         {
             return;
         }
 
-        coins -= rimPrice[rim];
-        store.SetInt(CoinKey, coins);
-        store.SetInt(VehicleLook.UnlockedRimKey(selectedIndex, rim), 1);
         if (rim < rimsBtn.Length && rimsBtn[rim] is { } button && button.Transform.ChildCount > 0)
         {
             button.Transform.GetChild(0).GameObject.SetActive(false);
@@ -605,11 +625,13 @@ public sealed class VehiclesSelection : Component
 
         if (totalCash != null)
         {
-            totalCash.Text = coins.ToString();
+            totalCash.Text = progress.Coins.ToString();
         }
 
         msgPanel?.SetActive(false);
-        MarkRim(rim);
+
+        // A bought rim is fitted at once.
+        ShowFittedRim(rim);
     }
 
     void MarkRim(int rim)

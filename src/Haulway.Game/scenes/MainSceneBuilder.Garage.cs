@@ -8,8 +8,12 @@ namespace Haulway.Game.Scenes;
 
 public static partial class MainSceneBuilder
 {
-    /// <summary>Prices of the garage's rims in coins, index = rim number; rim 0 is free.</summary>
-    public static readonly int[] RimPrices = { 0, 500, 750, 1000, 1250, 1500, 2000, 2500, 3000, 3500, 4000, 5000, 6000, 7500, 10000 };
+    /// <summary>
+    /// Prices of the garage's rims in coins, index = rim number; rim 0 is free. With the vehicle prices of
+    /// content/vehicles.json they set the pace of the garage: a level pays 500, the first vehicle to buy
+    /// costs three levels, and every vehicle with its cheapest rim takes about a hundred.
+    /// </summary>
+    public static readonly int[] RimPrices = { 0, 600, 750, 900, 1100, 1300, 1500, 1800, 2100, 2500, 3000, 3500, 4000, 5000, 6000 };
 
     /// <summary>Size of the paint palette in window pixels.</summary>
     public const int PaletteWidth = 360;
@@ -106,6 +110,7 @@ public static partial class MainSceneBuilder
 
         // The thumbnail row.
         var thumbs = new GameObject[records.Length];
+        var badges = new GameObject[records.Length];
         for (var i = 0; i < records.Length; i++)
         {
             var thumb = PlainButton(b, "Thumbnail" + i, CardColor);
@@ -115,6 +120,10 @@ public static partial class MainSceneBuilder
             swatch.RaycastTarget = false;
             swatch.RectTransform.Place(Top, new Vector2(0f, -12f), new Vector2(250f, 40f));
             Text(thumb.Transform, "Name", content[i].Name, 20f, Bottom, new Vector2(0f, 8f), new Vector2(160f, 50f), TextAnchor.MiddleCenter, bold: true).BestFit = true;
+            var badge = Text(thumb.Transform, "Owned", VehiclesSelection.OwnedText, 18f, TopRight, new Vector2(-6f, -56f), new Vector2(100f, 26f), TextAnchor.MiddleRight, UiTheme.Accent, bold: true);
+            badge.RaycastTarget = false;
+            badge.GameObject.SetActive(false);
+            badges[i] = badge.GameObject;
             var mask = thumb.GameObject.AddComponent<Mask>();
             mask.ShowMaskGraphic = true;
             thumb.OnClick.AddPersistentListener(garage, nameof(VehiclesSelection.OnClickVehicleBtn), i);
@@ -122,6 +131,7 @@ public static partial class MainSceneBuilder
         }
 
         garage.carSelectionBtns = thumbs;
+        garage.ownedBadges = badges;
 
         // Lock, price, buy and select at the bottom right.
         var shop = Card(b, "Shop", BottomRight, new Vector2(-40f, 300f), new Vector2(560f, 230f));

@@ -51,7 +51,7 @@ public sealed class RimsAndPaintTests
     }
 
     [Fact]
-    public void A_bought_rim_is_fitted_on_the_next_tap_and_stays_locked_on_other_vehicles()
+    public void A_bought_rim_is_fitted_at_once_and_stays_locked_on_other_vehicles()
     {
         using var bed = new GarageBed(saved: s => s.SetInt("Coins", 2_000));
         bed.Garage.OnClickVehicleBtn(2);
@@ -64,13 +64,15 @@ public sealed class RimsAndPaintTests
         bed.Garage.Buy_Rim();
 
         Assert.Equal(1, bed.Settings.GetInt("Car2UnlockedRim5"));
-        Assert.False(bed.Settings.HasKey("Car2CarRims"));
+        Assert.Equal(5, bed.Settings.GetInt("Car2CarRims"));
         Assert.Equal(1_500, bed.Settings.GetInt("Coins"));
         Assert.Equal("1500", bed.Garage.totalCash!.Text);
         Assert.False(bed.LockShown(5));
         Assert.False(bed.Shown(bed.Garage.msgPanel));
         Assert.True(bed.MarkerShown(5));
+        Assert.True(bed.Models[2].Transform.Find("Rim5")!.GameObject.ActiveSelf);
 
+        // Tapping the owned rim again fits it again and costs nothing.
         bed.Garage.OnChangeRim(5);
         Assert.Equal(5, bed.Settings.GetInt("Car2CarRims"));
         Assert.Equal(1_500, bed.Settings.GetInt("Coins"));
@@ -288,7 +290,7 @@ public sealed class RimsAndPaintTests
 
         var garage = menu.FindInPanel<VehiclesSelection>(MainSceneBuilder.GaragePanel);
         Assert.Equal(15, garage.rimsBtn.Length);
-        Assert.Equal(MainSceneBuilder.RimPrices.Select(p => p.ToString()), garage.priceText.Select(l => l.Text));
+        Assert.Equal(MainSceneBuilder.RimPrices.Select((p, i) => i == 0 ? VehiclesSelection.FittedText : p.ToString()), garage.priceText.Select(l => l.Text));
         Assert.Equal(10, garage.vehicles.Length);
         Assert.Equal(new[] { 0 }, Enumerable.Range(0, 10).Where(i => garage.vehicles[i].vehicleModels!.ActiveSelf).ToArray());
         Assert.Equal("1 / 10", menu.Find<Label>("CarIndex").Text);
