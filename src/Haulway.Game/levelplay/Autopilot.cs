@@ -237,9 +237,7 @@ public sealed class Autopilot : Component, IVehicleInputSource
         var chord = MathF.Max(MathF.Sqrt(local.X * local.X + local.Z * local.Z), 1f);
         var alpha = MathF.Atan2(local.X, -local.Z);
         var wheelAngle = MathF.Atan(2f * wheelbase * MathF.Sin(alpha) / chord) * (180f / MathF.PI);
-        var profile = c.Profile;
-        var share = Math.Clamp(MathF.Abs(speed) / profile.TopSpeed, 0f, 1f);
-        var lockDegrees = profile.MaxSteerAngle + (profile.SteerAngleAtTopSpeed - profile.MaxSteerAngle) * share;
+        var lockDegrees = c.SteerLockAt(speed);
         var steer = Math.Clamp(wheelAngle / lockDegrees, -1f, 1f);
         if (MathF.Abs(alpha) > MathF.PI / 2f)
         {

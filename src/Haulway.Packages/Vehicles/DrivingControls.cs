@@ -127,8 +127,8 @@ public sealed class DrivingRawInput
 
 /// <summary>
 /// Turns the pointers on the screen into driving input for each on-screen scheme: the steering
-/// wheel follows the finger's angle round its centre, the buttons ramp the steering towards full
-/// lock, tilt reads the pointer's offset from the screen's centre. The pedals work alike in every
+/// wheel follows the finger's angle round its centre, the buttons give the side held (digital
+/// steering, which the vehicle ramps), tilt reads the pointer's offset from the screen's centre. The pedals work alike in every
 /// scheme. Pure logic with no drawing: the desktop host draws <see cref="WheelRotation"/> and
 /// <see cref="Layout"/>.
 /// </summary>
@@ -149,7 +149,6 @@ public sealed class OnScreenDriving
     int grabbedId = -1;
     float grabAngle;
     float tiltSteer;
-    readonly SteerRamp buttonRamp = new();
 
     /// <summary>The wheel's rotation in degrees, clockwise positive (right).</summary>
     public float WheelRotation { get; private set; }
@@ -185,7 +184,7 @@ public sealed class OnScreenDriving
         var steer = scheme switch
         {
             MobileControlScheme.SteeringWheel => SteerByWheel(pointers, layout, dt),
-            MobileControlScheme.TouchButtons => buttonRamp.Update(left, right, dt),
+            MobileControlScheme.TouchButtons => (right ? 1f : 0f) - (left ? 1f : 0f),
             _ => SteerByTilt(raw, pointers, layout),
         };
 
@@ -194,12 +193,7 @@ public sealed class OnScreenDriving
             ReleaseWheel(dt);
         }
 
-        if (scheme != MobileControlScheme.TouchButtons)
-        {
-            buttonRamp.Reset();
-        }
-
-        return new VehicleInput(steer, gas ? 1f : 0f, brake ? 1f : 0f, handbrake);
+        return new VehicleInput(steer, gas ? 1f : 0f, brake ? 1f : 0f, handbrake, scheme == MobileControlScheme.TouchButtons);
     }
 
     /// <summary>True when a pressed pointer lies on one of the scheme's controls.</summary>
@@ -229,7 +223,6 @@ public sealed class OnScreenDriving
         grabbedId = -1;
         WheelRotation = 0f;
         tiltSteer = 0f;
-        buttonRamp.Reset();
     }
 
     float SteerByWheel(ReadOnlySpan<PointerState> pointers, OnScreenLayout layout, float dt)
@@ -333,33 +326,11 @@ public sealed class OnScreenDriving
     static float AngleAround(Vector2 centre, Vector2 p) => MathF.Atan2(p.Y - centre.Y, p.X - centre.X) * 180f / MathF.PI;
 }
 
-/// <summary>Digital steering (keys, buttons) ramped towards full lock and back to the centre.</summary>
-public sealed class SteerRamp
-{
-    /// <summary>Lock gained per second while a direction is held.</summary>
-    public const float PressRate = 3f;
-
-    /// <summary>Lock lost per second once released.</summary>
-    public const float ReturnRate = 5f;
-
-    public float Value { get; private set; }
-
-    public float Update(bool left, bool right, float dt)
-    {
-        var target = (right ? 1f : 0f) - (left ? 1f : 0f);
-        var rate = target == 0f || MathF.Sign(target) != MathF.Sign(Value) && Value != 0f ? ReturnRate : PressRate;
-        var step = rate * dt;
-        Value = MathF.Abs(target - Value) <= step ? target : Value + MathF.Sign(target - Value) * step;
-        return Value;
-    }
-
-    public void Reset() => Value = 0f;
-}
-
 /// <summary>
 /// The player's driving input: keyboard and gamepad always, plus the on-screen controls of the
-/// chosen scheme while <see cref="VehicleSettings.MobileControls"/> is on. Of the steering sources
-/// the one turned furthest wins; pedals take the strongest press. <see cref="Update"/> runs once a
+/// chosen scheme while <see cref="VehicleSettings.MobileControls"/> is on. A held steering key or
+/// button wins and is passed on as digital steering (the side held); otherwise the analog source
+/// turned furthest wins. Pedals take the strongest press. <see cref="Update"/> runs once a
 /// frame (the package's input system does it); vehicles <see cref="Read"/> the result each step.
 /// </summary>
 public sealed class PlayerDrivingInput : IVehicleInputSource, IOrbitInputSource
@@ -373,7 +344,8 @@ public sealed class PlayerDrivingInput : IVehicleInputSource, IOrbitInputSource
     /// <summary>The gamepad stick's dead zone.</summary>
     public const float StickDeadZone = 0.15f;
 
-    readonly SteerRamp keyRamp = new();
+    // True when the last steering that was not neutral came from a key or button: the centre it returns to is then digital too.
+    bool digitalLast;
 
     /// <summary>The input every player vehicle reads unless it is given its own source.</summary>
     public static PlayerDrivingInput Shared { get; } = new();
@@ -395,9 +367,9 @@ public sealed class PlayerDrivingInput : IVehicleInputSource, IOrbitInputSource
     public VehicleInput Update(float dt)
     {
         var raw = Raw;
-        var keySteer = keyRamp.Update(raw.KeyLeft, raw.KeyRight, dt);
-        var padSteer = Stick(raw.PadSteer);
-        var steer = MathF.Abs(padSteer) > MathF.Abs(keySteer) ? padSteer : keySteer;
+        var keySide = (raw.KeyRight ? 1f : 0f) - (raw.KeyLeft ? 1f : 0f);
+        var analog = Stick(raw.PadSteer);
+        var side = keySide;
         var throttle = MathF.Max(raw.KeyThrottle ? 1f : 0f, Clamp01(raw.PadThrottle));
         var brake = MathF.Max(raw.KeyBrake ? 1f : 0f, Clamp01(raw.PadBrake));
         var handbrake = raw.KeyHandbrake || raw.PadHandbrake;
@@ -405,9 +377,13 @@ public sealed class PlayerDrivingInput : IVehicleInputSource, IOrbitInputSource
         if (VehicleSettings.MobileControls)
         {
             var screen = OnScreen.Update(raw, VehicleSettings.ControlScheme, dt);
-            if (MathF.Abs(screen.Steer) > MathF.Abs(steer))
+            if (screen.DigitalSteer)
             {
-                steer = screen.Steer;
+                side = side != 0f ? side : screen.Steer;
+            }
+            else if (MathF.Abs(screen.Steer) > MathF.Abs(analog))
+            {
+                analog = screen.Steer;
             }
 
             throttle = MathF.Max(throttle, screen.Throttle);
@@ -419,7 +395,17 @@ public sealed class PlayerDrivingInput : IVehicleInputSource, IOrbitInputSource
             OnScreen.Reset();
         }
 
-        Current = new VehicleInput(steer, throttle, brake, handbrake).Clamped();
+        if (side != 0f)
+        {
+            digitalLast = true;
+        }
+        else if (analog != 0f)
+        {
+            digitalLast = false;
+        }
+
+        var digital = side != 0f || (analog == 0f && digitalLast);
+        Current = new VehicleInput(digital ? side : analog, throttle, brake, handbrake, digital).Clamped();
 
         // A drag on an on-screen control drives; anywhere else it orbits the camera.
         var drag = raw.PointerDrag;
@@ -437,7 +423,7 @@ public sealed class PlayerDrivingInput : IVehicleInputSource, IOrbitInputSource
     public void Reset()
     {
         Raw.Clear();
-        keyRamp.Reset();
+        digitalLast = false;
         OnScreen.Reset();
         Current = VehicleInput.None;
         Orbit = Vector2.Zero;

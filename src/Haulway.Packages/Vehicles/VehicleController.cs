@@ -30,14 +30,22 @@ public sealed partial class VehicleController : Component
     // Speed band over which the governor fades the engine out below top speed (share of top speed).
     const float GovernorBand = 0.03f;
 
-    // How fast the front wheels turn towards the wanted angle, in degrees per second.
+    // How fast the front wheels turn towards the angle an analog control asks for, in degrees per second.
     const float SteerRate = 160f;
+
+    // Held digital steering: degrees per second at a standstill, and the speed (m/s) at which the rate has halved.
+    const float HeldSteerRateAtRest = 90f;
+    const float HeldSteerHalfSpeed = 4f;
+
+    // Released digital steering returns to the centre this many times faster than it turns.
+    const float CentringShare = 2.5f;
 
     VehicleProfile profile = DefaultProfile;
     Rigidbody? body;
     RaycastWheel[] wheels = Array.Empty<RaycastWheel>();
     float aero;
     float rearAxleZ;
+    float wheelbase;
     float steerDegrees;
     float standstill;
     VehicleInput lastInput;
@@ -139,6 +147,7 @@ public sealed partial class VehicleController : Component
         wheels = new RaycastWheel[profile.Wheels.Count];
         rearAxleZ = profile.AxleZ(Axle.Rear);
         var frontAxleZ = profile.AxleZ(Axle.Front);
+        wheelbase = MathF.Max(rearAxleZ - frontAxleZ, 1f);
         var rear = profile.WheelCount(Axle.Rear);
         var front = profile.WheelCount(Axle.Front);
 
@@ -209,7 +218,7 @@ public sealed partial class VehicleController : Component
         var brakeShare = MathF.Max(MathF.Max(pedalBrake, governorBrake), hold);
         BrakeShare = input.Handbrake ? 1f : brakeShare;
 
-        UpdateSteering(input.Steer, speed, dt);
+        UpdateSteering(input, speed, dt);
 
         var driven = 0;
         for (var i = 0; i < wheels.Length; i++)
@@ -273,12 +282,62 @@ public sealed partial class VehicleController : Component
         _ => true,
     };
 
-    void UpdateSteering(float steer, float speed, float dt)
+    /// <summary>
+    /// How fast held digital steering (keys, on-screen buttons) turns the front wheels, in degrees per
+    /// second at <paramref name="speed"/> m/s: quick when manoeuvring, slow at speed, so that a short tap
+    /// is a small correction and a held key a steady turn-in.
+    /// </summary>
+    public static float HeldSteerRate(float speed) => HeldSteerRateAtRest / (1f + MathF.Abs(speed) / HeldSteerHalfSpeed);
+
+    /// <summary>How fast released digital steering returns the wheels to the centre, in degrees per second at <paramref name="speed"/> m/s.</summary>
+    public static float CentringSteerRate(float speed) => CentringShare * HeldSteerRate(speed);
+
+    /// <summary>
+    /// The steering lock at <paramref name="speed"/> m/s, in degrees: the profile's lock at a standstill,
+    /// narrowing as speed rises, and never more than turns the vehicle at the profile's
+    /// <see cref="VehicleProfile.CorneringLimit"/> (a sharper turn would only scrub the tyres or lift
+    /// the inside wheels, most of all with a tall trailer behind).
+    /// </summary>
+    public float SteerLockAt(float speed)
     {
+        speed = MathF.Abs(speed);
         var share = Math.Clamp(speed / profile.TopSpeed, 0f, 1f);
-        var lockDegrees = profile.MaxSteerAngle + (profile.SteerAngleAtTopSpeed - profile.MaxSteerAngle) * share;
-        var target = steer * lockDegrees;
-        var step = SteerRate * dt;
+        var linear = profile.MaxSteerAngle + (profile.SteerAngleAtTopSpeed - profile.MaxSteerAngle) * share;
+        if (speed < 1f)
+        {
+            return linear;
+        }
+
+        var cornering = MathF.Atan(wheelbase * profile.CorneringLimit / (speed * speed)) * 180f / MathF.PI;
+        return MathF.Min(linear, cornering);
+    }
+
+    void UpdateSteering(VehicleInput input, float speed, float dt)
+    {
+        var lockDegrees = SteerLockAt(speed);
+        float target;
+        float step;
+        if (input.DigitalSteer)
+        {
+            var held = MathF.Sign(input.Steer);
+            if (held != 0 && (steerDegrees == 0f || MathF.Sign(steerDegrees) == held))
+            {
+                target = held * lockDegrees;
+                step = HeldSteerRate(speed) * dt;
+            }
+            else
+            {
+                // Released, or pressed the other way: back through the centre first, as a self-centring wheel does.
+                target = 0f;
+                step = CentringSteerRate(speed) * dt;
+            }
+        }
+        else
+        {
+            target = input.Steer * lockDegrees;
+            step = SteerRate * dt;
+        }
+
         steerDegrees += Math.Clamp(target - steerDegrees, -step, step);
 
         // Ackermann: each front wheel points at the same turning centre on the rear axle's line.

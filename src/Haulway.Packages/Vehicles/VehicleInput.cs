@@ -4,13 +4,21 @@ namespace Haulway.Packages.Vehicles;
 /// What the driver asks of a vehicle for one physics step: <see cref="Steer"/> from -1 (full left) to
 /// 1 (full right), <see cref="Throttle"/> and <see cref="Brake"/> from 0 to 1, and the handbrake.
 /// At a standstill the brake pedal engages reverse; while reversing the throttle brakes.
+/// With <see cref="DigitalSteer"/> the steering comes from keys or buttons: <see cref="Steer"/> is then
+/// only the side held (-1, 0 or 1), and the vehicle turns its wheels towards that side at a rate that
+/// falls with speed and lets them return to the centre on release. Otherwise <see cref="Steer"/> is
+/// the wheel position itself (a stick, an on-screen wheel, tilt, an autopilot).
 /// </summary>
-public readonly record struct VehicleInput(float Steer, float Throttle, float Brake, bool Handbrake)
+public readonly record struct VehicleInput(float Steer, float Throttle, float Brake, bool Handbrake, bool DigitalSteer = false)
 {
     public static readonly VehicleInput None = default;
 
-    /// <summary>The same input with every value held within its range (NaN counts as 0).</summary>
-    public VehicleInput Clamped() => new(Clamp(Steer, -1f, 1f), Clamp(Throttle, 0f, 1f), Clamp(Brake, 0f, 1f), Handbrake);
+    /// <summary>The same input with every value held within its range (NaN counts as 0); digital steering keeps only its side.</summary>
+    public VehicleInput Clamped()
+    {
+        var steer = Clamp(Steer, -1f, 1f);
+        return new(DigitalSteer ? MathF.Sign(steer) : steer, Clamp(Throttle, 0f, 1f), Clamp(Brake, 0f, 1f), Handbrake, DigitalSteer);
+    }
 
     static float Clamp(float v, float min, float max) => float.IsNaN(v) ? 0f : Math.Clamp(v, min, max);
 }

@@ -114,6 +114,12 @@ public sealed record VehicleProfile
     /// <summary>Steering lock at top speed, in degrees: steering narrows as speed rises.</summary>
     public float SteerAngleAtTopSpeed { get; init; } = 6f;
 
+    /// <summary>
+    /// Sideways acceleration in m/s² that full lock gives at speed: the lock narrows so that a held
+    /// turn stays within it (at a crawl the lock itself is the limit).
+    /// </summary>
+    public float CorneringLimit { get; init; } = 5f;
+
     /// <summary>Top speed backwards, in km/h.</summary>
     public float ReverseSpeedKmh { get; init; } = 20f;
 
@@ -139,6 +145,7 @@ public sealed record VehicleProfile
         Positive(errors, nameof(SuspensionFrequency), SuspensionFrequency);
         Positive(errors, nameof(Grip), Grip);
         Positive(errors, nameof(BrakeDeceleration), BrakeDeceleration);
+        Positive(errors, nameof(CorneringLimit), CorneringLimit);
         if (SpringRate is { } k && !(k > 0f && float.IsFinite(k)))
         {
             errors.Add($"{nameof(SpringRate)}: {k} must be a finite value above 0");

@@ -47,7 +47,8 @@ public sealed class PropTrackSceneTests
         }
         finally
         {
-            DrivingInputSystem.Backend = null;
+            // The scene put in its own keyboard backend; later tests drive through the engine's input again.
+            DrivingInputSystem.Backend = EngineDrivingInput.Instance;
             VehicleSettings.ResetForTests();
         }
     }

@@ -59,6 +59,7 @@ internal sealed class WorldFixture : IDisposable
     {
         PlayerDrivingInput.Shared.Reset();
         VehicleSettings.ResetForTests();
+        DrivingInputSystem.Backend = EngineDrivingInput.Instance;
     }
 
     public HeadlessHost Host => game.Host;

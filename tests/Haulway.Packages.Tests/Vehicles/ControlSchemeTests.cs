@@ -38,13 +38,9 @@ public sealed class ControlSchemeTests : IDisposable
                 case MobileControlScheme.TouchButtons:
                     if (intent != 0f)
                     {
+                        // A button gives the side held; the vehicle turns its wheels towards it.
                         var button = intent < 0f ? Layout.Left : Layout.Right;
-                        // A button gives full lock; half a lock is the button held for half the time it takes.
-                        var held = MathF.Abs(intent) >= 1f || frame * Dt < MathF.Abs(intent) / SteerRamp.PressRate;
-                        if (held)
-                        {
-                            input.Raw.AddPointer(new PointerState(3, button.Center, true));
-                        }
+                        input.Raw.AddPointer(new PointerState(3, button.Center, true));
                     }
 
                     break;
@@ -52,12 +48,6 @@ public sealed class ControlSchemeTests : IDisposable
                     var offset = intent == 0f ? 0f : MathF.Sign(intent) * (OnScreenDriving.TiltDeadZone + MathF.Abs(intent) * (OnScreenDriving.TiltFullLock - OnScreenDriving.TiltDeadZone));
                     input.Raw.Hover = new Vector2(Screen.X / 2f * (1f + offset), Screen.Y / 2f);
                     break;
-            }
-
-            if (scheme == MobileControlScheme.TouchButtons && MathF.Abs(intent) < 1f && frame * Dt >= MathF.Abs(intent) / SteerRamp.PressRate)
-            {
-                // Released half-way: read the value the ramp reached.
-                return input.Current.Steer;
             }
 
             input.Update(Dt);
@@ -71,7 +61,8 @@ public sealed class ControlSchemeTests : IDisposable
         var data = new TheoryData<MobileControlScheme, float>();
         foreach (var scheme in new[] { MobileControlScheme.SteeringWheel, MobileControlScheme.TouchButtons, MobileControlScheme.Tilt })
         {
-            foreach (var intent in new[] { -1f, 0f, 0.5f, 1f })
+            // Buttons know only a side; the analog schemes also hold half a lock.
+            foreach (var intent in scheme == MobileControlScheme.TouchButtons ? new[] { -1f, 0f, 1f } : new[] { -1f, 0f, 0.5f, 1f })
             {
                 data.Add(scheme, intent);
             }
@@ -119,8 +110,9 @@ public sealed class ControlSchemeTests : IDisposable
             pad.Update(0.1f);
         }
 
-        Assert.Equal(-SteerRamp.PressRate * 0.1f, halfway, 4);
-        Assert.Equal(new VehicleInput(-1f, 1f, 0f, true), keys.Current);
+        // Keys pass on the side held at once; the vehicle ramps its wheels.
+        Assert.Equal(-1f, halfway);
+        Assert.Equal(new VehicleInput(-1f, 1f, 0f, true, DigitalSteer: true), keys.Current);
         Assert.Equal(0.5f, pad.Current.Steer, 4);
         Assert.Equal(0.8f, pad.Current.Brake, 4);
     }
