@@ -433,7 +433,7 @@ static class Vehicles
                     { "suspensionRestLength", 0.3f },
                     { "suspensionStiffness", 42000f },
                     { "suspensionDamping", 3800f },
-                    { "centreOfMassHeight", 1.9f },
+                    { "centreOfMassHeight", 1.5f },
                 }
             },
             {
