@@ -11,6 +11,12 @@ internal sealed class CommandLine
     public int? Frames { get; private set; }
     public bool Headless { get; private set; }
     public bool Autopilot { get; private set; }
+
+    /// <summary>With --autopilot keys: the driver that only presses the player's keys drives, in place of the autopilot.</summary>
+    public bool AutopilotKeys { get; private set; }
+
+    /// <summary>Headless frames per second from --fps N (each frame 1/N s), or null for 60.</summary>
+    public int? Fps { get; private set; }
     public int? DeviceMemoryMb { get; private set; }
     public bool Offline { get; private set; }
     public string? AdsConfig { get; private set; }
@@ -106,6 +112,16 @@ internal sealed class CommandLine
                         break;
                     case "--autopilot":
                         line.Autopilot = true;
+                        if (i + 1 < args.Count && args[i + 1] == "keys")
+                        {
+                            line.AutopilotKeys = true;
+                            i++;
+                        }
+
+                        break;
+                    case "--fps":
+                        var fps = IntValue();
+                        line.Fps = fps is >= 1 and <= 1000 ? fps : throw new FormatException($"--fps needs frames per second from 1 to 1000, not {fps}");
                         break;
                     case "--device-memory-mb":
                         line.DeviceMemoryMb = IntValue();
@@ -158,6 +174,8 @@ internal sealed class CommandLine
                                            0: uncapped) and waiting for the display's refresh (default on)
           haulway --headless --frames N    run N frames at a fixed 1/60 s with no window, exit 0
           haulway --autopilot              the vehicle drives the level's route by itself
+          haulway --autopilot keys         a driver presses the player's keys along the route
+          haulway --headless --fps N       headless frames of 1/N s (default 60)
           haulway --device-memory-mb N | --offline | --ads-config FILE
           haulway --ads-inspector          open the ads inspector at start (F9 toggles it)
           haulway settings list|get KEY|set KEY VALUE [--int|--float|--string]|reset

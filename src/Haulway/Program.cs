@@ -48,12 +48,26 @@ namespace Haulway
             finally
             {
                 Autopilot.EnabledForRun = false;
+                KeyboardDriver.EnabledForRun = false;
+                KeyboardDriver.Keys = null;
                 Debug.CloseFile();
             }
         }
 
         static int RunGame(CommandLine line, string dataDir, Action<BuildList>? addScenes)
         {
+            if (line.AutopilotKeys && !line.Headless)
+            {
+                Console.Error.WriteLine("haulway: --autopilot keys drives headless only: add --headless");
+                return 2;
+            }
+
+            if (line.Fps != null && !line.Headless)
+            {
+                Console.Error.WriteLine("haulway: --fps sets the headless frame length: add --headless");
+                return 2;
+            }
+
             var device = CreateDevice(line, dataDir);
             var adsConfig = AdsWiring.LoadConfig(line.AdsConfig, out var adsError);
             if (adsConfig == null)
@@ -63,14 +77,22 @@ namespace Haulway
             }
 
             var settings = SettingsStore.Open(Path.Combine(dataDir, SettingsStore.FileName));
-            Autopilot.EnabledForRun = line.Autopilot;
+            Autopilot.EnabledForRun = line.Autopilot && !line.AutopilotKeys;
+            KeyboardDriver.EnabledForRun = line.AutopilotKeys;
             return line.Headless ? RunHeadless(line, device, settings, adsConfig, addScenes) : RunWindow(line, device, settings, adsConfig, addScenes);
         }
 
-        /// <summary>Runs the frames asked for (600 by default) at a fixed 1/60 s with no window; with the autopilot, until the level is completed.</summary>
+        /// <summary>Runs the frames asked for (600 by default) at a fixed 1/60 s (or 1/fps) with no window; with the autopilot, until the level is completed.</summary>
         static int RunHeadless(CommandLine line, DeviceFacts device, SettingsStore settings, AdNetworkConfig adsConfig, Action<BuildList>? addScenes)
         {
             using var host = new HeadlessHost(device, settings);
+            host.FrameSeconds = 1f / (line.Fps ?? 60);
+            if (line.AutopilotKeys)
+            {
+                // The keyboard the driver presses, read by the game as a player's keys.
+                KeyboardDriver.Keys = ScriptedInput.Install();
+            }
+
             using var ads = AdsWiring.Attach(host.Runtime, adsConfig);
             if (!StartScene(line, host.Runtime, addScenes))
             {
@@ -79,7 +101,7 @@ namespace Haulway
 
             if (line.Autopilot)
             {
-                return AutopilotRun.RunToCompletion(host, line.Frames ?? AutopilotRun.DefaultFrameLimit, Console.Out, Console.Error);
+                return AutopilotRun.RunToCompletion(host, line.Frames ?? AutopilotRun.DefaultFrameLimit, Console.Out, Console.Error, line.AutopilotKeys ? "keyboard driver" : "autopilot");
             }
 
             host.Step(line.Frames ?? 600);

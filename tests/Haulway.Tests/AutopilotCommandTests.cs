@@ -39,4 +39,29 @@ public sealed class AutopilotCommandTests : IDisposable
         Assert.Contains("did not complete the level within 5 frames", captured.ToString());
         Assert.False(Autopilot.EnabledForRun, "the run's autopilot flag must not outlive the run");
     }
+
+    [Fact]
+    public void The_keyboard_driver_completes_the_first_level_at_twenty_frames_a_second()
+    {
+        var quiet = Debug.WriteToConsole;
+        Debug.WriteToConsole = false;
+        var output = Console.Out;
+        var captured = new StringWriter();
+        Console.SetOut(captured);
+        int exit;
+        try
+        {
+            exit = App.Run(["--headless", "--scene", "Game_Scene", "--autopilot", "keys", "--fps", "20", "--frames", "3000", "--data-dir", dataDir]);
+        }
+        finally
+        {
+            Console.SetOut(output);
+            Debug.WriteToConsole = quiet;
+        }
+
+        Assert.Equal(0, exit);
+        Assert.Contains("keyboard driver: level completed after", captured.ToString());
+        Assert.False(KeyboardDriver.EnabledForRun, "the run's driver flag must not outlive the run");
+        Assert.Null(KeyboardDriver.Keys);
+    }
 }

@@ -46,4 +46,29 @@ public sealed class CommandLineTests
         Assert.Null(CommandLine.Parse(args, out var error));
         Assert.Equal(expected, error);
     }
+
+    [Theory]
+    [InlineData(new[] { "--autopilot" }, true, false, null)]
+    [InlineData(new[] { "--autopilot", "keys", "--fps", "20" }, true, true, 20)]
+    [InlineData(new[] { "--fps", "60", "--autopilot", "keys" }, true, true, 60)]
+    [InlineData(new[] { "--headless", "--fps", "1000" }, false, false, 1000)]
+    public void The_driver_and_the_headless_frame_rate_are_read(string[] args, bool autopilot, bool keys, int? fps)
+    {
+        var line = CommandLine.Parse(args, out var error);
+
+        Assert.Null(error);
+        Assert.Equal((autopilot, keys, fps), (line!.Autopilot, line.AutopilotKeys, line.Fps));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--fps", "0" }, "--fps needs frames per second from 1 to 1000, not 0")]
+    [InlineData(new[] { "--fps", "1001" }, "--fps needs frames per second from 1 to 1000, not 1001")]
+    [InlineData(new[] { "--fps", "fast" }, "--fps needs a whole number of 0 or more, not 'fast'")]
+    [InlineData(new[] { "--fps" }, "--fps needs a value")]
+    [InlineData(new[] { "--autopilot", "wheel" }, "unknown argument 'wheel'")]
+    public void A_bad_driver_or_frame_rate_is_refused_with_a_message(string[] args, string message)
+    {
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.Equal(message, error);
+    }
 }

@@ -32,6 +32,14 @@ public sealed class HeadlessRunTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("--autopilot", "keys")]
+    [InlineData("--fps", "20")]
+    public void The_keyboard_driver_and_the_frame_rate_are_refused_outside_a_headless_run(string option, string value)
+    {
+        Assert.Equal(2, RunQuietly("--scene", "Game_Scene", option, value, "--frames", "1", "--data-dir", dataDir));
+    }
+
     [Fact]
     public void A_headless_run_of_six_hundred_frames_exits_zero_and_logs_to_the_data_folder()
     {

@@ -29,6 +29,7 @@ public static class ClassWideState
         WheelsManager.ResetForTests();
         LevelHandler.ResetForTests();
         Autopilot.ResetForTests();
+        KeyboardDriver.ResetForTests();
         AutopilotRun.ResetForTests();
         GamePlayhandler.ResetForTests();
         PlayerTruckManager.ResetForTests();

@@ -59,6 +59,7 @@ public sealed class Autopilot : Component, IVehicleInputSource
     float bestProgress;
     float bestProgressAt;
     float lastSteer;
+    bool advising;
     Trailer? trailerMeasured;
     float trailerLength;
 
@@ -97,6 +98,15 @@ public sealed class Autopilot : Component, IVehicleInputSource
 
     /// <summary>True while the autopilot drives the vehicle.</summary>
     public bool Engaged => route != null && controller != null && ReferenceEquals(controller.Input, this);
+
+    /// <summary>True while the autopilot only works out what it would do (see <see cref="Advise"/>), leaving the wheel to the player.</summary>
+    public bool Advising => advising && route != null;
+
+    /// <summary>What the autopilot would ask of the vehicle this physics step while <see cref="Advising"/>.</summary>
+    public VehicleInput Advice { get; private set; }
+
+    /// <summary>True while it backs off after getting stuck.</summary>
+    public bool BackingOff => reverseLeft > 0f;
 
     /// <summary>The route driven, or null.</summary>
     public LevelRoute? Route => route;
@@ -149,6 +159,27 @@ public sealed class Autopilot : Component, IVehicleInputSource
     /// <summary>Takes the wheel and drives <paramref name="levelRoute"/> from wherever the vehicle is.</summary>
     public void Engage(LevelRoute levelRoute)
     {
+        Begin(levelRoute);
+        advising = false;
+        controller!.Input = this;
+    }
+
+    /// <summary>
+    /// Follows <paramref name="levelRoute"/> without taking the wheel: every physics step it works out
+    /// the input it would give (<see cref="Advice"/>), for a driver that turns it into the player's keys.
+    /// </summary>
+    public void Advise(LevelRoute levelRoute)
+    {
+        Begin(levelRoute);
+        advising = true;
+        if (ReferenceEquals(controller!.Input, this))
+        {
+            controller.Input = null;
+        }
+    }
+
+    void Begin(LevelRoute levelRoute)
+    {
         ArgumentNullException.ThrowIfNull(levelRoute);
 
         // Engaging may come before the component is created (a scene builder placing the vehicle).
@@ -173,7 +204,6 @@ public sealed class Autopilot : Component, IVehicleInputSource
         bestProgress = 0f;
         bestProgressAt = Time.Now;
         Recoveries = 0;
-        controller.Input = this;
         Current = this;
     }
 
@@ -186,6 +216,7 @@ public sealed class Autopilot : Component, IVehicleInputSource
         }
 
         route = null;
+        advising = false;
     }
 
     /// <summary>One line saying where the vehicle is on its route, for a report.</summary>
@@ -200,8 +231,9 @@ public sealed class Autopilot : Component, IVehicleInputSource
 
         var speed = controller == null ? 0f : controller.SpeedKmh;
         var coupled = hitch == null ? "no hitch" : hitch.IsCoupled ? "trailer coupled" : "no trailer coupled";
+        var off = route.NearestAround(p, progress, 5f, 5f).Lateral;
         return string.Create(CultureInfo.InvariantCulture,
-            $"'{Name}' is {progress:0.0} m along the {route.Length:0.0} m route at {where}, {speed:0} km/h, {coupled}, after {Recoveries} recoveries");
+            $"'{Name}' is {progress:0.0} m along the {route.Length:0.0} m route at {where}, {off:0.0} m off its line, {speed:0} km/h, {coupled}, after {Recoveries} recoveries");
     }
 
     public VehicleInput Read()
@@ -214,6 +246,14 @@ public sealed class Autopilot : Component, IVehicleInputSource
             return PlayerDrivingInput.Shared.Read();
         }
 
+        return Plan();
+    }
+
+    /// <summary>The input for this physics step: pure pursuit for the wheel, the speed profile for the pedals.</summary>
+    VehicleInput Plan()
+    {
+        var c = controller!;
+        var route = this.route!;
         var dt = Time.FixedDeltaTime;
         var t = Transform;
         var position = t.Position;
@@ -521,6 +561,11 @@ public sealed class Autopilot : Component, IVehicleInputSource
         if (hitch != null && !ReferenceEquals(hitch.Trailer, trailerMeasured))
         {
             MeasureTrailer();
+        }
+
+        if (advising)
+        {
+            Advice = IsAlive(route) && route != null ? Plan() : VehicleInput.None;
         }
     }
 

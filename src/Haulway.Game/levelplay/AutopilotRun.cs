@@ -45,17 +45,17 @@ public static class AutopilotRun
         return new AutopilotResult(LevelCompleted, frames, where);
     }
 
-    /// <summary>The command line's run: 0 when the level was completed, 1 when the frames ran out, with a line saying where the vehicle was.</summary>
-    public static int RunToCompletion(HeadlessHost host, int maxFrames, TextWriter output, TextWriter error)
+    /// <summary>The command line's run: 0 when the level was completed, 1 when the frames ran out, with a line saying where the vehicle was; <paramref name="driver"/> names who drove.</summary>
+    public static int RunToCompletion(HeadlessHost host, int maxFrames, TextWriter output, TextWriter error, string driver = "autopilot")
     {
         var result = Run(host, maxFrames);
         if (result.Completed)
         {
-            output.WriteLine($"autopilot: level completed after {result.Frames} frames; {result.Where}");
+            output.WriteLine($"{driver}: level completed after {result.Frames} frames; {result.Where}");
             return 0;
         }
 
-        error.WriteLine($"haulway: the autopilot did not complete the level within {maxFrames} frames: {result.Where}");
+        error.WriteLine($"haulway: the {driver} did not complete the level within {maxFrames} frames: {result.Where}");
         return 1;
     }
 

@@ -234,6 +234,7 @@ public static class VehicleTemplates
         root.AddComponent<TrailerHitch>();
         lamps.On = lampsOn;
         root.AddComponent<Autopilot>();
+        root.AddComponent<KeyboardDriver>();
         return root;
     }
 
