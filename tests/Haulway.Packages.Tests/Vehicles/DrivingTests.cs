@@ -122,9 +122,13 @@ public sealed class DrivingTests
         f.Script.Hold = new VehicleInput(1f, 1f, 0f, false);
         f.Step(10);
 
+        // The lock narrows with speed, and never turns the truck harder than its cornering limit.
         var share = truck.SpeedKmh / profile.TopSpeedKmh;
-        var expected = profile.MaxSteerAngle + (profile.SteerAngleAtTopSpeed - profile.MaxSteerAngle) * share;
-        Assert.Equal(expected, truck.SteerAngle, 0);
+        var linear = profile.MaxSteerAngle + (profile.SteerAngleAtTopSpeed - profile.MaxSteerAngle) * share;
+        var speed = truck.SpeedKmh / 3.6f;
+        var wheelbase = profile.AxleZ(Axle.Rear) - profile.AxleZ(Axle.Front);
+        var cornering = MathF.Atan(wheelbase * profile.CorneringLimit / (speed * speed)) * 180f / MathF.PI;
+        Assert.Equal(MathF.Min(linear, cornering), truck.SteerAngle, 0);
         Assert.True(truck.SteerAngle < profile.MaxSteerAngle / 3f);
     }
 
