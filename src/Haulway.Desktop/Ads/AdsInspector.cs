@@ -31,6 +31,13 @@ public sealed class AdsInspector : ScreenOverlay, IEngineSystem
     static readonly string[] TierNames = ["High", "Medium", "Low"];
     static readonly string[] StatusNames = ["NotLoaded", "Loading", "Loaded", "NoInventory"];
     static readonly string[] ActionNames = ["Load", "Show", "Hide"];
+
+    // The manager's format behind each row but the app-open one, in row order.
+    static readonly TieredFormat[] TieredFormats =
+    [
+        TieredFormat.Interstitial, TieredFormat.RewardedVideo, TieredFormat.RewardedInterstitial, TieredFormat.SmallBanner,
+        TieredFormat.SmallAdaptiveBanner, TieredFormat.SmallSmartBanner, TieredFormat.MediumBanner,
+    ];
     static readonly Color PanelFill = Color.FromHex("#0E141CEB");
     static readonly Color RowFill = Color.FromHex("#FFFFFF0D");
     static readonly Color Ink = Color.FromHex("#F4F6FAFF");
@@ -170,23 +177,8 @@ public sealed class AdsInspector : ScreenOverlay, IEngineSystem
             return (null, "no manager", false, null);
         }
 
-        return format switch
-        {
-            InspectedFormat.Interstitial => (Tier(AdmobAdsManager.Interstitial_High, AdmobAdsManager.Interstitial_Medium, AdmobAdsManager.Interstitial_Low),
-                StatusNames[(int)MediationHandler.iAdStatus], m.IsInterstitialAdReady(), m.isInterstitialADFailed),
-            InspectedFormat.RewardedVideo => (Tier(AdmobAdsManager.RewardVideo_High_ECPM, AdmobAdsManager.RewardVideo_Medium_Ecpm, AdmobAdsManager.RewardVideo_Low_Ecpm),
-                StatusNames[(int)MediationHandler.rAdStatus], m.IsRewardedAdReady(), m.isRewardedAdFailed),
-            InspectedFormat.RewardedInterstitial => (Tier(AdmobAdsManager.RewardInterstitial_High_ECPM, AdmobAdsManager.RewardInterstitial_Medium_Ecpm, AdmobAdsManager.RewardInterstitial_Low_Ecpm),
-                StatusNames[(int)MediationHandler.riAdStatus], m.IsRewardedInterstitialAdReady(), null),
-            InspectedFormat.SmallBanner => (Tier(AdmobAdsManager.SmallBanner_High_Ecpm, AdmobAdsManager.SmallBanner_Medium_Ecpm, AdmobAdsManager.SmallBanner_LowEcpm),
-                StatusNames[(int)MediationHandler.smallBannerStatus], m.IsSmallBannerReady(), m.isSmallBannerFailed),
-            InspectedFormat.AdaptiveBanner => (Tier(AdmobAdsManager.smallAdaptiveBanner_High_Ecpm, AdmobAdsManager.SmallAdaptiveBanner_Medium_Ecpm, AdmobAdsManager.SmallAdaptiveBanner_Low_Ecpm),
-                StatusNames[(int)MediationHandler.smallAdaptiveBannerStatus], m.IsSmallAdaptiveBannerReady(), null),
-            InspectedFormat.SmartBanner => (Tier(AdmobAdsManager.SmallSmartBanner_High_Ecpm, AdmobAdsManager.SmallSmartBanner_Medium_Ecpm, AdmobAdsManager.SmallSmartBanner_Low_Ecpm),
-                StatusNames[(int)MediationHandler.smallSmartBannerStatus], m.IsSmallSmartBannerReady(), null),
-            _ => (Tier(AdmobAdsManager.MediumBanner_High_Ecpm, AdmobAdsManager.MediumBanner_Medium_Ecpm, AdmobAdsManager.MediumBanner_Low_Ecpm),
-                StatusNames[(int)MediationHandler.mediumBannerStatus], m.IsMediumBannerReady(), m.isMediumBannerFailed),
-        };
+        var tiered = m.WaterfallState(TieredFormats[(int)format]);
+        return (tiered.Tier, StatusNames[(int)tiered.Status], tiered.Ready, tiered.Failed);
     }
 
     public override void Draw(GuiCommandList g)
@@ -238,8 +230,6 @@ public sealed class AdsInspector : ScreenOverlay, IEngineSystem
 
     static void Column(GuiCommandList g, float x, float y, float width, float s, string text, Color color, FontStyle style = FontStyle.Normal) =>
         g.Text(new Rect(x, y, width * s, 38f * s), text, 24f * s, color, TextAnchor.MiddleLeft, style: style);
-
-    static EcpmTier? Tier(bool high, bool medium, bool low) => high ? EcpmTier.High : medium ? EcpmTier.Medium : low ? EcpmTier.Low : null;
 
     AdmobAdsManager? Manager
     {

@@ -3,8 +3,9 @@ using Haulway.Packages.Ads;
 
 namespace Haulway.Game.Ads;
 
-// The rewarded interstitial: each load is a one-shot request whose answer hands back a new ad object;
-// readiness lives in per-tier loaded flags, and the caller's reward runs when the ad is dismissed.
+// The rewarded interstitial on its waterfall: each load is a one-shot request whose answer hands back a
+// new ad object; readiness lives in per-tier loaded flags, and the caller's reward runs when the ad is
+// dismissed.
 //
 // The SDK answers a load on its own thread. A failure writes its line there at once and hands its job
 // on; a success is handed to the main thread too, where it stores the ad, binds the handlers, logs and
@@ -12,6 +13,32 @@ namespace Haulway.Game.Ads;
 // written on the main thread.
 public sealed partial class AdmobAdsManager
 {
+    static AdFormatDescription RewardedInterstitialFormat() => new()
+    {
+        Code = "riad",
+        UnitIds = static ids => (ids.ADMOB_REWARDED_INTERSTITIAL_AD_ID_High_ECPM, ids.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Medium_ECPM, ids.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Low_ECPM),
+        Reports = new(LoadRequest: AdmobGAEvents.LoadRewardedInterstitialAd_H_ECPM, ShowCall: AdmobGAEvents.ShowRewardedInterstitialAd_H_ECPM, NoInventory: AdmobGAEvents.RewardedInterstitialNoInventory_H_ECPM,
+            Displayed: AdmobGAEvents.RewardedInterstitialAdDisplayed_H_ECPM, Closed: AdmobGAEvents.RewardedInterstitialAdClosed_H_ECPM, Reward: AdmobGAEvents.RewardedInterstitialAdReward_H_ECPM),
+        OddLines = AdFormatDescription.Lines(
+            AdFormatDescription.EveryTier(WaterfallStep.ShowCall, t => "QV >> Admob:riad:ShowCall_" + t + "_ECPM"),
+            AdFormatDescription.EveryTier(WaterfallStep.WillDisplay, t => "QV >> Admob:riad:WillDisplay_" + t + "_ECPM"),
+            AdFormatDescription.EveryTier(WaterfallStep.Loaded, t => "QV >> Admob:riad:Loaded_" + t + "_ECPM"),
+            AdFormatDescription.EveryTier(WaterfallStep.FailedToShow, t => "QV >> Admob:riad:FailedToShow:" + t + "ECPM")),
+        RewardedName = "riAd",
+        RequestMovesFallback = true,
+        IsReady = static m => m.IsRewardedInterstitialAdReady(),
+    };
+
+    ref RewardedInterstitialAd? RewardedInterstitialSlot(EcpmTier tier) =>
+        ref tier == EcpmTier.High ? ref rewardedInterstitialAdHighECPM
+        : ref tier == EcpmTier.Medium ? ref rewardedInterstitialAdMediumECPM
+        : ref rewardedInterstitialAdLowECPM;
+
+    ref bool RewardedInterstitialLoadedFlag(EcpmTier tier) =>
+        ref tier == EcpmTier.High ? ref rewardedInterstitialHighECPMLoaded
+        : ref tier == EcpmTier.Medium ? ref rewardedInterstitialMediumECPMLoaded
+        : ref rewardedInterstitialLowECPMLoaded;
+
     public override void LoadRewardedInterstitial()
     {
         if (!isAdmobInitialized
@@ -24,73 +51,41 @@ public sealed partial class AdmobAdsManager
         }
 
         // Each tier whose flag is set makes its request: the flags are tested one after another.
-        var ids = ADMOB_ID!;
-        if (RewardInterstitial_High_ECPM)
+        foreach (var tier in Enum.GetValues<EcpmTier>())
         {
-            RewardInterstitialMediumECPM += LoadRewardedInterstitial;
-            RewardInterstitialLowECPM -= LoadRewardedInterstitial;
-            Logging.Log("QV >> Admob:riad:LoadRequest_H_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.LoadRewardedInterstitialAd_H_ECPM);
-            RewardedInterstitialAd.Load(ids.ADMOB_REWARDED_INTERSTITIAL_AD_ID_High_ECPM, new AdRequest(), adLoadCallbackHighECPM);
-            riAdStatus = AdLoadingStatus.Loading;
-        }
+            if (!RewardedInterstitialTiers.IsCurrent(tier))
+            {
+                continue;
+            }
 
-        if (RewardInterstitial_Medium_Ecpm)
-        {
-            RewardInterstitialMediumECPM -= LoadRewardedInterstitial;
-            RewardInterstitialLowECPM += LoadRewardedInterstitial;
-            Logging.Log("QV >> Admob:riad:LoadRequest_M_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.LoadRewardedInterstitialAd_M_ECPM);
-            RewardedInterstitialAd.Load(ids.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Medium_ECPM, new AdRequest(), adLoadCallbackMediumECPM);
-            riAdStatus = AdLoadingStatus.Loading;
-        }
-
-        if (RewardInterstitial_Low_Ecpm)
-        {
-            Logging.Log("QV >> Admob:riad:LoadRequest_L_Ecpm");
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.LoadRewardedInterstitialAd_L_ECPM);
-            RewardedInterstitialAd.Load(ids.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Low_ECPM, new AdRequest(), adLoadCallbackLowECPM);
+            RewardedInterstitialTiers.Request(this, tier);
+            RewardedInterstitialAd.Load(RewardedInterstitialTiers.Description.UnitId(ADMOB_ID!, tier), new AdRequest(), tier switch
+            {
+                EcpmTier.High => adLoadCallbackHighECPM,
+                EcpmTier.Medium => adLoadCallbackMediumECPM,
+                _ => adLoadCallbackLowECPM,
+            });
             riAdStatus = AdLoadingStatus.Loading;
         }
     }
 
     public override void ShowRewardedInterstitialAd(RewardUserDelegate reward)
     {
-        RewardedInterstitialAd? ad;
-        bool loaded;
-        string displayLine;
-        if (RewardInterstitial_High_ECPM)
-        {
-            Logging.Log("QV >> Admob:riad:ShowCall_H_ECPM");
-            NotifyReward = reward;
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.ShowRewardedInterstitialAd_H_ECPM);
-            (ad, loaded, displayLine) = (rewardedInterstitialAdHighECPM, rewardedInterstitialHighECPMLoaded, "QV >> Admob:riad:WillDisplay_H_ECPM");
-        }
-        else if (RewardInterstitial_Medium_Ecpm)
-        {
-            Logging.Log("QV >> Admob:riad:ShowCall_M_ECPM");
-            NotifyReward = reward;
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.ShowRewardedInterstitialAd_M_ECPM);
-            (ad, loaded, displayLine) = (rewardedInterstitialAdMediumECPM, rewardedInterstitialMediumECPMLoaded, "QV >> Admob:riad:WillDisplay_M_ECPM");
-        }
-        else if (RewardInterstitial_Low_Ecpm)
-        {
-            Logging.Log("QV >> Admob:riad:ShowCall_L_ECPM");
-            NotifyReward = reward;
-            AdmobGA_Helper.GA_Log(AdmobGAEvents.ShowRewardedInterstitialAd_L_ECPM);
-            (ad, loaded, displayLine) = (rewardedInterstitialAdLowECPM, rewardedInterstitialLowECPMLoaded, "QV >> Admob:riad:WillDisplay_L_ECPM");
-        }
-        else
+        if (RewardedInterstitialTiers.Current is not { } tier)
         {
             return;
         }
 
-        if (ad == null || !loaded)
+        RewardedInterstitialTiers.Log(WaterfallStep.ShowCall, tier);
+        NotifyReward = reward;
+        RewardedInterstitialTiers.Report(WaterfallStep.ShowCall, tier);
+        var ad = RewardedInterstitialSlot(tier);
+        if (ad == null || !RewardedInterstitialLoadedFlag(tier))
         {
             return;
         }
 
-        Logging.Log(displayLine);
+        RewardedInterstitialTiers.Log(WaterfallStep.WillDisplay, tier);
         ad.Show(userEarnedRewardCallback);
     }
 
@@ -128,79 +123,58 @@ public sealed partial class AdmobAdsManager
     // Main thread: the success path. The status stays Loading; the tier flags and subscriptions are untouched.
     void RewardedInterstitialLoaded(EcpmTier tier, RewardedInterstitialAd ad)
     {
+        RewardedInterstitialSlot(tier) = ad;
         switch (tier)
         {
             case EcpmTier.High:
-                rewardedInterstitialAdHighECPM = ad;
-                ad.FailedToPresent += RewardedInterstitialHandleAdFailedToPresentHighECPM;
-                ad.Presented += RewardedInterstitialHandleAdDidPresentHighECPM;
-                ad.Dismissed += RewardedInterstitialHandleAdDidDismissHighECPM;
-                ad.Paid += RewardedInterstitialHandlePaidEventHighECPM;
-                Logging.Log("QV >> Admob:riad:Loaded_H_ECPM");
-                rewardedInterstitialHighECPMLoaded = true;
+                BindRewardedInterstitialHandlers(ad, RewardedInterstitialHandleAdFailedToPresentHighECPM, RewardedInterstitialHandleAdDidPresentHighECPM,
+                    RewardedInterstitialHandleAdDidDismissHighECPM, RewardedInterstitialHandlePaidEventHighECPM);
                 break;
             case EcpmTier.Medium:
-                rewardedInterstitialAdMediumECPM = ad;
-                ad.FailedToPresent += RewardedInterstitialHandleAdFailedToPresentMediumECPM;
-                ad.Presented += RewardedInterstitialHandleAdDidPresentMediumECPM;
-                ad.Dismissed += RewardedInterstitialHandleAdDidDismissMediumECPM;
-                ad.Paid += RewardedInterstitialHandlePaidEventMediumECPM;
-                Logging.Log("QV >> Admob:riad:Loaded_M_ECPM");
-                rewardedInterstitialMediumECPMLoaded = true;
+                BindRewardedInterstitialHandlers(ad, RewardedInterstitialHandleAdFailedToPresentMediumECPM, RewardedInterstitialHandleAdDidPresentMediumECPM,
+                    RewardedInterstitialHandleAdDidDismissMediumECPM, RewardedInterstitialHandlePaidEventMediumECPM);
                 break;
             default:
-                rewardedInterstitialAdLowECPM = ad;
-                ad.FailedToPresent += RewardedInterstitialHandleAdFailedToPresentLowECPM;
-                ad.Presented += RewardedInterstitialHandleAdDidPresentLowECPM;
-                ad.Dismissed += RewardedInterstitialHandleAdDidDismissLowECPM;
-                ad.Paid += RewardedInterstitialHandlePaidEventLowECPM;
-                Logging.Log("QV >> Admob:riad:Loaded_L_ECPM");
-                rewardedInterstitialLowECPMLoaded = true;
+                BindRewardedInterstitialHandlers(ad, RewardedInterstitialHandleAdFailedToPresentLowECPM, RewardedInterstitialHandleAdDidPresentLowECPM,
+                    RewardedInterstitialHandleAdDidDismissLowECPM, RewardedInterstitialHandlePaidEventLowECPM);
                 break;
         }
+
+        RewardedInterstitialTiers.Log(WaterfallStep.Loaded, tier);
+        RewardedInterstitialLoadedFlag(tier) = true;
+    }
+
+    static void BindRewardedInterstitialHandlers(RewardedInterstitialAd ad, Action<AdError> failedToPresent, Action presented, Action dismissed, Action<AdValue> paid)
+    {
+        ad.FailedToPresent += failedToPresent;
+        ad.Presented += presented;
+        ad.Dismissed += dismissed;
+        ad.Paid += paid;
     }
 
     // Main thread: runs whatever the tier flags say. After the Low tier the format is back at High, not blocked.
     void RewardedInterstitialFailedToLoad(EcpmTier tier, AdError args)
     {
         riAdStatus = AdLoadingStatus.NoInventory;
-        switch (tier)
+        RewardedInterstitialTiers.Log(WaterfallStep.NoInventory, tier, " :: " + args);
+        RewardedInterstitialTiers.Report(WaterfallStep.NoInventory, tier);
+        if (tier == EcpmTier.Low)
         {
-            case EcpmTier.High:
-                Logging.Log("QV >> Admob:riad:NoInventory_H_Ecpm :: " + args);
-                AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedInterstitialNoInventory_H_ECPM);
-                SetRewardedInterstitialTier(false, true, false);
-                Volatile.Read(ref rewardInterstitialMediumECPMList)?.Invoke();
-                break;
-            case EcpmTier.Medium:
-                Logging.Log("QV >> Admob:riad:NoInventory_M_Ecpm :: " + args);
-                AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedInterstitialNoInventory_M_ECPM);
-                SetRewardedInterstitialTier(false, false, true);
-                Volatile.Read(ref rewardInterstitialLowECPMList)?.Invoke();
-                break;
-            default:
-                Logging.Log("QV >> Admob:riad:NoInventory_L_Ecpm :: " + args);
-                AdmobGA_Helper.GA_Log(AdmobGAEvents.RewardedInterstitialNoInventory_L_ECPM);
-                SetRewardedInterstitialTier(true, false, false);
-                break;
+            RewardedInterstitialTiers.SetTier(EcpmTier.High);
+            return;
         }
+
+        RewardedInterstitialTiers.FallFrom(tier);
     }
 
-    // SDK thread: the handlers of a loaded ad write their fixed line at once, then hand their job on.
+    // SDK thread: the handlers of a loaded ad write their fixed line at once (the High tier's failure to
+    // present writes none), then hand their job on.
     public void RewardedInterstitialHandleAdFailedToPresentHighECPM(AdError error) =>
         AdsMainThread.Run(() => RewardedInterstitialFailedToPresent(EcpmTier.High));
 
-    public void RewardedInterstitialHandleAdFailedToPresentMediumECPM(AdError error)
-    {
-        Logging.Log("Rewarded interstitial ad has failed to present.");
-        AdsMainThread.Run(() => RewardedInterstitialFailedToPresent(EcpmTier.Medium));
-    }
+    public void RewardedInterstitialHandleAdFailedToPresentMediumECPM(AdError error) => OnRewardedInterstitialFailedToPresent(EcpmTier.Medium);
 
-    public void RewardedInterstitialHandleAdFailedToPresentLowECPM(AdError error)
-    {
-        Logging.Log("Rewarded interstitial ad has failed to present.");
-        AdsMainThread.Run(() => RewardedInterstitialFailedToPresent(EcpmTier.Low));
-    }
+    public void RewardedInterstitialHandleAdFailedToPresentLowECPM(AdError error) => OnRewardedInterstitialFailedToPresent(EcpmTier.Low);
 
     public void RewardedInterstitialHandleAdDidPresentHighECPM() => OnRewardedInterstitialPresented(EcpmTier.High);
 
@@ -220,138 +194,74 @@ public sealed partial class AdmobAdsManager
 
     public void RewardedInterstitialHandlePaidEventLowECPM(AdValue value) => OnRewardedInterstitialPaid(EcpmTier.Low);
 
-    void OnRewardedInterstitialPresented(EcpmTier tier)
-    {
-        Logging.Log("Rewarded interstitial ad has presented.");
-        AdsMainThread.Run(() => RewardedInterstitialPresented(tier));
-    }
+    void OnRewardedInterstitialFailedToPresent(EcpmTier tier) =>
+        HandOn("Rewarded interstitial ad has failed to present.", () => RewardedInterstitialFailedToPresent(tier));
 
-    void OnRewardedInterstitialDismissed(EcpmTier tier)
-    {
-        Logging.Log("Rewarded interstitial ad has dismissed presentation.");
-        AdsMainThread.Run(() => RewardedInterstitialDismissed(tier));
-    }
+    void OnRewardedInterstitialPresented(EcpmTier tier) =>
+        HandOn("Rewarded interstitial ad has presented.", () => RewardedInterstitialPresented(tier));
 
-    void OnRewardedInterstitialPaid(EcpmTier tier)
+    void OnRewardedInterstitialDismissed(EcpmTier tier) =>
+        HandOn("Rewarded interstitial ad has dismissed presentation.", () => RewardedInterstitialDismissed(tier));
+
+    void OnRewardedInterstitialPaid(EcpmTier tier) =>
+        HandOn("Rewarded interstitial ad has received a paid event.", () => RewardedInterstitialPaid(tier));
+
+    static void HandOn(string line, Action job)
     {
-        Logging.Log("Rewarded interstitial ad has received a paid event.");
-        AdsMainThread.Run(() => RewardedInterstitialPaid(tier));
+        Logging.Log(line);
+        AdsMainThread.Run(job);
     }
 
     // Main thread: the jobs. Each does nothing at all unless its own tier is current.
-    static bool IsRewardedInterstitialTier(EcpmTier tier) => tier switch
-    {
-        EcpmTier.High => RewardInterstitial_High_ECPM,
-        EcpmTier.Medium => RewardInterstitial_Medium_Ecpm,
-        _ => RewardInterstitial_Low_Ecpm,
-    };
-
-    static string TierLetter(EcpmTier tier) => tier switch
-    {
-        EcpmTier.High => "H",
-        EcpmTier.Medium => "M",
-        _ => "L",
-    };
-
-    // Present, dismiss and paid each cancel the entry the tier's own request added.
-    void CancelRewardedInterstitialFallback(EcpmTier tier)
-    {
-        if (tier == EcpmTier.High)
-        {
-            RewardInterstitialMediumECPM -= LoadRewardedInterstitial;
-        }
-        else if (tier == EcpmTier.Medium)
-        {
-            RewardInterstitialLowECPM -= LoadRewardedInterstitial;
-        }
-    }
-
     void RewardedInterstitialFailedToPresent(EcpmTier tier)
     {
-        if (!IsRewardedInterstitialTier(tier))
+        if (!RewardedInterstitialTiers.IsCurrent(tier))
         {
             return;
         }
 
         riAdStatus = AdLoadingStatus.NotLoaded;
-        Logging.Log("QV >> Admob:riad:FailedToShow:" + TierLetter(tier) + "ECPM");
+        RewardedInterstitialTiers.Log(WaterfallStep.FailedToShow, tier);
     }
 
     void RewardedInterstitialPresented(EcpmTier tier)
     {
-        if (!IsRewardedInterstitialTier(tier))
+        if (!RewardedInterstitialTiers.IsCurrent(tier))
         {
             return;
         }
 
-        CancelRewardedInterstitialFallback(tier);
+        RewardedInterstitialTiers.Cancel(this, tier);
         riAdStatus = AdLoadingStatus.NotLoaded;
-        Logging.Log("QV >> Admob:riad:Displayed_" + TierLetter(tier) + "_Ecpm");
-        AdmobGA_Helper.GA_Log(tier switch
-        {
-            EcpmTier.High => AdmobGAEvents.RewardedInterstitialAdDisplayed_H_ECPM,
-            EcpmTier.Medium => AdmobGAEvents.RewardedInterstitialAdDisplayed_M_ECPM,
-            _ => AdmobGAEvents.RewardedInterstitialAdDisplayed_L_ECPM,
-        });
+        RewardedInterstitialTiers.LogAndReport(WaterfallStep.Displayed, tier);
     }
 
     void RewardedInterstitialDismissed(EcpmTier tier)
     {
-        if (!IsRewardedInterstitialTier(tier))
+        if (!RewardedInterstitialTiers.IsCurrent(tier))
         {
             return;
         }
 
-        switch (tier)
-        {
-            case EcpmTier.High:
-                rewardedInterstitialHighECPMLoaded = false;
-                break;
-            case EcpmTier.Medium:
-                rewardedInterstitialMediumECPMLoaded = false;
-                break;
-            default:
-                rewardedInterstitialLowECPMLoaded = false;
-                break;
-        }
-
-        CancelRewardedInterstitialFallback(tier);
+        RewardedInterstitialLoadedFlag(tier) = false;
+        RewardedInterstitialTiers.Cancel(this, tier);
         riAdStatus = AdLoadingStatus.NotLoaded;
-        Logging.Log("QV >> Admob:riad:Closed_" + TierLetter(tier) + "_Ecpm");
-        AdmobGA_Helper.GA_Log(tier switch
-        {
-            EcpmTier.High => AdmobGAEvents.RewardedInterstitialAdClosed_H_ECPM,
-            EcpmTier.Medium => AdmobGAEvents.RewardedInterstitialAdClosed_M_ECPM,
-            _ => AdmobGAEvents.RewardedInterstitialAdClosed_L_ECPM,
-        });
+        RewardedInterstitialTiers.LogAndReport(WaterfallStep.Closed, tier);
         NotifyReward?.Invoke();
-        SetRewardedInterstitialTier(true, false, false);
+        RewardedInterstitialTiers.SetTier(EcpmTier.High);
         LoadRewardedInterstitial();
     }
 
     // The paid job returns the flags to High: a dismissal job of a Medium or Low ad that runs after it does nothing.
     void RewardedInterstitialPaid(EcpmTier tier)
     {
-        if (!IsRewardedInterstitialTier(tier))
+        if (!RewardedInterstitialTiers.IsCurrent(tier))
         {
             return;
         }
 
-        CancelRewardedInterstitialFallback(tier);
-        Logging.Log("QV >> give reward to user after watching riAd_" + TierLetter(tier) + "_Ecpm");
-        AdmobGA_Helper.GA_Log(tier switch
-        {
-            EcpmTier.High => AdmobGAEvents.RewardedInterstitialAdReward_H_ECPM,
-            EcpmTier.Medium => AdmobGAEvents.RewardedInterstitialAdReward_M_ECPM,
-            _ => AdmobGAEvents.RewardedInterstitialAdReward_L_ECPM,
-        });
-        SetRewardedInterstitialTier(true, false, false);
-    }
-
-    static void SetRewardedInterstitialTier(bool high, bool medium, bool low)
-    {
-        RewardInterstitial_High_ECPM = high;
-        RewardInterstitial_Medium_Ecpm = medium;
-        RewardInterstitial_Low_Ecpm = low;
+        RewardedInterstitialTiers.Cancel(this, tier);
+        RewardedInterstitialTiers.LogAndReport(WaterfallStep.Reward, tier);
+        RewardedInterstitialTiers.SetTier(EcpmTier.High);
     }
 }

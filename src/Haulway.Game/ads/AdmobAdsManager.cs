@@ -62,63 +62,63 @@ public sealed partial class AdmobAdsManager : MediationHandler
     public InterstitialAd? interstitial2;
     public InterstitialAd? interstitial3;
 
-    public static bool Interstitial_High = true;
-    public static bool Interstitial_Medium;
-    public static bool Interstitial_Low;
-
     /// <summary>Video interstitial objects per tier; never created.</summary>
     public InterstitialAd? videoAd;
     public InterstitialAd? videoAd2;
     public InterstitialAd? videoAd3;
 
-    public static bool Video_High_Ecpm = true;
-    public static bool Video_Medium_Ecpm;
-    public static bool Video_Low_Ecpm;
-
     public BannerView? SmallBanner_High_ECPM;
     public BannerView? SmallBanner_Medium_ECPM;
     public BannerView? SmallBanner_Low_ECPM;
-    public static bool SmallBanner_High_Ecpm = true;
-    public static bool SmallBanner_Medium_Ecpm;
-    public static bool SmallBanner_LowEcpm;
 
     public BannerView? SmallAdaptiveBannerhighEcpm;
     public BannerView? SmallAdaptiveBannerMediumEcpm;
     public BannerView? SmallAdaptiveBannerLowEcpm;
-    public static bool smallAdaptiveBanner_High_Ecpm = true;
-    public static bool SmallAdaptiveBanner_Medium_Ecpm;
-    public static bool SmallAdaptiveBanner_Low_Ecpm;
 
     public BannerView? SmallSmartBannerHighEcpm;
     public BannerView? SmallSmartBannermediumEcpm;
     public BannerView? SmallSmartBannerLowEcpm;
-    public static bool SmallSmartBanner_High_Ecpm = true;
-    public static bool SmallSmartBanner_Medium_Ecpm;
-    public static bool SmallSmartBanner_Low_Ecpm;
 
     public BannerView? MediumBannerHighEcpm;
     public BannerView? MediumBannerMediumEcpm;
     public BannerView? MediumBannerLowEcpm;
-    public static bool MediumBanner_High_Ecpm = true;
-    public static bool MediumBanner_Medium_Ecpm;
-    public static bool MediumBanner_Low_Ecpm;
 
     public RewardedAd? rewardBasedVideoHighEcpm;
     public RewardedAd? rewardBasedVideoMediumEcpm;
     public RewardedAd? rewardBasedVideoLowEcpm;
-    public static bool RewardVideo_High_ECPM = true;
-    public static bool RewardVideo_Medium_Ecpm;
-    public static bool RewardVideo_Low_Ecpm;
 
     public RewardedInterstitialAd? rewardedInterstitialAdHighECPM;
     public RewardedInterstitialAd? rewardedInterstitialAdMediumECPM;
     public RewardedInterstitialAd? rewardedInterstitialAdLowECPM;
-    public static bool RewardInterstitial_High_ECPM = true;
-    public static bool RewardInterstitial_Medium_Ecpm;
-    public static bool RewardInterstitial_Low_Ecpm;
     public bool rewardedInterstitialHighECPMLoaded;
     public bool rewardedInterstitialMediumECPMLoaded;
     public bool rewardedInterstitialLowECPMLoaded;
+
+    // The class-wide tier flags of the formats: each names a flag of its format's waterfall.
+    public static ref bool Interstitial_High => ref InterstitialTiers.Flag(EcpmTier.High);
+    public static ref bool Interstitial_Medium => ref InterstitialTiers.Flag(EcpmTier.Medium);
+    public static ref bool Interstitial_Low => ref InterstitialTiers.Flag(EcpmTier.Low);
+    public static ref bool Video_High_Ecpm => ref VideoTiers.Flag(EcpmTier.High);
+    public static ref bool Video_Medium_Ecpm => ref VideoTiers.Flag(EcpmTier.Medium);
+    public static ref bool Video_Low_Ecpm => ref VideoTiers.Flag(EcpmTier.Low);
+    public static ref bool SmallBanner_High_Ecpm => ref SmallBannerTiers.Flag(EcpmTier.High);
+    public static ref bool SmallBanner_Medium_Ecpm => ref SmallBannerTiers.Flag(EcpmTier.Medium);
+    public static ref bool SmallBanner_LowEcpm => ref SmallBannerTiers.Flag(EcpmTier.Low);
+    public static ref bool smallAdaptiveBanner_High_Ecpm => ref SmallAdaptiveBannerTiers.Flag(EcpmTier.High);
+    public static ref bool SmallAdaptiveBanner_Medium_Ecpm => ref SmallAdaptiveBannerTiers.Flag(EcpmTier.Medium);
+    public static ref bool SmallAdaptiveBanner_Low_Ecpm => ref SmallAdaptiveBannerTiers.Flag(EcpmTier.Low);
+    public static ref bool SmallSmartBanner_High_Ecpm => ref SmallSmartBannerTiers.Flag(EcpmTier.High);
+    public static ref bool SmallSmartBanner_Medium_Ecpm => ref SmallSmartBannerTiers.Flag(EcpmTier.Medium);
+    public static ref bool SmallSmartBanner_Low_Ecpm => ref SmallSmartBannerTiers.Flag(EcpmTier.Low);
+    public static ref bool MediumBanner_High_Ecpm => ref MediumBannerTiers.Flag(EcpmTier.High);
+    public static ref bool MediumBanner_Medium_Ecpm => ref MediumBannerTiers.Flag(EcpmTier.Medium);
+    public static ref bool MediumBanner_Low_Ecpm => ref MediumBannerTiers.Flag(EcpmTier.Low);
+    public static ref bool RewardVideo_High_ECPM => ref RewardedVideoTiers.Flag(EcpmTier.High);
+    public static ref bool RewardVideo_Medium_Ecpm => ref RewardedVideoTiers.Flag(EcpmTier.Medium);
+    public static ref bool RewardVideo_Low_Ecpm => ref RewardedVideoTiers.Flag(EcpmTier.Low);
+    public static ref bool RewardInterstitial_High_ECPM => ref RewardedInterstitialTiers.Flag(EcpmTier.High);
+    public static ref bool RewardInterstitial_Medium_Ecpm => ref RewardedInterstitialTiers.Flag(EcpmTier.Medium);
+    public static ref bool RewardInterstitial_Low_Ecpm => ref RewardedInterstitialTiers.Flag(EcpmTier.Low);
 
     public static bool isSmallBannerLoaded;
     public bool isSmallAdaptiveBannerLoaded;
@@ -246,32 +246,12 @@ public sealed partial class AdmobAdsManager : MediationHandler
     internal static void ResetForTests()
     {
         ResetStatusesForTests();
-        ResetFallbackEventsForTests();
         NotifyReward = null;
-        Interstitial_High = true;
-        Interstitial_Medium = false;
-        Interstitial_Low = false;
-        Video_High_Ecpm = true;
-        Video_Medium_Ecpm = false;
-        Video_Low_Ecpm = false;
-        SmallBanner_High_Ecpm = true;
-        SmallBanner_Medium_Ecpm = false;
-        SmallBanner_LowEcpm = false;
-        smallAdaptiveBanner_High_Ecpm = true;
-        SmallAdaptiveBanner_Medium_Ecpm = false;
-        SmallAdaptiveBanner_Low_Ecpm = false;
-        SmallSmartBanner_High_Ecpm = true;
-        SmallSmartBanner_Medium_Ecpm = false;
-        SmallSmartBanner_Low_Ecpm = false;
-        MediumBanner_High_Ecpm = true;
-        MediumBanner_Medium_Ecpm = false;
-        MediumBanner_Low_Ecpm = false;
-        RewardVideo_High_ECPM = true;
-        RewardVideo_Medium_Ecpm = false;
-        RewardVideo_Low_Ecpm = false;
-        RewardInterstitial_High_ECPM = true;
-        RewardInterstitial_Medium_Ecpm = false;
-        RewardInterstitial_Low_Ecpm = false;
+        foreach (var waterfall in AllWaterfalls)
+        {
+            waterfall.Reset();
+        }
+
         isSmallBannerLoaded = false;
         isMediumBannerLoaded = false;
         AppOpenAdManager.ResetForTests();

@@ -13,14 +13,15 @@ public abstract class MediationHandler : Component
     /// <summary>A callback without arguments that a caller hands to a rewarded show; it is called to grant the reward.</summary>
     public delegate void RewardUserDelegate();
 
-    public static AdLoadingStatus iAdStatus;
-    public static AdLoadingStatus smallBannerStatus;
-    public static AdLoadingStatus smallAdaptiveBannerStatus;
-    public static AdLoadingStatus smallSmartBannerStatus;
-    public static AdLoadingStatus mediumBannerStatus;
-    public static AdLoadingStatus vAdStatus;
-    public static AdLoadingStatus rAdStatus;
-    public static AdLoadingStatus riAdStatus;
+    // Each format's loading state lives in its waterfall; these name them.
+    public static ref AdLoadingStatus iAdStatus => ref AdmobAdsManager.InterstitialTiers.Status;
+    public static ref AdLoadingStatus smallBannerStatus => ref AdmobAdsManager.SmallBannerTiers.Status;
+    public static ref AdLoadingStatus smallAdaptiveBannerStatus => ref AdmobAdsManager.SmallAdaptiveBannerTiers.Status;
+    public static ref AdLoadingStatus smallSmartBannerStatus => ref AdmobAdsManager.SmallSmartBannerTiers.Status;
+    public static ref AdLoadingStatus mediumBannerStatus => ref AdmobAdsManager.MediumBannerTiers.Status;
+    public static ref AdLoadingStatus vAdStatus => ref AdmobAdsManager.VideoTiers.Status;
+    public static ref AdLoadingStatus rAdStatus => ref AdmobAdsManager.RewardedVideoTiers.Status;
+    public static ref AdLoadingStatus riAdStatus => ref AdmobAdsManager.RewardedInterstitialTiers.Status;
     public static AdType adsStatus;
 
     public abstract bool IsRewardedAdReady();
@@ -90,14 +91,6 @@ public abstract class MediationHandler : Component
     /// <summary>Puts every class-wide status back to its start-of-process value (tests).</summary>
     internal static void ResetStatusesForTests()
     {
-        iAdStatus = AdLoadingStatus.NotLoaded;
-        smallBannerStatus = AdLoadingStatus.NotLoaded;
-        smallAdaptiveBannerStatus = AdLoadingStatus.NotLoaded;
-        smallSmartBannerStatus = AdLoadingStatus.NotLoaded;
-        mediumBannerStatus = AdLoadingStatus.NotLoaded;
-        vAdStatus = AdLoadingStatus.NotLoaded;
-        rAdStatus = AdLoadingStatus.NotLoaded;
-        riAdStatus = AdLoadingStatus.NotLoaded;
         adsStatus = AdType.NOAds;
     }
 }

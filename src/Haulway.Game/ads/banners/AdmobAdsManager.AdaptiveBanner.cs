@@ -7,7 +7,21 @@ namespace Haulway.Game.Ads;
 // tier: once at Low it stays there and every later load asks the Low tier again.
 public sealed partial class AdmobAdsManager
 {
-    static readonly SmallBannerKind AdaptiveBanner = new SmallAdaptiveBanner();
+    static AdFormatDescription SmallAdaptiveBannerFormat() => new()
+    {
+        Code = "smallAdaptiveBanner",
+        UnitIds = SmallBannerUnitIds,
+        Reports = new(LoadRequest: AdmobGAEvents.LoadSmallAdaptiveBanner_H_Ecpm, ShowCall: AdmobGAEvents.ShowSmallAdaptiveBanner_H_Ecpm, Loaded: AdmobGAEvents.SmallAdaptiveBannerLoaded_H_Ecpm,
+            NoInventory: AdmobGAEvents.SmallAdaptiveBannerNoInventory_H_Ecpm, Displayed: AdmobGAEvents.SmallAdaptiveBannerDisplayed_H_Ecpm, Closed: AdmobGAEvents.SmallAdaptiveBannerClosed_H_Ecpm),
+        Clicked = AdmobGAEvents.SmallAdaptiveBannerClicked,
+        // The Medium tier's opening reports without a line; the closed line names no tier.
+        OddLines = AdFormatDescription.Lines(
+            AdFormatDescription.At(WaterfallStep.Displayed, null, EcpmTier.Medium),
+            AdFormatDescription.At(WaterfallStep.Closed, "QV >> Admob:smallAdaptiveBanner:Closed", EcpmTier.High, EcpmTier.Medium, EcpmTier.Low)),
+        IsReady = static m => m.IsSmallAdaptiveBannerReady(),
+    };
+
+    static readonly BannerKind AdaptiveBanner = new SmallAdaptiveBanner();
 
     public override void LoadSmallAdaptiveBanner() => AdaptiveBanner.Load(this);
 
@@ -31,15 +45,6 @@ public sealed partial class AdmobAdsManager
     }
 
     public override bool IsSmallAdaptiveBannerReady() => AdaptiveBanner.IsReady(this);
-
-    void BindSmallAdaptiveBannerEvents() => BindBannerHandlers(
-        SmallAdaptiveBannerhighEcpm!, HandleAdLoaded, HandleAdFailedToLoad, HandleAdOpened, HandleAdClosed, HandleAdLeftApplication);
-
-    void BindSmallAdaptiveBannerEvents2() => BindBannerHandlers(
-        SmallAdaptiveBannerMediumEcpm!, HandleAdLoaded2, HandleAdFailedToLoad2, HandleAdOpened2, HandleAdClosed2, HandleAdLeftApplication2);
-
-    void BindSmallAdaptiveBannerEvents3() => BindBannerHandlers(
-        SmallAdaptiveBannerLowEcpm!, HandleAdLoaded3, HandleAdFailedToLoad3, HandleAdOpened3, HandleAdClosed3, HandleAdLeftApplication3);
 
     // SDK thread: every handler only hands its job to the frame loop.
     public void HandleAdLoaded() => AdsMainThread.Run(() => AdaptiveBanner.OnLoaded(this, EcpmTier.High));
@@ -72,32 +77,15 @@ public sealed partial class AdmobAdsManager
 
     public void HandleAdLeftApplication3(AdValue value) => AdsMainThread.Run(() => AdaptiveBanner.OnClicked(this, EcpmTier.Low));
 
-    sealed class SmallAdaptiveBanner : SmallBannerKind
+    sealed class SmallAdaptiveBanner : BannerKind
     {
-        protected override string Name => "smallAdaptiveBanner";
+        protected override TierWaterfall Tiers => SmallAdaptiveBannerTiers;
 
         protected override AdSize Size => AdSize.AnchoredAdaptive(AdSize.FullWidth);
 
         protected override bool DestroysReplacedView => true;
 
         protected override string ShowErrorPrefix => "Small Adaptive Banner Error: ";
-
-        protected override TierReports Reports { get; } = new(
-            Load: AdmobGAEvents.LoadSmallAdaptiveBanner_H_Ecpm,
-            Show: AdmobGAEvents.ShowSmallAdaptiveBanner_H_Ecpm,
-            Loaded: AdmobGAEvents.SmallAdaptiveBannerLoaded_H_Ecpm,
-            NoInventory: AdmobGAEvents.SmallAdaptiveBannerNoInventory_H_Ecpm,
-            Displayed: AdmobGAEvents.SmallAdaptiveBannerDisplayed_H_Ecpm,
-            Closed: AdmobGAEvents.SmallAdaptiveBannerClosed_H_Ecpm);
-
-        protected override AdmobGAEvents ClickedReport => AdmobGAEvents.SmallAdaptiveBannerClicked;
-
-        protected override ref AdLoadingStatus Status => ref smallAdaptiveBannerStatus;
-
-        protected override ref bool TierFlag(EcpmTier tier) =>
-            ref tier == EcpmTier.High ? ref smallAdaptiveBanner_High_Ecpm
-            : ref tier == EcpmTier.Medium ? ref SmallAdaptiveBanner_Medium_Ecpm
-            : ref SmallAdaptiveBanner_Low_Ecpm;
 
         protected override ref bool LoadedFlag(AdmobAdsManager m) => ref m.isSmallAdaptiveBannerLoaded;
 
@@ -106,61 +94,20 @@ public sealed partial class AdmobAdsManager
             : ref tier == EcpmTier.Medium ? ref m.SmallAdaptiveBannerMediumEcpm
             : ref m.SmallAdaptiveBannerLowEcpm;
 
-        protected override void Bind(AdmobAdsManager m, EcpmTier tier)
+        protected override void Bind(AdmobAdsManager m, EcpmTier tier, BannerView view)
         {
             switch (tier)
             {
                 case EcpmTier.High:
-                    m.BindSmallAdaptiveBannerEvents();
+                    BindBannerHandlers(view, m.HandleAdLoaded, m.HandleAdFailedToLoad, m.HandleAdOpened, m.HandleAdClosed, m.HandleAdLeftApplication);
                     break;
                 case EcpmTier.Medium:
-                    m.BindSmallAdaptiveBannerEvents2();
+                    BindBannerHandlers(view, m.HandleAdLoaded2, m.HandleAdFailedToLoad2, m.HandleAdOpened2, m.HandleAdClosed2, m.HandleAdLeftApplication2);
                     break;
                 default:
-                    m.BindSmallAdaptiveBannerEvents3();
+                    BindBannerHandlers(view, m.HandleAdLoaded3, m.HandleAdFailedToLoad3, m.HandleAdOpened3, m.HandleAdClosed3, m.HandleAdLeftApplication3);
                     break;
             }
         }
-
-        protected override void AddFallback(AdmobAdsManager m, EcpmTier tier)
-        {
-            if (tier == EcpmTier.High)
-            {
-                SmallAdaptivebannerMediumEcpm += m.LoadSmallAdaptiveBanner;
-            }
-            else if (tier == EcpmTier.Medium)
-            {
-                SmallAdaptivebannerLowEcpm += m.LoadSmallAdaptiveBanner;
-            }
-        }
-
-        protected override void CancelFallback(AdmobAdsManager m, EcpmTier tier)
-        {
-            if (tier == EcpmTier.High)
-            {
-                SmallAdaptivebannerMediumEcpm -= m.LoadSmallAdaptiveBanner;
-            }
-            else if (tier == EcpmTier.Medium)
-            {
-                SmallAdaptivebannerLowEcpm -= m.LoadSmallAdaptiveBanner;
-            }
-        }
-
-        protected override void RaiseFallback(EcpmTier tier)
-        {
-            if (tier == EcpmTier.High)
-            {
-                Volatile.Read(ref smallAdaptivebannerMediumEcpmList)?.Invoke();
-            }
-            else
-            {
-                Volatile.Read(ref smallAdaptivebannerLowEcpmList)?.Invoke();
-            }
-        }
-
-        protected override string NotLoadedLine => TierLine("AdNotLoaded", EcpmTier.Low);
-
-        // The Medium tier's opening reports without a line.
-        protected override string? DisplayedLine(EcpmTier tier) => tier == EcpmTier.Medium ? null : base.DisplayedLine(tier);
     }
 }

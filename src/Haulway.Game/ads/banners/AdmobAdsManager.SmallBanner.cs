@@ -9,7 +9,20 @@ namespace Haulway.Game.Ads;
 // overlay returns it to High, and after the Low tier fails it goes back to High and stops for the run.
 public sealed partial class AdmobAdsManager
 {
-    static readonly SmallBannerKind StandardBanner = new StandardSmallBanner();
+    static AdFormatDescription SmallBannerFormat() => new()
+    {
+        Code = "smallBanner",
+        UnitIds = SmallBannerUnitIds,
+        Reports = new(LoadRequest: AdmobGAEvents.LoadSmallBanner_H_Ecpm, ShowCall: AdmobGAEvents.ShowSmallBanner_H_Ecpm, Loaded: AdmobGAEvents.SmallBannerLoaded_H_Ecpm,
+            NoInventory: AdmobGAEvents.SmallBannerNoInventory_H_Ecpm, Displayed: AdmobGAEvents.SmallBannerDisplayed_H_Ecpm, Closed: AdmobGAEvents.SmallBannerClosed_H_Ecpm),
+        OddLines = AdFormatDescription.Lines(
+            AdFormatDescription.At(WaterfallStep.WillDisplay, "QV >> Admob:smallBanner:WillDisplay", EcpmTier.High),
+            AdFormatDescription.At(WaterfallStep.AdNotLoaded, null, EcpmTier.Low)),
+        IsReady = static m => m.IsSmallBannerReady(),
+        HasFailed = static m => m.isSmallBannerFailed,
+    };
+
+    static readonly BannerKind StandardBanner = new StandardSmallBanner();
 
     public override void LoadSmallBanner() => StandardBanner.Load(this);
 
@@ -30,15 +43,6 @@ public sealed partial class AdmobAdsManager
     }
 
     public override bool IsSmallBannerReady() => StandardBanner.IsReady(this);
-
-    void BindSmallBannerEvents() => BindBannerHandlers(
-        SmallBanner_High_ECPM!, SmallBanner_HandleOnAdLoaded, SmallBanner_HandleOnAdFailedToLoad, SmallBanner_HandleOnAdOpened, SmallBanner_HandleOnAdClosed);
-
-    void BindSmallBannerEvents2() => BindBannerHandlers(
-        SmallBanner_Medium_ECPM!, SmallBanner_HandleOnAdLoaded2, SmallBanner_HandleOnAdFailedToLoad2, SmallBanner_HandleOnAdOpened2, SmallBanner_HandleOnAdClosed2);
-
-    void BindSmallBannerEvents3() => BindBannerHandlers(
-        SmallBanner_Low_ECPM!, SmallBanner_HandleOnAdLoaded3, SmallBanner_HandleOnAdFailedToLoad3, SmallBanner_HandleOnAdOpened3, SmallBanner_HandleOnAdClosed3);
 
     // SDK thread: every handler only hands its job to the frame loop. The paid event is not handled.
     public void SmallBanner_HandleOnAdLoaded() => AdsMainThread.Run(() => StandardBanner.OnLoaded(this, EcpmTier.High));
@@ -65,33 +69,15 @@ public sealed partial class AdmobAdsManager
 
     public void SmallBanner_HandleOnAdClosed3() => AdsMainThread.Run(() => StandardBanner.OnClosed(this, EcpmTier.Low));
 
-    sealed class StandardSmallBanner : SmallBannerKind
+    sealed class StandardSmallBanner : BannerKind
     {
-        protected override string Name => "smallBanner";
+        protected override TierWaterfall Tiers => SmallBannerTiers;
 
         protected override AdSize Size => AdSize.Banner;
 
         protected override bool DestroysReplacedView => false;
 
         protected override string ShowErrorPrefix => "Small Banner Error: ";
-
-        protected override TierReports Reports { get; } = new(
-            Load: AdmobGAEvents.LoadSmallBanner_H_Ecpm,
-            Show: AdmobGAEvents.ShowSmallBanner_H_Ecpm,
-            Loaded: AdmobGAEvents.SmallBannerLoaded_H_Ecpm,
-            NoInventory: AdmobGAEvents.SmallBannerNoInventory_H_Ecpm,
-            Displayed: AdmobGAEvents.SmallBannerDisplayed_H_Ecpm,
-            Closed: AdmobGAEvents.SmallBannerClosed_H_Ecpm);
-
-        // Never reported: the standard banner does not handle the paid event.
-        protected override AdmobGAEvents ClickedReport => AdmobGAEvents.SmallBannerClicked;
-
-        protected override ref AdLoadingStatus Status => ref smallBannerStatus;
-
-        protected override ref bool TierFlag(EcpmTier tier) =>
-            ref tier == EcpmTier.High ? ref SmallBanner_High_Ecpm
-            : ref tier == EcpmTier.Medium ? ref SmallBanner_Medium_Ecpm
-            : ref SmallBanner_LowEcpm;
 
         protected override ref bool LoadedFlag(AdmobAdsManager m) => ref isSmallBannerLoaded;
 
@@ -100,55 +86,20 @@ public sealed partial class AdmobAdsManager
             : ref tier == EcpmTier.Medium ? ref m.SmallBanner_Medium_ECPM
             : ref m.SmallBanner_Low_ECPM;
 
-        protected override void Bind(AdmobAdsManager m, EcpmTier tier)
+        // The paid event is not handled.
+        protected override void Bind(AdmobAdsManager m, EcpmTier tier, BannerView view)
         {
             switch (tier)
             {
                 case EcpmTier.High:
-                    m.BindSmallBannerEvents();
+                    BindBannerHandlers(view, m.SmallBanner_HandleOnAdLoaded, m.SmallBanner_HandleOnAdFailedToLoad, m.SmallBanner_HandleOnAdOpened, m.SmallBanner_HandleOnAdClosed);
                     break;
                 case EcpmTier.Medium:
-                    m.BindSmallBannerEvents2();
+                    BindBannerHandlers(view, m.SmallBanner_HandleOnAdLoaded2, m.SmallBanner_HandleOnAdFailedToLoad2, m.SmallBanner_HandleOnAdOpened2, m.SmallBanner_HandleOnAdClosed2);
                     break;
                 default:
-                    m.BindSmallBannerEvents3();
+                    BindBannerHandlers(view, m.SmallBanner_HandleOnAdLoaded3, m.SmallBanner_HandleOnAdFailedToLoad3, m.SmallBanner_HandleOnAdOpened3, m.SmallBanner_HandleOnAdClosed3);
                     break;
-            }
-        }
-
-        protected override void AddFallback(AdmobAdsManager m, EcpmTier tier)
-        {
-            if (tier == EcpmTier.High)
-            {
-                SmallBannerMediumECPM += m.LoadSmallBanner;
-            }
-            else if (tier == EcpmTier.Medium)
-            {
-                SmallBannerLowEcpm += m.LoadSmallBanner;
-            }
-        }
-
-        protected override void CancelFallback(AdmobAdsManager m, EcpmTier tier)
-        {
-            if (tier == EcpmTier.High)
-            {
-                SmallBannerMediumECPM -= m.LoadSmallBanner;
-            }
-            else if (tier == EcpmTier.Medium)
-            {
-                SmallBannerLowEcpm -= m.LoadSmallBanner;
-            }
-        }
-
-        protected override void RaiseFallback(EcpmTier tier)
-        {
-            if (tier == EcpmTier.High)
-            {
-                Volatile.Read(ref smallBannerMediumECPMList)?.Invoke();
-            }
-            else
-            {
-                Volatile.Read(ref smallBannerLowEcpmList)?.Invoke();
             }
         }
 
@@ -157,19 +108,14 @@ public sealed partial class AdmobAdsManager
 
         protected override bool MayShow() => Constants.bannerRemoteStatus != "0";
 
-        protected override void OnTierLoaded(EcpmTier tier) => SetTier(tier);
+        protected override void OnTierLoaded(EcpmTier tier) => Tiers.SetTier(tier);
 
-        protected override void OnOverlayClosed() => SetTier(EcpmTier.High);
+        protected override void OnOverlayClosed() => Tiers.SetTier(EcpmTier.High);
 
         protected override void OnLowTierFailed(AdmobAdsManager m)
         {
-            SetTier(EcpmTier.High);
+            Tiers.SetTier(EcpmTier.High);
             m.isSmallBannerFailed = true;
         }
-
-        protected override string WillDisplayLine(EcpmTier tier) =>
-            tier == EcpmTier.High ? Line("WillDisplay") : base.WillDisplayLine(tier);
-
-        protected override string ClosedLine(EcpmTier tier) => TierLine("Closed", tier);
     }
 }

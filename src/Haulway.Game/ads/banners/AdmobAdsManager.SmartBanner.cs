@@ -8,7 +8,27 @@ namespace Haulway.Game.Ads;
 // handing on their job.
 public sealed partial class AdmobAdsManager
 {
-    static readonly SmallBannerKind SmartBanner = new SmallSmartBanner();
+    static AdFormatDescription SmallSmartBannerFormat() => new()
+    {
+        Code = "smallSmartBanner",
+        UnitIds = SmallBannerUnitIds,
+        Reports = new(LoadRequest: AdmobGAEvents.LoadSmallSmartBanner_H_Ecpm, ShowCall: AdmobGAEvents.ShowSmallSmartBanner_H_Ecpm, Loaded: AdmobGAEvents.SmallSmartBannerLoaded_H_Ecpm,
+            NoInventory: AdmobGAEvents.SmallSmartBannerNoInventory_H_Ecpm, Displayed: AdmobGAEvents.SmallSmartBannerDisplayed_H_Ecpm, Closed: AdmobGAEvents.SmallSmartBannerClosed_H_Ecpm),
+        Clicked = AdmobGAEvents.SmallSmartBannerClicked,
+        // The smart banner's own wording: no tier on its High lines, a closing ")" on its Medium and Low
+        // loaded lines. Log readers match these exact texts.
+        OddLines = AdFormatDescription.Lines(
+            AdFormatDescription.At(WaterfallStep.LoadRequest, "QV >> Admob:smallSmartBanner:LoadRequest", EcpmTier.High),
+            AdFormatDescription.At(WaterfallStep.Loaded, "QV >> Admob:smallSmartBanner:Loaded", EcpmTier.High),
+            AdFormatDescription.At(WaterfallStep.Loaded, "QV >> Admob:smallSmartBanner:Loaded_M_Ecpm)", EcpmTier.Medium),
+            AdFormatDescription.At(WaterfallStep.Loaded, "QV >> Admob:smallSmartBanner:Loaded_L_Ecpm)", EcpmTier.Low),
+            AdFormatDescription.At(WaterfallStep.Displayed, "QV >> Admob:smallSmartBanner:Displayed", EcpmTier.High),
+            AdFormatDescription.At(WaterfallStep.Closed, "QV >> Admob:smallSmartBanner:Closed", EcpmTier.High, EcpmTier.Medium, EcpmTier.Low),
+            AdFormatDescription.At(WaterfallStep.AdNotLoaded, "QV >> Admob:smallSmartBanner:AdNotLoaded", EcpmTier.Low)),
+        IsReady = static m => m.IsSmallSmartBannerReady(),
+    };
+
+    static readonly BannerKind SmartBanner = new SmallSmartBanner();
 
     /// <summary>Requests the small smart banner (not part of the facade).</summary>
     public void LoadSmallSmartBanner() => SmartBanner.Load(this);
@@ -18,10 +38,13 @@ public sealed partial class AdmobAdsManager
     /// <summary>Hides the current tier's smart banner only.</summary>
     public override void HideSmallSmartBannerEvent()
     {
-        var view = SmallSmartBanner_High_Ecpm ? SmallSmartBannerHighEcpm
-            : SmallSmartBanner_Medium_Ecpm ? SmallSmartBannermediumEcpm
-            : SmallSmartBanner_Low_Ecpm ? SmallSmartBannerLowEcpm
-            : null;
+        var view = SmallSmartBannerTiers.Current switch
+        {
+            EcpmTier.High => SmallSmartBannerHighEcpm,
+            EcpmTier.Medium => SmallSmartBannermediumEcpm,
+            EcpmTier.Low => SmallSmartBannerLowEcpm,
+            _ => null,
+        };
         if (view != null)
         {
             Logging.Log("QV >> Admob:smallSmartBanner:Hide");
@@ -30,18 +53,6 @@ public sealed partial class AdmobAdsManager
     }
 
     public override bool IsSmallSmartBannerReady() => SmartBanner.IsReady(this);
-
-    void BindSmallSmartBannerEvents() => BindBannerHandlers(
-        SmallSmartBannerHighEcpm!, SmartBanner_HandleAdLoaded, SmartBanner_HandleAdFailedToLoad, SmartBanner_HandleAdOpened, SmartBanner_HandleAdClosed,
-        SmartBanner_HandleAdLeftApplication);
-
-    void BindSmallSmartBannerEvents2() => BindBannerHandlers(
-        SmallSmartBannermediumEcpm!, SmartBanner_HandleAdLoaded2, SmartBanner_HandleAdFailedToLoad2, SmartBanner_HandleAdOpened2, SmartBanner_HandleAdClosed2,
-        SmartBanner_HandleAdLeftApplication2);
-
-    void BindSmallSmartBannerEvents3() => BindBannerHandlers(
-        SmallSmartBannerLowEcpm!, SmartBanner_HandleAdLoaded3, SmartBanner_HandleAdFailedToLoad3, SmartBanner_HandleAdOpened3, SmartBanner_HandleAdClosed3,
-        SmartBanner_HandleAdLeftApplication3);
 
     // SDK thread: every handler hands its job to the frame loop; two of them write a line first.
     public void SmartBanner_HandleAdLoaded() => AdsMainThread.Run(() => SmartBanner.OnLoaded(this, EcpmTier.High));
@@ -82,32 +93,15 @@ public sealed partial class AdmobAdsManager
 
     public void SmartBanner_HandleAdLeftApplication3(AdValue value) => AdsMainThread.Run(() => SmartBanner.OnClicked(this, EcpmTier.Low));
 
-    sealed class SmallSmartBanner : SmallBannerKind
+    sealed class SmallSmartBanner : BannerKind
     {
-        protected override string Name => "smallSmartBanner";
+        protected override TierWaterfall Tiers => SmallSmartBannerTiers;
 
         protected override AdSize Size => AdSize.SmartBanner;
 
         protected override bool DestroysReplacedView => true;
 
         protected override string ShowErrorPrefix => "Small Smart Banner Error: ";
-
-        protected override TierReports Reports { get; } = new(
-            Load: AdmobGAEvents.LoadSmallSmartBanner_H_Ecpm,
-            Show: AdmobGAEvents.ShowSmallSmartBanner_H_Ecpm,
-            Loaded: AdmobGAEvents.SmallSmartBannerLoaded_H_Ecpm,
-            NoInventory: AdmobGAEvents.SmallSmartBannerNoInventory_H_Ecpm,
-            Displayed: AdmobGAEvents.SmallSmartBannerDisplayed_H_Ecpm,
-            Closed: AdmobGAEvents.SmallSmartBannerClosed_H_Ecpm);
-
-        protected override AdmobGAEvents ClickedReport => AdmobGAEvents.SmallSmartBannerClicked;
-
-        protected override ref AdLoadingStatus Status => ref smallSmartBannerStatus;
-
-        protected override ref bool TierFlag(EcpmTier tier) =>
-            ref tier == EcpmTier.High ? ref SmallSmartBanner_High_Ecpm
-            : ref tier == EcpmTier.Medium ? ref SmallSmartBanner_Medium_Ecpm
-            : ref SmallSmartBanner_Low_Ecpm;
 
         protected override ref bool LoadedFlag(AdmobAdsManager m) => ref m.isSmallSmartBannerLoaded;
 
@@ -116,69 +110,23 @@ public sealed partial class AdmobAdsManager
             : ref tier == EcpmTier.Medium ? ref m.SmallSmartBannermediumEcpm
             : ref m.SmallSmartBannerLowEcpm;
 
-        protected override void Bind(AdmobAdsManager m, EcpmTier tier)
+        protected override void Bind(AdmobAdsManager m, EcpmTier tier, BannerView view)
         {
             switch (tier)
             {
                 case EcpmTier.High:
-                    m.BindSmallSmartBannerEvents();
+                    BindBannerHandlers(view, m.SmartBanner_HandleAdLoaded, m.SmartBanner_HandleAdFailedToLoad, m.SmartBanner_HandleAdOpened, m.SmartBanner_HandleAdClosed,
+                        m.SmartBanner_HandleAdLeftApplication);
                     break;
                 case EcpmTier.Medium:
-                    m.BindSmallSmartBannerEvents2();
+                    BindBannerHandlers(view, m.SmartBanner_HandleAdLoaded2, m.SmartBanner_HandleAdFailedToLoad2, m.SmartBanner_HandleAdOpened2, m.SmartBanner_HandleAdClosed2,
+                        m.SmartBanner_HandleAdLeftApplication2);
                     break;
                 default:
-                    m.BindSmallSmartBannerEvents3();
+                    BindBannerHandlers(view, m.SmartBanner_HandleAdLoaded3, m.SmartBanner_HandleAdFailedToLoad3, m.SmartBanner_HandleAdOpened3, m.SmartBanner_HandleAdClosed3,
+                        m.SmartBanner_HandleAdLeftApplication3);
                     break;
             }
         }
-
-        protected override void AddFallback(AdmobAdsManager m, EcpmTier tier)
-        {
-            if (tier == EcpmTier.High)
-            {
-                SmallsmartBannermediumEcpm += m.LoadSmallSmartBanner;
-            }
-            else if (tier == EcpmTier.Medium)
-            {
-                SmallsmartBannerLowEcpm += m.LoadSmallSmartBanner;
-            }
-        }
-
-        protected override void CancelFallback(AdmobAdsManager m, EcpmTier tier)
-        {
-            if (tier == EcpmTier.High)
-            {
-                SmallsmartBannermediumEcpm -= m.LoadSmallSmartBanner;
-            }
-            else if (tier == EcpmTier.Medium)
-            {
-                SmallsmartBannerLowEcpm -= m.LoadSmallSmartBanner;
-            }
-        }
-
-        protected override void RaiseFallback(EcpmTier tier)
-        {
-            if (tier == EcpmTier.High)
-            {
-                Volatile.Read(ref smallsmartBannermediumEcpmList)?.Invoke();
-            }
-            else
-            {
-                Volatile.Read(ref smallsmartBannerLowEcpmList)?.Invoke();
-            }
-        }
-
-        // The smart banner's own wording: no tier on its High lines, and a closing ")" on its Medium and
-        // Low loaded lines. Log readers match these exact texts.
-        protected override string LoadRequestLine(EcpmTier tier) =>
-            tier == EcpmTier.High ? Line("LoadRequest") : base.LoadRequestLine(tier);
-
-        protected override string LoadedLine(EcpmTier tier) =>
-            tier == EcpmTier.High ? Line("Loaded") : base.LoadedLine(tier) + ")";
-
-        protected override string? DisplayedLine(EcpmTier tier) =>
-            tier == EcpmTier.High ? Line("Displayed") : base.DisplayedLine(tier);
-
-        protected override string NotLoadedLine => Line("AdNotLoaded");
     }
 }
