@@ -13,9 +13,6 @@ public static class ClassWideState
 {
     public static void ResetAll()
     {
-        GlobalScripts.ResetForTests();
-        Constantss.ResetForTests();
-        Constants.ResetForTests();
         Ads.AdmobAdsManager.ResetForTests();
         Ads.AnalyticsStartup.ResetForTests();
         Haulway.Packages.Vehicles.VehicleSettings.ResetForTests();
@@ -25,8 +22,6 @@ public static class ClassWideState
         SoundManager.ResetForTests();
         Frontend.ShareGame.ResetForTests();
         Frontend.StoreLinks.ResetForTests();
-        VehiclesSelection.ResetForTests();
-        WheelsManager.ResetForTests();
         LevelHandler.ResetForTests();
         Autopilot.ResetForTests();
         KeyboardDriver.ResetForTests();

@@ -1,17 +1,18 @@
 namespace Haulway.Game.Core;
 
-/// <summary>Process-wide values read by the ads and analytics code.</summary>
+/// <summary>Values read by the ads and analytics code, kept for the life of a run.</summary>
 public static class Constants
 {
     /// <summary>"0" stops the small banner.</summary>
-    public static string bannerRemoteStatus = "1";
+    public static string bannerRemoteStatus { get => PerRun<ClassWide>.Value.bannerRemoteStatus; set => PerRun<ClassWide>.Value.bannerRemoteStatus = value; }
 
     /// <summary>Set by the analytics start-up once the analytics client is ready; gates every analytics event.</summary>
-    public static bool firebaseInitialized;
+    public static bool firebaseInitialized { get => PerRun<ClassWide>.Value.firebaseInitialized; set => PerRun<ClassWide>.Value.firebaseInitialized = value; }
 
-    internal static void ResetForTests()
+    // The class-wide values of this type, one set per run of the game (see PerRun).
+    sealed class ClassWide
     {
-        bannerRemoteStatus = "1";
-        firebaseInitialized = false;
+        public string bannerRemoteStatus = "1";
+        public bool firebaseInitialized;
     }
 }

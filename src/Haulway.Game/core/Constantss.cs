@@ -1,18 +1,19 @@
 namespace Haulway.Game.Core;
 
-/// <summary>Process-wide flags of the ads code.</summary>
+/// <summary>Flags of the ads code, kept for the life of a run.</summary>
 public static class Constantss
 {
-    public static string adsRemoteConfigStatus = "1";
-    public static bool isGamePaused;
-    public static bool isAdPlaying;
-    public static bool showInterstitial = true;
+    public static string adsRemoteConfigStatus { get => PerRun<ClassWide>.Value.adsRemoteConfigStatus; set => PerRun<ClassWide>.Value.adsRemoteConfigStatus = value; }
+    public static bool isGamePaused { get => PerRun<ClassWide>.Value.isGamePaused; set => PerRun<ClassWide>.Value.isGamePaused = value; }
+    public static bool isAdPlaying { get => PerRun<ClassWide>.Value.isAdPlaying; set => PerRun<ClassWide>.Value.isAdPlaying = value; }
+    public static bool showInterstitial { get => PerRun<ClassWide>.Value.showInterstitial; set => PerRun<ClassWide>.Value.showInterstitial = value; }
 
-    internal static void ResetForTests()
+    // The class-wide values of this type, one set per run of the game (see PerRun).
+    sealed class ClassWide
     {
-        adsRemoteConfigStatus = "1";
-        isGamePaused = false;
-        isAdPlaying = false;
-        showInterstitial = true;
+        public string adsRemoteConfigStatus = "1";
+        public bool isGamePaused;
+        public bool isAdPlaying;
+        public bool showInterstitial = true;
     }
 }

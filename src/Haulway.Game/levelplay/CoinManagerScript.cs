@@ -13,7 +13,7 @@ public sealed class CoinManagerScript : Component
     public static CoinManagerScript? instance;
 
     /// <summary>The count after the last pickup, as written to "Cash".</summary>
-    public static int cointCount;
+    public static int cointCount { get => PerRun<ClassWide>.Value.cointCount; set => PerRun<ClassWide>.Value.cointCount = value; }
 
     public Label? coinText;
     public AudioSource? audioSource;
@@ -46,6 +46,11 @@ public sealed class CoinManagerScript : Component
     internal static void ResetForTests()
     {
         instance = null;
-        cointCount = 0;
+    }
+
+    // The class-wide values of this type, one set per run of the game (see PerRun).
+    sealed class ClassWide
+    {
+        public int cointCount;
     }
 }

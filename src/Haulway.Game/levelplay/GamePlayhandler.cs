@@ -43,10 +43,10 @@ public sealed class GamePlayhandler : Component
     public static GamePlayhandler? Instance;
 
     /// <summary>The level being played: the saved "SelectedLevel" as taken at spawn time.</summary>
-    public static int selectedLevel;
+    public static int selectedLevel { get => PerRun<ClassWide>.Value.selectedLevel; set => PerRun<ClassWide>.Value.selectedLevel = value; }
 
     /// <summary>Kept for older scenes; nothing reads it.</summary>
-    public static int unlockedLevel;
+    public static int unlockedLevel { get => PerRun<ClassWide>.Value.unlockedLevel; set => PerRun<ClassWide>.Value.unlockedLevel = value; }
 
     public GameObject? pausePanel;
     public GameObject? failedPanel;
@@ -516,7 +516,12 @@ public sealed class GamePlayhandler : Component
     internal static void ResetForTests()
     {
         Instance = null;
-        selectedLevel = 0;
-        unlockedLevel = 0;
+    }
+
+    // The class-wide values of this type, one set per run of the game (see PerRun).
+    sealed class ClassWide
+    {
+        public int selectedLevel;
+        public int unlockedLevel;
     }
 }

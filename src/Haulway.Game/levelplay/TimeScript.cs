@@ -1,4 +1,5 @@
 using Haulway.Engine;
+using Haulway.Game.Core;
 using Haulway.Engine.UI;
 
 namespace Haulway.Game.LevelPlay;
@@ -14,10 +15,10 @@ public sealed class TimeScript : Component
     public static TimeScript? Instance;
 
     /// <summary>The countdown runs while true. Class-wide, so it outlives scene loads.</summary>
-    public static bool TimerOn;
+    public static bool TimerOn { get => PerRun<ClassWide>.Value.TimerOn; set => PerRun<ClassWide>.Value.TimerOn = value; }
 
     /// <summary>True once the time ran out; blocks further display and a second failure.</summary>
-    public static bool timeup;
+    public static bool timeup { get => PerRun<ClassWide>.Value.timeup; set => PerRun<ClassWide>.Value.timeup = value; }
 
     // Part strings are taken from these tables (filled on first use), so a running countdown builds
     // only the label itself, and only when one of its parts changed.
@@ -132,7 +133,12 @@ public sealed class TimeScript : Component
     internal static void ResetForTests()
     {
         Instance = null;
-        TimerOn = false;
-        timeup = false;
+    }
+
+    // The class-wide values of this type, one set per run of the game (see PerRun).
+    sealed class ClassWide
+    {
+        public bool TimerOn;
+        public bool timeup;
     }
 }

@@ -78,10 +78,10 @@ public sealed class MainMenuHandler : Component
     int unlockedMode;
 
     /// <summary>The mode chosen last (0-based); 0 at launch, kept across scene loads.</summary>
-    public static int selectedMode;
+    public static int selectedMode { get => PerRun<ClassWide>.Value.selectedMode; set => PerRun<ClassWide>.Value.selectedMode = value; }
 
     /// <summary>Chooses the reward button's label; false at launch and never set by the game, so the button stays hidden.</summary>
-    public static bool isRewardready;
+    public static bool isRewardready { get => PerRun<ClassWide>.Value.isRewardready; set => PerRun<ClassWide>.Value.isRewardready = value; }
 
     // The ads manager of the run, kept across loads; a run without one (a test scene) shows no banner.
     AdmobAdsManager? adsManager;
@@ -382,8 +382,13 @@ public sealed class MainMenuHandler : Component
     /// <summary>Back to the start-of-process values (tests).</summary>
     internal static void ResetForTests()
     {
-        selectedMode = 0;
-        isRewardready = false;
         instance = null;
+    }
+
+    // The class-wide values of this type, one set per run of the game (see PerRun).
+    sealed class ClassWide
+    {
+        public int selectedMode;
+        public bool isRewardready;
     }
 }

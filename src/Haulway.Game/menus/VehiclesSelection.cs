@@ -66,7 +66,7 @@ public sealed class VehiclesSelection : Component
     public Transform? spawnPosition;
 
     /// <summary>The vehicle on show; 0 at launch, kept across scene loads.</summary>
-    public static int selectedIndex;
+    public static int selectedIndex { get => PerRun<ClassWide>.Value.selectedIndex; set => PerRun<ClassWide>.Value.selectedIndex = value; }
 
     public AudioSource? clickSound;
     public GameObject? selectbtn;
@@ -104,7 +104,7 @@ public sealed class VehiclesSelection : Component
     public GameObject? msgPanel;
 
     /// <summary>The rim tapped last; 0 at launch.</summary>
-    public static int rim_No;
+    public static int rim_No { get => PerRun<ClassWide>.Value.rim_No; set => PerRun<ClassWide>.Value.rim_No = value; }
 
     int lockedrim;
 
@@ -739,9 +739,10 @@ public sealed class VehiclesSelection : Component
         }
     }
 
-    internal static void ResetForTests()
+    // The class-wide values of this type, one set per run of the game (see PerRun).
+    sealed class ClassWide
     {
-        selectedIndex = 0;
-        rim_No = 0;
+        public int selectedIndex;
+        public int rim_No;
     }
 }

@@ -1,4 +1,5 @@
 using Haulway.Engine;
+using Haulway.Game.Core;
 
 namespace Haulway.Game.Menus;
 
@@ -18,7 +19,7 @@ public sealed class WheelsManager : Component
     public GameObject[] rims = Array.Empty<GameObject>();
 
     /// <summary>The rim every model shows: the garage sets it to the saved rim of the vehicle on show, the gameplay look to the driven one's.</summary>
-    public static int rimIndex;
+    public static int rimIndex { get => PerRun<ClassWide>.Value.rimIndex; set => PerRun<ClassWide>.Value.rimIndex = value; }
 
     public override void Start() => UpdateRims();
 
@@ -40,5 +41,9 @@ public sealed class WheelsManager : Component
         cliper?.SetActive(index <= 12);
     }
 
-    internal static void ResetForTests() => rimIndex = 0;
+    // The class-wide values of this type, one set per run of the game (see PerRun).
+    sealed class ClassWide
+    {
+        public int rimIndex;
+    }
 }

@@ -120,8 +120,12 @@ public static partial class MainSceneBuilder
             swatch.RaycastTarget = false;
             swatch.RectTransform.Place(Top, new Vector2(0f, -12f), new Vector2(250f, 40f));
             Text(thumb.Transform, "Name", content[i].Name, 20f, Bottom, new Vector2(0f, 8f), new Vector2(160f, 50f), TextAnchor.MiddleCenter, bold: true).BestFit = true;
-            var badge = Text(thumb.Transform, "Owned", VehiclesSelection.OwnedText, 18f, TopRight, new Vector2(-6f, -56f), new Vector2(100f, 26f), TextAnchor.MiddleRight, UiTheme.Accent, bold: true);
+            // The OWNED badge: a dark pill on the colour band, readable on every paint.
+            var badge = UiFactory.CreateImage(thumb.Transform, "Owned", null, Color.FromHex("#0B0F14D9"));
             badge.RaycastTarget = false;
+            badge.CornerRadius = 8f;
+            badge.RectTransform.Place(TopRight, new Vector2(-6f, -8f), new Vector2(96f, 30f));
+            Text(badge.Transform, "Label", VehiclesSelection.OwnedText, 18f, Centre, Vector2.Zero, new Vector2(96f, 30f), TextAnchor.MiddleCenter, UiTheme.Accent, bold: true).RaycastTarget = false;
             badge.GameObject.SetActive(false);
             badges[i] = badge.GameObject;
             var mask = thumb.GameObject.AddComponent<Mask>();

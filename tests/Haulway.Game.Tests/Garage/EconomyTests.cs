@@ -41,7 +41,7 @@ public sealed class EconomyTests
         garage.OnClickVehicleBtn(1);
         menu.Click("PurchaseButton");
         Assert.Equal(new[] { true, true, false, false, false, false, false, false, false, false }, Badges());
-        Assert.Equal("OWNED", garage.ownedBadges[1].GetComponent<Label>()!.Text);
+        Assert.Equal("OWNED", garage.ownedBadges[1].GetComponentInChildren<Label>()!.Text);
 
         menu.Click("RimsButton");
         Assert.Equal(VehiclesSelection.FittedText, garage.priceText[0].Text);
