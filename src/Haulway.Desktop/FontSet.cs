@@ -19,26 +19,28 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
     readonly Dictionary<int, float>[] extraAdvances = { new(), new() };
     readonly int[] codepoints;
 
+    // Per style: true when its file could not be used and the built-in font (which must not be unloaded) stands in.
+    readonly bool[] fallback = new bool[2];
+
     public FontSet(string fontFolder)
     {
         codepoints = BuildCodepoints();
         var files = new[] { Path.Combine(fontFolder, "DejaVuSans.ttf"), Path.Combine(fontFolder, "DejaVuSans-Bold.ttf") };
         for (var style = 0; style < 2; style++)
         {
-            if (!File.Exists(files[style]))
-            {
-                throw new FileNotFoundException($"the bundled font is missing: {files[style]}", files[style]);
-            }
-
             fonts[style] = new Font[Sizes.Length];
+            var problem = File.Exists(files[style]) ? null : "it is missing";
             // raylib warns about every glyph taller than the nominal size (accented capitals); those are expected.
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            for (var i = 0; i < Sizes.Length; i++)
+            for (var i = 0; i < Sizes.Length && problem == null; i++)
             {
                 var f = Raylib.LoadFontEx(files[style], Sizes[i], codepoints, codepoints.Length);
-                if (f.Texture.Id == 0)
+
+                // A file raylib cannot read gives back its built-in pixel font (or no texture at all).
+                if (f.Texture.Id == 0 || f.Texture.Id == Raylib.GetFontDefault().Texture.Id)
                 {
-                    throw new InvalidOperationException($"could not load the font {files[style]}");
+                    problem = "it is not a font raylib can read";
+                    break;
                 }
 
                 Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
@@ -46,6 +48,21 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
             }
 
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            if (problem != null)
+            {
+                Debug.LogWarning($"the font file {files[style]} cannot be used ({problem}); text is drawn in the built-in pixel font");
+                for (var i = 0; i < Sizes.Length; i++)
+                {
+                    if (fonts[style][i].Texture.Id != 0)
+                    {
+                        Raylib.UnloadFont(fonts[style][i]);
+                    }
+
+                    fonts[style][i] = Raylib.GetFontDefault();
+                }
+
+                fallback[style] = true;
+            }
 
             advances[style] = new float[0x300];
             var largest = fonts[style][Sizes.Length - 1];
@@ -145,9 +162,9 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
 
     public void Dispose()
     {
-        foreach (var set in fonts)
+        for (var style = 0; style < fonts.Length; style++)
         {
-            if (set == null)
+            if (fonts[style] is not { } set || fallback[style])
             {
                 continue;
             }

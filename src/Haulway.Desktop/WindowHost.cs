@@ -96,13 +96,16 @@ public static class WindowHost
         }
     }
 
-    /// <summary>The content folder with fonts/: next to the program, or the first one found above it.</summary>
+    /// <summary>
+    /// The content folder: next to the program, or the first one found above it. It is known by its
+    /// vehicles.json, not by a font, so a missing or damaged font is reported as that font, not as a missing folder.
+    /// </summary>
     public static string? FindContentFolder()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "fonts", "DejaVuSans.ttf")))
+            if (File.Exists(Path.Combine(candidate, "vehicles.json")))
             {
                 return candidate;
             }
@@ -136,7 +139,7 @@ public static class WindowHost
         var content = options.ContentFolder ?? FindContentFolder();
         if (content == null)
         {
-            errors.WriteLine("haulway: the content folder (content/fonts/DejaVuSans.ttf) was not found next to the program");
+            errors.WriteLine("haulway: the content folder (content/vehicles.json) was not found next to the program");
             return ExitFailed;
         }
 

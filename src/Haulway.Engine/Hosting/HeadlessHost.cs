@@ -7,9 +7,14 @@ namespace Haulway.Engine;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(DeviceFacts? device = null, SettingsStore? settings = null, WallClock? clock = null)
+    /// <param name="jobs">
+    /// The main-thread job queue (tests of its frame budget pass one timed by their own clock). When null, a
+    /// queue with no frame budget: with no real time in a headless frame, every waiting job runs each frame,
+    /// so a run gives the same result on a busy machine as on an idle one.
+    /// </param>
+    public HeadlessHost(DeviceFacts? device = null, SettingsStore? settings = null, WallClock? clock = null, MainThreadQueue? jobs = null)
     {
-        Runtime = new Runtime(device, settings, clock);
+        Runtime = new Runtime(device, settings, clock, jobs ?? new MainThreadQueue { FrameBudget = Timeout.InfiniteTimeSpan });
     }
 
     public Runtime Runtime { get; }

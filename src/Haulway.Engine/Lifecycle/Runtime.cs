@@ -14,7 +14,8 @@ public sealed partial class Runtime : IDisposable
     readonly int mainThreadId;
     bool disposed;
 
-    public Runtime(DeviceFacts? device = null, SettingsStore? settings = null, WallClock? clock = null)
+    /// <param name="jobs">The main-thread job queue; a fresh one timed by the system clock when null (tests pass one on their own clock).</param>
+    public Runtime(DeviceFacts? device = null, SettingsStore? settings = null, WallClock? clock = null, MainThreadQueue? jobs = null)
     {
         if (current != null)
         {
@@ -25,6 +26,7 @@ public sealed partial class Runtime : IDisposable
         Device = device ?? new DeviceFacts();
         Settings = settings ?? SettingsStore.InMemory();
         Clock = clock ?? new WallClock();
+        Jobs = jobs ?? new MainThreadQueue();
         Scenes = new SceneDirector(this);
         Routines = new RoutineScheduler();
         DelayedCalls = new DelayedCalls();
@@ -43,7 +45,7 @@ public sealed partial class Runtime : IDisposable
     public WallClock Clock { get; }
 
     /// <summary>Jobs any thread may hand to the main thread.</summary>
-    public MainThreadQueue Jobs { get; } = new();
+    public MainThreadQueue Jobs { get; }
 
     public SceneDirector Scenes { get; }
 

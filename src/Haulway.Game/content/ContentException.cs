@@ -24,6 +24,18 @@ public sealed class ContentException : Exception
     /// <summary>What is wrong, without the file and field.</summary>
     public string Problem { get; }
 
+    /// <summary>
+    /// <paramref name="error"/> as a problem of <paramref name="file"/>: a content exception as it is, any other
+    /// failure of reading the file (a fault the checks did not foresee) wrapped with its type and message. Null
+    /// for failures no content can cause (out of memory, a stack overflow), which must not be passed over.
+    /// </summary>
+    public static ContentException? From(Exception error, string file) => error switch
+    {
+        ContentException content => content,
+        OutOfMemoryException or InsufficientExecutionStackException or ThreadInterruptedException => null,
+        _ => new ContentException(file, null, $"cannot be loaded ({error.GetType().Name}: {error.Message})", error),
+    };
+
     static string Compose(string file, string? field, string problem) =>
         string.IsNullOrEmpty(field) ? $"{file}: {problem}" : $"{file}: {field}: {problem}";
 }

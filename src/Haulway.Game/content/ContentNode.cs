@@ -101,6 +101,18 @@ internal readonly struct ContentNode
         return new ContentNode(element[index], File, $"{Path}[{index}]");
     }
 
+    /// <summary>The list's length, refused past <paramref name="max"/> with a message naming <paramref name="limitName"/>.</summary>
+    public int CountAtMost(int max, string limitName)
+    {
+        var count = Count;
+        if (count > max)
+        {
+            throw Error($"{count} items; at most {max} are allowed ({limitName})");
+        }
+
+        return count;
+    }
+
     /// <summary>Reads every item of a list with <paramref name="read"/>.</summary>
     public List<T> List<T>(Func<ContentNode, T> read)
     {
@@ -233,6 +245,14 @@ internal readonly struct ContentNode
             throw Error($"expected {count} numbers");
         }
 
+        foreach (var item in element.EnumerateArray())
+        {
+            if (Math.Abs(item.GetDouble()) > ContentLimits.MaxCoordinate)
+            {
+                throw Error($"{item.GetRawText()} is beyond {ContentNodeChecks.Format(ContentLimits.MaxCoordinate)} m, the reach of any position or size (ContentLimits.MaxCoordinate)");
+            }
+        }
+
         var values = new float[count];
         var i = 0;
         foreach (var item in element.EnumerateArray())
@@ -274,6 +294,18 @@ internal static class ContentNodeChecks
         if (value <= 0f)
         {
             throw node.Error($"must be greater than 0, got {Format(value)}");
+        }
+
+        return value;
+    }
+
+    /// <summary>A number above 0 and at most <paramref name="max"/>, refused past it with a message naming <paramref name="limitName"/>.</summary>
+    public static float PositiveAtMost(this ContentNode node, float max, string limitName)
+    {
+        var value = node.Positive();
+        if (value > max)
+        {
+            throw node.Error($"{Format(value)} is more than {Format(max)}, the most allowed ({limitName})");
         }
 
         return value;

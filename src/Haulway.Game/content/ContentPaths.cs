@@ -54,11 +54,20 @@ public static class ContentPaths
         return $"{FolderName}/{relative}";
     }
 
-    /// <summary>Reads a content file, reporting a missing one by its display name.</summary>
+    /// <summary>Reads a content file, reporting a missing one, or one over <see cref="ContentLimits.MaxFileBytes"/>, by its display name.</summary>
     internal static string ReadText(string contentRoot, string file)
     {
         try
         {
+            var length = new FileInfo(file).Length;
+            if (length > ContentLimits.MaxFileBytes)
+            {
+                throw new ContentException(
+                    DisplayName(contentRoot, file),
+                    null,
+                    $"is {length} bytes; a content file may hold at most {ContentLimits.MaxFileBytes} bytes (ContentLimits.MaxFileBytes)");
+            }
+
             return File.ReadAllText(file);
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)

@@ -16,16 +16,26 @@ public sealed partial class LevelCatalog
 
     public int Count => Levels.Count;
 
+    /// <summary>The catalog as slots that all hold their record.</summary>
+    public ContentSlots<LevelData> AsSlots() => new(Levels, new ContentException?[Levels.Count], []);
+
     public LevelData this[int index] => Levels[index];
 
-    /// <summary>Loads every level file of <paramref name="contentRoot"/>/levels.</summary>
-    public static LevelCatalog Load(string contentRoot)
+    /// <summary>Loads every level file of <paramref name="contentRoot"/>/levels; throws the first problem of any.</summary>
+    public static LevelCatalog Load(string contentRoot) => new(LoadEach(contentRoot).RequireAll());
+
+    /// <summary>
+    /// Loads each level file of <paramref name="contentRoot"/>/levels on its own: a missing or damaged file
+    /// leaves its slot empty with the problem (file and field) and the others load. Levels are numbered from
+    /// level01 up to the highest file found; a gap is a missing file.
+    /// </summary>
+    public static ContentSlots<LevelData> LoadEach(string contentRoot)
     {
         var folder = ContentPaths.LevelsFolder(contentRoot);
         var folderName = ContentPaths.DisplayName(contentRoot, folder);
         if (!Directory.Exists(folder))
         {
-            throw new ContentException(folderName, null, "folder not found");
+            return new ContentSlots<LevelData>([], [], [new ContentException(folderName, null, "folder not found")]);
         }
 
         var numbers = new SortedSet<int>();
@@ -40,23 +50,33 @@ public sealed partial class LevelCatalog
 
         if (numbers.Count == 0)
         {
-            throw new ContentException(folderName, null, $"no level files ({ContentPaths.LevelFileName(1)}, {ContentPaths.LevelFileName(2)}, ...)");
+            return new ContentSlots<LevelData>([], [], [new ContentException(folderName, null, $"no level files ({ContentPaths.LevelFileName(1)}, {ContentPaths.LevelFileName(2)}, ...)")]);
         }
 
-        var levels = new List<LevelData>();
+        var levels = new List<LevelData?>();
+        var problems = new List<ContentException?>();
         for (var number = 1; number <= numbers.Max; number++)
         {
             var file = Path.Combine(folder, ContentPaths.LevelFileName(number));
             var name = ContentPaths.DisplayName(contentRoot, file);
-            if (!numbers.Contains(number))
+            try
             {
-                throw new ContentException(name, null, "file not found (levels are numbered from level01 without gaps)");
-            }
+                if (!numbers.Contains(number))
+                {
+                    throw new ContentException(name, null, "file not found (levels are numbered from level01 without gaps)");
+                }
 
-            levels.Add(ParseLevel(ContentPaths.ReadText(contentRoot, file), name, number));
+                levels.Add(ParseLevel(ContentPaths.ReadText(contentRoot, file), name, number));
+                problems.Add(null);
+            }
+            catch (Exception e) when (ContentException.From(e, name) is { } problem)
+            {
+                levels.Add(null);
+                problems.Add(problem);
+            }
         }
 
-        return new LevelCatalog(levels);
+        return new ContentSlots<LevelData>(levels, problems, []);
     }
 
     /// <summary>Reads and checks one level file's text; <paramref name="file"/> is the name used in messages.</summary>
@@ -66,12 +86,14 @@ public sealed partial class LevelCatalog
         using (document)
         {
             root.AllowOnly("name", "ground", "roads", "start", "trailer", "goal", "failureZones", "coins", "props", "route", "countdown");
+            CheckObjectCount(root);
             var roadsNode = root.Field("roads");
+            roadsNode.CountAtMost(ContentLimits.MaxRoads, "ContentLimits.MaxRoads");
             var roads = NonEmpty(roadsNode).List(ReadRoad);
             CheckDistinctNames(roadsNode, roads);
 
             var routeNode = root.Field("route");
-            if (routeNode.Count < 2)
+            if (routeNode.CountAtMost(ContentLimits.MaxRoutePoints, "ContentLimits.MaxRoutePoints") < 2)
             {
                 throw routeNode.Error("expected at least 2 points");
             }
@@ -111,6 +133,21 @@ public sealed partial class LevelCatalog
         }
 
         return list;
+    }
+
+    // Props, coins, failure zones and water areas together, counted before any is read.
+    static void CheckObjectCount(ContentNode root)
+    {
+        var count = 0;
+        foreach (var list in new[] { root.OptionalField("props"), root.OptionalField("coins"), root.OptionalField("failureZones"), root.OptionalField("ground")?.OptionalField("water") })
+        {
+            count += list?.Count ?? 0;
+        }
+
+        if (count > ContentLimits.MaxObjectsPerLevel)
+        {
+            throw new ContentException(root.File, null, $"{count} props, coins, failure zones and water areas; a level may place at most {ContentLimits.MaxObjectsPerLevel} (ContentLimits.MaxObjectsPerLevel)");
+        }
     }
 
     static void CheckDistinctNames(ContentNode roadsNode, List<RoadData> roads)
@@ -158,8 +195,9 @@ public sealed partial class LevelCatalog
     static RoadData ReadRoad(ContentNode node)
     {
         node.AllowOnly("name", "width", "start", "pieces", "colour");
-        var width = node.Field("width").Positive();
+        var width = node.Field("width").PositiveAtMost(ContentLimits.MaxPieceSize, "ContentLimits.MaxPieceSize");
         var piecesNode = NonEmpty(node.Field("pieces"));
+        piecesNode.CountAtMost(ContentLimits.MaxPiecesPerRoad, "ContentLimits.MaxPiecesPerRoad");
         var pieces = new List<RoadPiece>(piecesNode.Count);
         var currentWidth = width;
         for (var i = 0; i < piecesNode.Count; i++)
@@ -179,14 +217,14 @@ public sealed partial class LevelCatalog
             ("curve", RoadPieceKind.Curve),
             ("ramp", RoadPieceKind.Ramp),
             ("bridge", RoadPieceKind.Bridge));
-        var width = node.OptionalField("width")?.Positive();
+        var width = node.OptionalField("width")?.PositiveAtMost(ContentLimits.MaxPieceSize, "ContentLimits.MaxPieceSize");
         var rise = node.OptionalField("rise")?.Number() ?? 0f;
         var barriers = node.OptionalField("barriers")?.Bool() ?? kind == RoadPieceKind.Bridge;
         if (kind == RoadPieceKind.Curve)
         {
             node.AllowOnly("kind", "radius", "angle", "rise", "width", "barriers");
             var radiusNode = node.Field("radius");
-            var radius = radiusNode.Positive();
+            var radius = radiusNode.PositiveAtMost(ContentLimits.MaxPieceSize, "ContentLimits.MaxPieceSize");
             var angleNode = node.Field("angle");
             var angle = angleNode.InRange(-360f, 360f);
             if (angle == 0f)
@@ -204,7 +242,7 @@ public sealed partial class LevelCatalog
         }
 
         node.AllowOnly("kind", "length", "rise", "width", "barriers");
-        var length = node.Field("length").Positive();
+        var length = node.Field("length").PositiveAtMost(ContentLimits.MaxPieceSize, "ContentLimits.MaxPieceSize");
         if (kind == RoadPieceKind.Ramp && rise == 0f)
         {
             throw new ContentException(node.File, node.Path + ".rise", "a ramp must rise or fall (give a rise other than 0)");

@@ -26,45 +26,110 @@ public sealed class VehicleCatalog
 
     public int Count => Vehicles.Count;
 
+    /// <summary>The catalog as slots that all hold their record.</summary>
+    public ContentSlots<VehicleData> AsSlots() => new(Vehicles, new ContentException?[Vehicles.Count], []);
+
     public VehicleData this[int index] => Vehicles[index];
 
+    /// <summary>Loads content/vehicles.json; throws the first problem of any vehicle or of the trailer.</summary>
     public static VehicleCatalog Load(string contentRoot)
     {
         var file = ContentPaths.VehiclesFile(contentRoot);
         return Parse(ContentPaths.ReadText(contentRoot, file), ContentPaths.DisplayName(contentRoot, file));
     }
 
-    /// <summary>Reads and checks the text of a vehicles file; <paramref name="file"/> is the name used in messages.</summary>
+    /// <summary>Reads and checks the text of a vehicles file; throws the first problem; <paramref name="file"/> is the name used in messages.</summary>
     public static VehicleCatalog Parse(string json, string file)
+    {
+        var vehicles = ParseEach(json, file, out var trailer);
+        var all = vehicles.RequireAll();
+        return new VehicleCatalog(all, trailer!);
+    }
+
+    /// <summary>
+    /// Loads content/vehicles.json checking each vehicle on its own: a damaged vehicle (or a second one of a
+    /// name) leaves its slot empty with the problem and the others load. A damaged trailer is a problem of no
+    /// slot and <paramref name="trailer"/> is null; a missing or unreadable file leaves no slots at all.
+    /// </summary>
+    public static ContentSlots<VehicleData> LoadEach(string contentRoot, out TrailerData? trailer)
+    {
+        var file = ContentPaths.VehiclesFile(contentRoot);
+        var name = ContentPaths.DisplayName(contentRoot, file);
+        try
+        {
+            return ParseEach(ContentPaths.ReadText(contentRoot, file), name, out trailer);
+        }
+        catch (ContentException e)
+        {
+            trailer = null;
+            return new ContentSlots<VehicleData>([], [], [e]);
+        }
+    }
+
+    /// <summary><see cref="LoadEach"/> on the text of a vehicles file; throws only when the file as a whole is unusable.</summary>
+    public static ContentSlots<VehicleData> ParseEach(string json, string file, out TrailerData? trailer)
     {
         var root = ContentNode.Parse(json, file, out var document);
         using (document)
         {
-            root.AllowOnly("vehicles", "trailer");
+            var others = new List<ContentException>();
+            trailer = null;
+            try
+            {
+                root.AllowOnly("vehicles", "trailer");
+            }
+            catch (ContentException e)
+            {
+                others.Add(e);
+            }
+
             var list = root.Field("vehicles");
-            if (list.Count == 0)
+            if (list.CountAtMost(ContentLimits.MaxVehicles, "ContentLimits.MaxVehicles") == 0)
             {
                 throw list.Error("must not be empty");
             }
 
-            var vehicles = list.List(ReadVehicle);
-            for (var i = 0; i < vehicles.Count; i++)
+            var vehicles = new List<VehicleData?>(list.Count);
+            var problems = new List<ContentException?>(list.Count);
+            for (var i = 0; i < list.Count; i++)
             {
-                for (var j = 0; j < i; j++)
+                var item = list.Item(i);
+                try
                 {
-                    if (string.Equals(vehicles[i].Name, vehicles[j].Name, StringComparison.OrdinalIgnoreCase))
+                    var vehicle = ReadVehicle(item);
+                    for (var j = 0; j < i; j++)
                     {
-                        throw list.Item(i).Field("name").Error($"\"{vehicles[i].Name}\" is already the name of vehicles[{j}]");
+                        if (vehicles[j] is { } earlier && string.Equals(vehicle.Name, earlier.Name, StringComparison.OrdinalIgnoreCase))
+                        {
+                            throw item.Field("name").Error($"\"{vehicle.Name}\" is already the name of vehicles[{j}]");
+                        }
                     }
+
+                    if (i == 0 && vehicle.Price != 0)
+                    {
+                        throw item.Field("price").Error($"the first vehicle is owned from the start and must cost 0, got {vehicle.Price}");
+                    }
+
+                    vehicles.Add(vehicle);
+                    problems.Add(null);
+                }
+                catch (Exception e) when (ContentException.From(e, file) is { } problem)
+                {
+                    vehicles.Add(null);
+                    problems.Add(problem);
                 }
             }
 
-            if (vehicles[0].Price != 0)
+            try
             {
-                throw list.Item(0).Field("price").Error($"the first vehicle is owned from the start and must cost 0, got {vehicles[0].Price}");
+                trailer = ReadTrailer(root.Field("trailer"));
+            }
+            catch (Exception e) when (ContentException.From(e, file) is { } problem)
+            {
+                others.Add(problem);
             }
 
-            return new VehicleCatalog(vehicles, ReadTrailer(root.Field("trailer")));
+            return new ContentSlots<VehicleData>(vehicles, problems, others);
         }
     }
 
@@ -151,7 +216,7 @@ public sealed class VehicleCatalog
 
         var paint = paintNode.List(static n => n.Colour());
         var partsNode = node.Field("parts");
-        if (partsNode.Count == 0)
+        if (partsNode.CountAtMost(ContentLimits.MaxModelParts, "ContentLimits.MaxModelParts") == 0)
         {
             throw partsNode.Error("must not be empty");
         }
@@ -160,6 +225,7 @@ public sealed class VehicleCatalog
 
         var wheelsNode = node.Field("wheels");
         wheelsNode.AllowOnly("width", "tyre", "rim", "mounts");
+        wheelsNode.Field("mounts").CountAtMost(ContentLimits.MaxModelParts, "ContentLimits.MaxModelParts");
         var mounts = wheelsNode.Field("mounts").List(static n =>
         {
             n.AllowOnly("position", "steers");

@@ -96,12 +96,14 @@ public sealed class GamePlayhandler : Component
     public GameObject? levelCompleteParticles;
 
     /// <summary>The drivable vehicles in garage order; index = "SelectedVehicle".</summary>
-    public ObjectTemplate[] vehicleModels = Array.Empty<ObjectTemplate>();
+    /// An empty entry is a vehicle whose content could not be loaded.
+    public ObjectTemplate?[] vehicleModels = Array.Empty<ObjectTemplate?>();
 
     public ObjectTemplate? trailerModel;
 
     /// <summary>The levels in level-selection order; index = "SelectedLevel".</summary>
-    public ObjectTemplate[] levelPrefeb = Array.Empty<ObjectTemplate>();
+    /// An empty entry is a level whose content could not be loaded.
+    public ObjectTemplate?[] levelPrefeb = Array.Empty<ObjectTemplate?>();
 
     /// <summary>The spawned level; null after leaving the challenge.</summary>
     public GameObject? level;
@@ -169,18 +171,19 @@ public sealed class GamePlayhandler : Component
             return;
         }
 
-        level = Instantiate(levelPrefeb[selectedLevel]);
+        var levelTemplate = levelPrefeb[selectedLevel]!;
+        level = Instantiate(levelTemplate);
         var handler = level.GetComponent<LevelHandler>();
         if (handler == null)
         {
-            Debug.LogError($"the level template '{levelPrefeb[selectedLevel].Name}' has no LevelHandler on its root: the vehicle and the trailer start at the level's origin");
+            Debug.LogError($"the level template '{levelTemplate.Name}' has no LevelHandler on its root: the vehicle and the trailer start at the level's origin");
         }
 
         var start = handler?.startingPosition ?? level.Transform;
         var vehicle = ReadVehicleIndex();
         if (vehicle >= 0)
         {
-            playerVehicle = Instantiate(vehicleModels[vehicle], start.Position, start.Rotation);
+            playerVehicle = Instantiate(vehicleModels[vehicle]!, start.Position, start.Rotation);
         }
 
         if (trailerModel != null)
@@ -252,8 +255,9 @@ public sealed class GamePlayhandler : Component
 
     /// <summary>
     /// "SelectedLevel" checked against the level templates. A saved index outside them (an old save, a
-    /// hand-edited one) is logged and replaced by the nearest level, which is saved back so the rest of
-    /// the scene (completion, unlocking) sees the level actually played. -1 when there is no level at all.
+    /// hand-edited one) is logged and replaced by the nearest level; a level whose content could not be
+    /// loaded by the next one that could. The replacement is saved back so the rest of the scene
+    /// (completion, unlocking) sees the level actually played. -1 when there is no level to play at all.
     /// </summary>
     int ReadLevelIndex()
     {
@@ -263,12 +267,29 @@ public sealed class GamePlayhandler : Component
             return -1;
         }
 
-        return PlayerProgress.Current.LevelToPlay(levelPrefeb.Length);
+        var progress = PlayerProgress.Current;
+        var saved = progress.LevelToPlay(levelPrefeb.Length);
+        if (levelPrefeb[saved] != null)
+        {
+            return saved;
+        }
+
+        var chosen = NextPlayable(levelPrefeb, saved);
+        if (chosen < 0)
+        {
+            Debug.LogError("the gameplay scene has no level that could be loaded: nothing to play");
+            return -1;
+        }
+
+        Debug.LogWarning($"the saved level {saved + 1} could not be loaded; playing level {chosen + 1} instead");
+        progress.SelectLevel(chosen);
+        return chosen;
     }
 
     /// <summary>
-    /// "SelectedVehicle" checked against the vehicle templates. A saved index outside them is logged
-    /// and replaced by vehicle 0, which every player owns, and saved back. -1 when there is no vehicle.
+    /// "SelectedVehicle" checked against the vehicle templates. A saved index outside them, or of a vehicle
+    /// whose content could not be loaded, is logged and replaced by vehicle 0, which every player owns (or
+    /// the first vehicle that loaded, when vehicle 0 did not), and saved back. -1 when there is no vehicle.
     /// </summary>
     int ReadVehicleIndex()
     {
@@ -278,7 +299,38 @@ public sealed class GamePlayhandler : Component
             return -1;
         }
 
-        return PlayerProgress.Current.VehicleToDrive(vehicleModels.Length);
+        var progress = PlayerProgress.Current;
+        var saved = progress.VehicleToDrive(vehicleModels.Length);
+        if (vehicleModels[saved] != null)
+        {
+            return saved;
+        }
+
+        var chosen = NextPlayable(vehicleModels, 0);
+        if (chosen < 0)
+        {
+            Debug.LogError("the gameplay scene has no vehicle that could be loaded: nothing to drive");
+            return -1;
+        }
+
+        Debug.LogWarning($"the saved vehicle {saved + 1} could not be loaded; driving vehicle {chosen + 1} instead");
+        progress.ChooseVehicle(chosen);
+        return chosen;
+    }
+
+    /// <summary>The first template at or after <paramref name="from"/> that is there, wrapping round; -1 when none is.</summary>
+    static int NextPlayable(ObjectTemplate?[] templates, int from)
+    {
+        for (var k = 0; k < templates.Length; k++)
+        {
+            var i = (from + k) % templates.Length;
+            if (templates[i] != null)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     /// <summary>Runs the countdown of a level with a time limit; hides it for a level without one.</summary>
@@ -314,7 +366,15 @@ public sealed class GamePlayhandler : Component
         completedPanel?.SetActive(false);
         levelCompleteParticles?.SetActive(false);
         Destroy(level);
-        PlayerProgress.Current.SelectNextLevel(levelPrefeb.Length);
+        var progress = PlayerProgress.Current;
+        var next = progress.SelectNextLevel(levelPrefeb.Length);
+
+        // A level that could not be loaded is passed over.
+        var playable = NextPlayable(levelPrefeb, next);
+        if (playable >= 0 && playable != next)
+        {
+            progress.SelectLevel(playable);
+        }
         ReloadActiveScene();
     }
 

@@ -15,6 +15,12 @@ public sealed class LevelSelectionManager : Component
     /// <summary>One button per level, index = level number (0-based): a label on child 0, a lock icon on child <see cref="lockIndex"/>.</summary>
     public GameObject[] levelsBtn = Array.Empty<GameObject>();
 
+    /// <summary>Per level, false when its content could not be loaded: its button stays locked. Missing entries count as true.</summary>
+    public bool[] levelAvailable = Array.Empty<bool>();
+
+    /// <summary>What an unavailable level's button says in place of its name.</summary>
+    public const string UnavailableText = "Could not be loaded";
+
     /// <summary>Child index of the lock icon inside every level button.</summary>
     public int lockIndex = 1;
 
@@ -39,9 +45,18 @@ public sealed class LevelSelectionManager : Component
 
     public override void Start() => CheckLevels();
 
-    /// <summary>Saves the tapped level as the one to play.</summary>
+    /// <summary>Whether level <paramref name="index"/>'s content loaded.</summary>
+    public bool IsAvailable(int index) => index < 0 || index >= levelAvailable.Length || levelAvailable[index];
+
+    /// <summary>Saves the tapped level as the one to play; a level that could not be loaded is refused.</summary>
     public void OnClickLevel(int Index)
     {
+        if (!IsAvailable(Index))
+        {
+            Debug.LogWarning($"level {Index + 1} could not be loaded and cannot be played");
+            return;
+        }
+
         PlayerProgress.Current.SelectLevel(Index);
         ShowSelection();
     }
@@ -67,7 +82,7 @@ public sealed class LevelSelectionManager : Component
 
             for (var i = 0; i <= last; i++)
             {
-                SetOpen(levelsBtn[i], true);
+                SetOpen(levelsBtn[i], IsAvailable(i));
             }
         }
 

@@ -28,4 +28,18 @@ public sealed class VehicleComponents
 
     /// <summary>Bar values: [0] speed, [1] brake, [2] handling.</summary>
     public int[] attributes = new int[3];
+
+    /// <summary>False for a vehicle whose content could not be loaded: shown, but it cannot be bought or chosen.</summary>
+    public bool available = true;
+
+    /// <summary>What the garage shows for vehicle <paramref name="index"/> when its content could not be loaded.</summary>
+    public static VehicleComponents Unavailable(int index) => new()
+    {
+        carName = "Vehicle " + (index + 1),
+        carType = UnavailableText,
+        available = false,
+    };
+
+    /// <summary>The line shown in place of an unavailable vehicle's type.</summary>
+    public const string UnavailableText = "Could not be loaded";
 }

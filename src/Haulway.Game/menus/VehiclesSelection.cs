@@ -290,13 +290,16 @@ public sealed class VehiclesSelection : Component
     void CheckLockState()
     {
         ShowOwnedBadges();
+
+        // A vehicle whose content could not be loaded can be neither bought nor chosen.
+        var available = Current?.available ?? true;
         var owned = IsOwned(selectedIndex);
-        purchaseBtn?.SetActive(!owned);
-        selectbtn?.SetActive(owned);
-        LockImage?.SetActive(!owned);
+        purchaseBtn?.SetActive(available && !owned);
+        selectbtn?.SetActive(available && owned);
+        LockImage?.SetActive(!available || !owned);
         if (cashRequired != null)
         {
-            cashRequired.Text = owned ? string.Empty : PriceText(Current?.vehiclesPrice ?? 0);
+            cashRequired.Text = owned || !available ? string.Empty : PriceText(Current?.vehiclesPrice ?? 0);
         }
     }
 
@@ -403,6 +406,11 @@ public sealed class VehiclesSelection : Component
     public void PurchaseCharacter()
     {
         var record = Current;
+        if (record is { available: false })
+        {
+            return;
+        }
+
         var progress = PlayerProgress.Current;
         var price = record?.vehiclesPrice ?? 0;
         if (progress.Coins < price)
@@ -433,6 +441,11 @@ public sealed class VehiclesSelection : Component
 
     public void SelectVehicle()
     {
+        if (Current is { available: false })
+        {
+            return;
+        }
+
         PlayerProgress.Current.ChooseVehicle(selectedIndex);
         MainMenuHandler.instance?.LoadingThings();
         Invoke(nameof(aftervehicle), SelectDelaySeconds);

@@ -26,8 +26,8 @@ public static class GameplaySceneBuilder
 
     static void Build(Scene scene, bool night)
     {
-        var levels = GameContent.Levels;
-        var vehicles = GameContent.Vehicles;
+        var levels = SceneContent.Levels;
+        var vehicles = SceneContent.Vehicles;
 
         var look = scene.GetService<RenderSettings>();
         if (night)
@@ -72,13 +72,20 @@ public static class GameplaySceneBuilder
         controller.cam = chase;
         controller.maincam = mainCamera;
         // Each vehicle in the paint and rim the player saved for it in the garage.
-        var templates = GameplayTemplates.Create(levels, vehicles, night, Decorate, vehicleLook: VehicleLook.ForRoad);
+        var templates = GameplayTemplates.Create(levels, vehicles, SceneContent.Trailer, night, Decorate, vehicleLook: VehicleLook.ForRoad);
         controller.levelPrefeb = templates.Levels;
-        controller.levelTimeLimits = levels.Levels.Select(l => l.CountdownSeconds ?? 0f).ToArray();
+        var timeLimits = new float[levels.Count];
+        var routes = new Vector3[levels.Count][];
+        for (var i = 0; i < levels.Count; i++)
+        {
+            timeLimits[i] = levels[i]?.CountdownSeconds ?? 0f;
+            routes[i] = levels[i]?.Route.ToArray() ?? [];
+        }
+
+        controller.levelTimeLimits = timeLimits;
         controller.vehicleModels = templates.Vehicles;
         controller.trailerModel = templates.Trailer;
 
-        var routes = levels.Levels.Select(l => l.Route.ToArray()).ToArray();
         GameplayHud.Build(controller, counter, night, routes);
         BuildCutscene(controller, night);
         BuildParticles(controller);

@@ -55,30 +55,39 @@ public static partial class MainSceneBuilder
         pivot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.8f);
         pivot.AddComponent<Turntable>().degreesPerSecond = 9f;
         var vehicles = SceneContent.Vehicles;
-        var models = Array.Empty<GameObject>();
-        if (vehicles != null && vehicles.Count > 0)
+        var models = Array.Empty<GameObject?>();
+        if (vehicles.Count > 0)
         {
             // Every vehicle of the garage stands on the turntable; only one is active: the chosen one until
             // the garage opens and shows its own.
-            models = new GameObject[vehicles.Count];
+            models = new GameObject?[vehicles.Count];
             var shown = Math.Clamp(SettingsStore.Current.GetInt(PlayerPrefKeys.SelectedVehicleKey, 0), 0, vehicles.Count - 1);
             WheelsManager.rimIndex = VehicleLook.SavedRim(shown);
             for (var i = 0; i < models.Length; i++)
             {
-                models[i] = VehicleLook.BuildModel(vehicles[i], pivot.Transform, "Vehicle" + i);
-                if (VehicleLook.SavedPaint(i) is { } paint)
+                // A vehicle that could not be loaded has no model: the garage shows it as unavailable.
+                if (vehicles[i] is not { } vehicle)
                 {
-                    VehicleLook.SetPaint(models[i], paint);
+                    continue;
                 }
 
-                models[i].SetActive(i == shown);
+                var model = VehicleLook.BuildModel(vehicle, pivot.Transform, "Vehicle" + i);
+                if (VehicleLook.SavedPaint(i) is { } paint)
+                {
+                    VehicleLook.SetPaint(model, paint);
+                }
+
+                model.SetActive(i == shown);
+                models[i] = model;
             }
 
-            var trailer = vehicles.Trailer;
-            var parked = new GameObject("ParkedTrailer", world.Transform);
-            parked.Transform.LocalPosition = new Vector3(9f, 0f, -14f);
-            parked.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.5f);
-            AddModel(parked, "Tanker", VehicleModelMesh.Build(trailer.Model, trailer.Tuning.WheelRadius, trailer.Name));
+            if (SceneContent.Trailer is { } trailer)
+            {
+                var parked = new GameObject("ParkedTrailer", world.Transform);
+                parked.Transform.LocalPosition = new Vector3(9f, 0f, -14f);
+                parked.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.5f);
+                AddModel(parked, "Tanker", VehicleModelMesh.Build(trailer.Model, trailer.Tuning.WheelRadius, trailer.Name));
+            }
         }
         else
         {
@@ -112,7 +121,8 @@ public static partial class MainSceneBuilder
     }
 
     /// <summary>The garage camera, the turntable's turning pivot and the vehicle models on it (in garage order).</summary>
-    readonly record struct Showroom(GameObject Camera, GameObject Pivot, GameObject[] Models);
+    /// <param name="Models">One per garage vehicle; empty for a vehicle that could not be loaded.</param>
+    readonly record struct Showroom(GameObject Camera, GameObject Pivot, GameObject?[] Models);
 
     /// <summary>A lit canopy over the turntable: two rear posts (the front stays open to the cameras), a roof and glowing light strips under it.</summary>
     static void BuildShowroomCanopy(GameObject world)

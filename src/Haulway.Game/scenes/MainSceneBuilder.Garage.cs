@@ -41,7 +41,12 @@ public static partial class MainSceneBuilder
         var records = new VehicleComponents[showroom.Models.Length];
         for (var i = 0; i < records.Length; i++)
         {
-            var v = content![i];
+            if (content[i] is not { } v)
+            {
+                records[i] = VehicleComponents.Unavailable(i);
+                continue;
+            }
+
             records[i] = new VehicleComponents
             {
                 vehicleModels = showroom.Models[i],
@@ -115,11 +120,11 @@ public static partial class MainSceneBuilder
         {
             var thumb = PlainButton(b, "Thumbnail" + i, CardColor);
             thumb.RectTransform.Place(Bottom, new Vector2((i - (records.Length - 1) * 0.5f) * 180f, 110f), new Vector2(170f, 110f));
-            var swatch = UiFactory.CreateImage(thumb.Transform, "Swatch", null, VehicleModelMesh.ToColor(content![i].Model.Paint[0]));
+            var swatch = UiFactory.CreateImage(thumb.Transform, "Swatch", null, content[i] is { } shown ? VehicleModelMesh.ToColor(shown.Model.Paint[0]) : UiTheme.TextDim);
             swatch.CornerRadius = 10f;
             swatch.RaycastTarget = false;
             swatch.RectTransform.Place(Top, new Vector2(0f, -12f), new Vector2(250f, 40f));
-            Text(thumb.Transform, "Name", content[i].Name, 20f, Bottom, new Vector2(0f, 8f), new Vector2(160f, 50f), TextAnchor.MiddleCenter, bold: true).BestFit = true;
+            Text(thumb.Transform, "Name", records[i].carName, 20f, Bottom, new Vector2(0f, 8f), new Vector2(160f, 50f), TextAnchor.MiddleCenter, bold: true).BestFit = true;
             // The OWNED badge: a dark pill on the colour band, readable on every paint.
             var badge = UiFactory.CreateImage(thumb.Transform, "Owned", null, Color.FromHex("#0B0F14D9"));
             badge.RaycastTarget = false;

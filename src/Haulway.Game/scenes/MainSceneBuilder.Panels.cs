@@ -82,6 +82,7 @@ public static partial class MainSceneBuilder
 
         BuildOdometerCard(t, menu);
         BuildVehicleCard(t);
+        BuildContentNotice(t);
         BuildLinkButtons(ui, t);
         return new PanelParts(panel.GameObject, play);
     }
@@ -98,6 +99,16 @@ public static partial class MainSceneBuilder
         privacy.GameObject.AddComponent<PrivacyPolicy>().link = StoreLinks.PrivacyLink;
         var share = MenuButton(ui, parent, "ShareButton", "SHARE", Secondary, TopRight, new Vector2(-36f, -520f), size, fontSize: 34f);
         share.GameObject.AddComponent<ShareGame>();
+    }
+
+    /// <summary>A line under the buttons saying how many levels and vehicles could not be loaded; none when all loaded.</summary>
+    static void BuildContentNotice(Transform parent)
+    {
+        var summary = SceneContent.ProblemSummary;
+        if (summary.Length > 0)
+        {
+            Text(parent, "ContentNotice", summary, 30f, TopLeft, new Vector2(90f, -1020f), new Vector2(900f, 46f), color: Danger, bold: true);
+        }
     }
 
     static void BuildOdometerCard(Transform parent, MainMenuHandler menu)
@@ -121,13 +132,17 @@ public static partial class MainSceneBuilder
     static void BuildVehicleCard(Transform parent)
     {
         var vehicles = SceneContent.Vehicles;
-        if (vehicles == null || vehicles.Count == 0)
+        if (vehicles.Count == 0)
         {
             return;
         }
 
         var index = Math.Clamp(SettingsStore.Current.GetInt(PlayerPrefKeys.SelectedVehicleKey, 0), 0, vehicles.Count - 1);
-        var vehicle = vehicles[index];
+        if (vehicles[index] is not { } vehicle)
+        {
+            return;
+        }
+
         var card = Card(parent, "VehicleCard", BottomRight, new Vector2(-40f, 40f), new Vector2(600f, 300f));
         var t = card.Transform;
         Text(t, "VehicleName", vehicle.Name, 40f, TopLeft, new Vector2(30f, -16f), new Vector2(540f, 56f), bold: true).BestFit = true;
@@ -169,7 +184,7 @@ public static partial class MainSceneBuilder
         art.RaycastTarget = false;
         art.RectTransform.Place(Top, new Vector2(0f, -30f), new Vector2(190f, 190f));
         Text(career.Transform, "Name", "CAREER", 56f, Bottom, new Vector2(0f, 110f), new Vector2(600f, 70f), TextAnchor.MiddleCenter, UiTheme.Accent, bold: true);
-        var levelCount = SceneContent.Levels?.Count ?? 0;
+        var levelCount = SceneContent.Levels.Count;
         Text(career.Transform, "About", levelCount + " deliveries, by day or by night", 30f, Bottom, new Vector2(0f, 50f), new Vector2(600f, 50f), TextAnchor.MiddleCenter, UiTheme.TextDim);
 
         menu.modesBtn = new[] { career };

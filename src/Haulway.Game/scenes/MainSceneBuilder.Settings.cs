@@ -28,7 +28,7 @@ public static partial class MainSceneBuilder
         Text(t, "Title", "SELECT LEVEL", 64f, TopLeft, new Vector2(50f, -26f), new Vector2(800f, 90f), bold: true);
 
         var levels = SceneContent.Levels;
-        var count = levels?.Count ?? 0;
+        var count = levels.Count;
         var progress = Text(t, "Progress", string.Empty, 30f, TopRight, new Vector2(-50f, -30f), new Vector2(600f, 44f), TextAnchor.MiddleRight, UiTheme.TextDim);
         var unlocked = SettingsStore.Current.GetInt(PlayerPrefKeys.UnlockedLevelKey, 0);
         var track = UiFactory.CreateSlider(t, "CareerProgress", 0f, Math.Max(1, count), Math.Clamp(unlocked + 1, 0, count));
@@ -38,16 +38,19 @@ public static partial class MainSceneBuilder
         track.GameObject.AddComponent<FillSlider>().Speed = count * 1.2f;
 
         var buttons = new GameObject[count];
+        var available = new bool[count];
         const int columns = 6;
         for (var i = 0; i < count; i++)
         {
             var x = 50f + (i % columns) * 258f;
             var y = -150f - (i / columns) * 250f;
-            buttons[i] = LevelButton(ui, t, i, levels![i].Name, new Vector2(x, y));
+            available[i] = levels.IsAvailable(i);
+            buttons[i] = LevelButton(ui, t, i, levels[i]?.Name ?? LevelSelectionManager.UnavailableText, new Vector2(x, y));
         }
 
         var selection = new GameObject("LevelSelection", panel.Transform).AddComponent<LevelSelectionManager>();
         selection.levelsBtn = buttons;
+        selection.levelAvailable = available;
         selection.lockIndex = 1;
         selection.selectedMarkIndex = 2;
         selection.progressText = progress;
@@ -256,7 +259,7 @@ public static partial class MainSceneBuilder
     {
         var index = SettingsStore.Current.GetInt(PlayerPrefKeys.SelectedLevelKey, 0);
         var levels = SceneContent.Levels;
-        var name = levels != null && index >= 0 && index < levels.Count ? "  ·  " + levels[index].Name : string.Empty;
+        var name = levels.IsAvailable(index) ? "  ·  " + levels[index]!.Name : string.Empty;
         return "Level " + (index + 1) + name + (night ? "  ·  by night" : "  ·  by day");
     }
 }

@@ -266,7 +266,7 @@ public sealed class RimsAndPaintTests
         using var game = new GameHost();
         game.Settings.SetInt("Car4CarRims", 9);
         game.Settings.SetString("Car4Paint", "#3366CC");
-        var data = SceneContent.Vehicles![4];
+        var data = SceneContent.Vehicles[4]!;
 
         var model = VehicleLook.BuildModel(data, null, "Gameplay truck");
         VehicleLook.Apply(model, 4);
@@ -346,7 +346,7 @@ public sealed class RoadLookTests
             game.Settings.SetString("Car2Paint", savedPaint);
         }
 
-        var data = SceneContent.Vehicles![2];
+        var data = SceneContent.Vehicles[2]!;
         var painted = VehicleLook.ForRoad(data, 2, out var decorate);
         var root = new GameObject("Built");
         for (var i = 0; i < data.Model.Wheels.Mounts.Count; i++)

@@ -79,7 +79,7 @@ public sealed class GameplaySceneTests
         Assert.Equal(12, c.levelPrefeb.Length);
         Assert.Equal(10, c.vehicleModels.Length);
         Assert.Equal("Level No 3", c.displayLevelNo!.Text);
-        Assert.Equal(GameContent.Vehicles[4].Name, c.playerVehicle!.Name);
+        Assert.Equal(SceneContent.Vehicles[4]!.Name, c.playerVehicle!.Name);
         Assert.Equal(ContentTags.Player, c.playerVehicle.Tag);
         Assert.NotNull(c.playerVehicle.GetComponent<PlayerTruckManager>());
         Assert.NotNull(c.playerVehicle.GetComponent<CoinScript>());
@@ -127,7 +127,7 @@ public sealed class GameplaySceneTests
             .Where(r => r.Transform.IsChildOf(vehicle.Transform.Find("Body Panels")!))
             .SelectMany(r => r.Mesh!.Colors ?? []);
         Assert.Contains(colours, c => Math.Abs(c.R - painted.R) <= 24 && Math.Abs(c.G - painted.G) <= 24 && Math.Abs(c.B - painted.B) <= 24);
-        for (var i = 0; i < GameContent.Vehicles[4].Model.Wheels.Mounts.Count; i++)
+        for (var i = 0; i < SceneContent.Vehicles[4]!.Model.Wheels.Mounts.Count; i++)
         {
             var wheel = vehicle.Transform.Find("Wheel " + i)!;
             Assert.NotNull(wheel.Find("Rim"));
@@ -148,7 +148,7 @@ public sealed class GameplaySceneTests
         Assert.Equal(runs, c.timer!.ActiveSelf);
         if (runs)
         {
-            var limit = GameContent.Levels[level].CountdownSeconds!.Value;
+            var limit = SceneContent.Levels[level]!.CountdownSeconds!.Value;
             Assert.InRange(c.timer.GetComponent<TimeScript>()!.time, limit - 0.1f, limit);
             Assert.Matches(@"^\d+:\d\d:\d\d\d?$", c.timer.GetComponent<TimeScript>()!.timeDisplayText!.Text);
         }
@@ -284,7 +284,7 @@ public sealed class GameplaySceneTests
         s.Host.Step();
         var view = c.mapCanvas!.GetComponentInChildren<MinimapView>()!;
         var texture = view.map!.Texture!;
-        var route = GameContent.Levels[5].Route;
+        var route = SceneContent.Levels[5]!.Route;
 
         Vector2 Pixel(Vector3 world) => view.MapPoint(world) * (texture.Width - 1);
         var start = Pixel(route[0]);

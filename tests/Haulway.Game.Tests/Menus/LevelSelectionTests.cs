@@ -47,12 +47,12 @@ public sealed class LevelSelectionTests
     public void Each_button_is_named_after_its_level_in_the_content()
     {
         using var menu = new MenuScene();
-        var catalog = SceneContent.Levels!;
+        var catalog = SceneContent.Levels;
 
         var buttons = Levels(menu).levelsBtn;
 
         Assert.Equal(catalog.Count, buttons.Length);
-        Assert.Equal(catalog.Levels.Select(l => l.Name), buttons.Select(b => b.Transform.GetChild(3).GameObject.GetComponent<Label>()!.Text));
+        Assert.Equal(catalog.RequireAll().Select(l => l.Name), buttons.Select(b => b.Transform.GetChild(3).GameObject.GetComponent<Label>()!.Text));
     }
 
     [Fact]

@@ -55,7 +55,7 @@ public sealed class MainSceneTests
 
         menu.Click("PlayNightButton");
 
-        Assert.Equal("Level 3  ·  " + SceneContent.Levels![2].Name + "  ·  by night", menu.Find<Label>("Caption").Text);
+        Assert.Equal("Level 3  ·  " + SceneContent.Levels[2]!.Name + "  ·  by night", menu.Find<Label>("Caption").Text);
     }
 
     [Theory]
@@ -237,12 +237,12 @@ public sealed class MainSceneTests
         using var menu = new MenuScene(saved: s => s.SetInt("SelectedVehicle", 3));
 
         var truck = menu.Find("Vehicle3").Transform.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!;
-        Assert.Equal(SceneContent.Vehicles![3].Name, truck.Mesh!.Name);
+        Assert.Equal(SceneContent.Vehicles[3]!.Name, truck.Mesh!.Name);
         Assert.True(truck.GameObject.ActiveInHierarchy);
         Assert.False(menu.Find("Vehicle0").ActiveSelf);
         Assert.True(truck.CastShadows);
         Assert.NotNull(Camera.Main);
-        Assert.Equal(SceneContent.Vehicles[3].Name, menu.Find<Label>("VehicleName").Text);
+        Assert.Equal(SceneContent.Vehicles[3]!.Name, menu.Find<Label>("VehicleName").Text);
 
         var pivot = menu.Find("Pivot").Transform;
         var before = pivot.LocalRotation;

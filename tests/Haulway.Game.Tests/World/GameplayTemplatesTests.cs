@@ -15,11 +15,11 @@ public sealed class GameplayTemplatesTests
         var decorated = 0;
         var set = GameplayTemplates.Create(ShippedContent.Levels, ShippedContent.Vehicles, night, _ => decorated++);
         Assert.Equal(ShippedContent.Levels.Count, set.Levels.Length);
-        Assert.Equal(ShippedContent.Vehicles.Vehicles.Select(v => v.Name), set.Vehicles.Select(t => t.Name));
+        Assert.Equal(ShippedContent.Vehicles.Vehicles.Select(v => v.Name), set.Vehicles.Select(t => t!.Name));
 
-        var level = EngineObject.Instantiate(set.Levels[3]);
-        var vehicle = EngineObject.Instantiate(set.Vehicles[5]);
-        var trailer = EngineObject.Instantiate(set.Trailer);
+        var level = EngineObject.Instantiate(set.Levels[3]!);
+        var vehicle = EngineObject.Instantiate(set.Vehicles[5]!);
+        var trailer = EngineObject.Instantiate(set.Trailer!);
         Assert.Equal(night, level.GetComponent<StreetLamps>()!.LampsOn);
         Assert.Equal(night, vehicle.GetComponent<VehicleLamps>()!.On);
         Assert.Equal(night, trailer.GetComponent<VehicleLamps>()!.On);

@@ -6,7 +6,10 @@ namespace Haulway.Tests.Fixtures;
 internal static class ProgramProcess
 {
     /// <summary>Runs <c>haulway</c> with <paramref name="args"/> and returns its exit code and output; fails after a minute.</summary>
-    public static (int Code, string Output, string Errors) Run(params string[] args)
+    public static (int Code, string Output, string Errors) Run(params string[] args) => RunProgram(Path.Combine(AppContext.BaseDirectory, "haulway.dll"), TimeSpan.FromMinutes(1), args);
+
+    /// <summary>Runs the program <paramref name="program"/> (a haulway.dll) with <paramref name="args"/>; fails after <paramref name="timeout"/>.</summary>
+    public static (int Code, string Output, string Errors) RunProgram(string program, TimeSpan timeout, params string[] args)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -14,7 +17,7 @@ internal static class ProgramProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "haulway.dll"));
+        start.ArgumentList.Add(program);
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
@@ -23,10 +26,10 @@ internal static class ProgramProcess
         using var p = Process.Start(start)!;
         var errors = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(60_000))
+        if (!p.WaitForExit(timeout))
         {
-            p.Kill();
-            throw new TimeoutException($"haulway {string.Join(' ', args)} did not exit within a minute");
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"haulway {string.Join(' ', args)} did not exit within {timeout.TotalSeconds:0} s");
         }
 
         return (p.ExitCode, output, errors.Result);

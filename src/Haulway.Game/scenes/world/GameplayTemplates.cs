@@ -4,9 +4,10 @@ using Haulway.Game.Content;
 namespace Haulway.Game.Scenes.World;
 
 /// <summary>The templates a gameplay scene's level controller spawns from: the levels, the vehicles in garage order, and the trailer.</summary>
-/// <param name="Levels">One per level, index = "SelectedLevel".</param>
-/// <param name="Vehicles">One per garage vehicle, index = "SelectedVehicle".</param>
-public sealed record GameplayTemplates(ObjectTemplate[] Levels, ObjectTemplate[] Vehicles, ObjectTemplate Trailer)
+/// <param name="Levels">One per level, index = "SelectedLevel"; empty for a level whose content could not be loaded.</param>
+/// <param name="Vehicles">One per garage vehicle, index = "SelectedVehicle"; empty for a vehicle whose content could not be loaded.</param>
+/// <param name="Trailer">The trailer, or null when its content could not be loaded (levels are then driven without one).</param>
+public sealed record GameplayTemplates(ObjectTemplate?[] Levels, ObjectTemplate?[] Vehicles, ObjectTemplate? Trailer)
 {
     /// <summary>
     /// The templates of the content for a day or a night scene: at night the street lamps and the rigs'
@@ -14,7 +15,7 @@ public sealed record GameplayTemplates(ObjectTemplate[] Levels, ObjectTemplate[]
     /// as it is built; <paramref name="levelOptions"/> (when given) replaces the level options, its
     /// lighting included; <paramref name="vehicleLook"/> (when given) builds each vehicle in its look.
     /// </summary>
-    public static GameplayTemplates Create(LevelCatalog levels, VehicleCatalog vehicles, bool night, Action<GameObject>? decorateVehicle = null, LevelBuildOptions? levelOptions = null, VehicleLookSource? vehicleLook = null)
+    public static GameplayTemplates Create(ContentSlots<LevelData> levels, ContentSlots<VehicleData> vehicles, TrailerData? trailer, bool night, Action<GameObject>? decorateVehicle = null, LevelBuildOptions? levelOptions = null, VehicleLookSource? vehicleLook = null)
     {
         ArgumentNullException.ThrowIfNull(levels);
         ArgumentNullException.ThrowIfNull(vehicles);
@@ -22,6 +23,14 @@ public sealed record GameplayTemplates(ObjectTemplate[] Levels, ObjectTemplate[]
         return new GameplayTemplates(
             LevelTemplates.CreateAll(levels, options),
             VehicleTemplates.CreateAll(vehicles, decorateVehicle, lampsOn: night, vehicleLook),
-            VehicleTemplates.CreateTrailer(vehicles.Trailer, lampsOn: night));
+            trailer == null ? null : VehicleTemplates.CreateTrailer(trailer, lampsOn: night));
+    }
+
+    /// <summary><see cref="Create(ContentSlots{LevelData}, ContentSlots{VehicleData}, TrailerData?, bool, Action{GameObject}?, LevelBuildOptions?, VehicleLookSource?)"/> of catalogs that loaded whole.</summary>
+    public static GameplayTemplates Create(LevelCatalog levels, VehicleCatalog vehicles, bool night, Action<GameObject>? decorateVehicle = null, LevelBuildOptions? levelOptions = null, VehicleLookSource? vehicleLook = null)
+    {
+        ArgumentNullException.ThrowIfNull(levels);
+        ArgumentNullException.ThrowIfNull(vehicles);
+        return Create(levels.AsSlots(), vehicles.AsSlots(), vehicles.Trailer, night, decorateVehicle, levelOptions, vehicleLook);
     }
 }

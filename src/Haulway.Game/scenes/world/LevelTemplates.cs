@@ -20,14 +20,14 @@ public static class LevelTemplates
         return new ObjectTemplate($"Level {level.Number:00}", () => LevelBuilder.Build(level, o, geometry.Value));
     }
 
-    /// <summary>The templates of every level of <paramref name="levels"/>, in order.</summary>
-    public static ObjectTemplate[] CreateAll(LevelCatalog levels, LevelBuildOptions? options = null)
+    /// <summary>The templates of every level of <paramref name="levels"/>, in order; an empty slot for a level that could not be loaded.</summary>
+    public static ObjectTemplate?[] CreateAll(ContentSlots<LevelData> levels, LevelBuildOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(levels);
-        var templates = new ObjectTemplate[levels.Count];
+        var templates = new ObjectTemplate?[levels.Count];
         for (var i = 0; i < templates.Length; i++)
         {
-            templates[i] = Create(levels[i], options);
+            templates[i] = levels[i] is { } level ? Create(level, options) : null;
         }
 
         return templates;

@@ -44,22 +44,28 @@ public static class VehicleTemplates
     }
 
     /// <summary>
-    /// The templates of every vehicle of <paramref name="catalog"/>, in garage order; with
-    /// <paramref name="look"/>, each is built in the look it gives (a saved paint and rim).
+    /// The templates of every vehicle of <paramref name="vehicles"/>, in garage order, with an empty slot for
+    /// a vehicle that could not be loaded; with <paramref name="look"/>, each is built in the look it gives
+    /// (a saved paint and rim).
     /// </summary>
-    public static ObjectTemplate[] CreateAll(VehicleCatalog catalog, Action<GameObject>? decorate = null, bool lampsOn = false, VehicleLookSource? look = null)
+    public static ObjectTemplate?[] CreateAll(ContentSlots<VehicleData> vehicles, Action<GameObject>? decorate = null, bool lampsOn = false, VehicleLookSource? look = null)
     {
-        ArgumentNullException.ThrowIfNull(catalog);
-        var templates = new ObjectTemplate[catalog.Count];
+        ArgumentNullException.ThrowIfNull(vehicles);
+        var templates = new ObjectTemplate?[vehicles.Count];
         for (var i = 0; i < templates.Length; i++)
         {
-            if (look == null)
+            if (vehicles[i] is not { } vehicle)
             {
-                templates[i] = Create(catalog[i], decorate, lampsOn);
                 continue;
             }
 
-            var looks = look(catalog[i], i, out var fit);
+            if (look == null)
+            {
+                templates[i] = Create(vehicle, decorate, lampsOn);
+                continue;
+            }
+
+            var looks = look(vehicle, i, out var fit);
             templates[i] = Create(looks, root =>
             {
                 decorate?.Invoke(root);
