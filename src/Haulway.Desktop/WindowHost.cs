@@ -44,6 +44,16 @@ public sealed class WindowOptions
     /// <summary>Opens the sound device (the game runs silently when none is there).</summary>
     public bool Audio { get; set; } = true;
 
+    /// <summary>
+    /// Where the window's size, position and full-screen state are kept between runs (null: the window opens
+    /// at <see cref="Width"/> x <see cref="Height"/> and nothing is kept). With <see cref="SizeGiven"/> the
+    /// size asked for wins over the saved one.
+    /// </summary>
+    public SettingsStore? PlacementStore { get; set; }
+
+    /// <summary>True when <see cref="Width"/> and <see cref="Height"/> were asked for (the command line's --window-size).</summary>
+    public bool SizeGiven { get; set; }
+
     /// <summary>Folder of a gamecontrollerdb.txt with SDL gamepad mappings, if any.</summary>
     public string? GamepadMappingsFolder { get; set; }
 }
@@ -168,11 +178,18 @@ public static class WindowHost
         }
 
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        var placement = options.PlacementStore == null ? (WindowPlacement?)null : WindowPlacement.Load(options.PlacementStore, options.Width, options.Height);
+        var (width, height) = placement is { } saved && !options.SizeGiven ? (saved.Width, saved.Height) : (options.Width, options.Height);
+        Raylib.InitWindow(width, height, options.Title);
         if (!Raylib.IsWindowReady())
         {
             errors.WriteLine("haulway: the game window could not be opened (no OpenGL 3.3 context?)");
             return ExitFailed;
+        }
+
+        if (placement is { } restore)
+        {
+            Restore(restore);
         }
 
         RaylibRenderer? renderer = null;
@@ -208,9 +225,11 @@ public static class WindowHost
             var clock = Stopwatch.StartNew();
             var last = clock.Elapsed.TotalSeconds;
             var count = 0;
+            var hadFocus = false;
             while (!Raylib.WindowShouldClose() && !Haulway.Engine.Application.QuitRequested)
             {
                 HandleFullScreenKeys();
+                ReportFocus(options, ref hadFocus);
                 Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
                 var now = clock.Elapsed.TotalSeconds;
                 var dt = options.FixedFrameTime ? 1f / 60f : (float)(now - last);
@@ -247,6 +266,11 @@ public static class WindowHost
         }
         finally
         {
+            if (options.PlacementStore != null)
+            {
+                CurrentPlacement().Save(options.PlacementStore);
+            }
+
             if (renderer != null)
             {
                 runtime.RemoveSystem(renderer);
@@ -268,6 +292,58 @@ public static class WindowHost
             ShareTargets.Current = previousShareTarget;
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// Tells the game when the window loses or regains the focus. Only a window that had the focus can lose
+    /// it (a virtual display without a window manager never gives it), and a screenshot run, drawn for a
+    /// reproducible picture, reports nothing.
+    /// </summary>
+    static void ReportFocus(WindowOptions options, ref bool hadFocus)
+    {
+        if (options.ScreenshotPath != null)
+        {
+            return;
+        }
+
+        var focused = Raylib.IsWindowFocused();
+        hadFocus |= focused;
+        if (hadFocus)
+        {
+            Application.SetFocused(focused);
+        }
+    }
+
+    /// <summary>Puts the window where it was last time: at its position when a monitor still shows it, and in full screen if it was.</summary>
+    static void Restore(WindowPlacement placement)
+    {
+        var monitors = new List<(int, int, int, int)>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+
+        if (placement.PositionIsOn(monitors))
+        {
+            Raylib.SetWindowPosition(placement.X!.Value, placement.Y!.Value);
+        }
+
+        if (placement.FullScreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        var position = Raylib.GetWindowPosition();
+        Haulway.Engine.Debug.Log($"window: {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()} at {(int)position.X},{(int)position.Y}, full screen {(placement.FullScreen ? "on" : "off")}");
+    }
+
+    /// <summary>The window's placement now; in full screen the size and position are the screen's, so only the flag is meant.</summary>
+    static WindowPlacement CurrentPlacement()
+    {
+        var position = Raylib.GetWindowPosition();
+        return new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)position.X, (int)position.Y,
+            Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
     }
 
     static void HandleFullScreenKeys()

@@ -33,6 +33,18 @@ internal sealed class CommandLine
     /// <summary>Wait for the display's refresh from --vsync on|off, or null for on (where the display offers it).</summary>
     public bool? VSync { get; private set; }
 
+    /// <summary>--help or -h: print the usage and exit.</summary>
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>--version: print the version and exit.</summary>
+    public bool ShowVersion { get; private set; }
+
+    /// <summary>--render-icon FOLDER: write the game's icon in the icon theme's sizes under FOLDER and exit.</summary>
+    public string? RenderIconFolder { get; private set; }
+
+    /// <summary>--verbose: the console shows every log line, not only warnings and errors.</summary>
+    public bool Verbose { get; private set; }
+
     /// <summary>The arguments after "settings", when the settings subcommand was asked for.</summary>
     public List<string>? SettingsArgs { get; private set; }
 
@@ -149,6 +161,19 @@ internal sealed class CommandLine
                             var v => throw new FormatException($"--vsync needs on or off, not '{v}'"),
                         };
                         break;
+                    case "--help":
+                    case "-h":
+                        line.ShowHelp = true;
+                        break;
+                    case "--version":
+                        line.ShowVersion = true;
+                        break;
+                    case "--verbose":
+                        line.Verbose = true;
+                        break;
+                    case "--render-icon":
+                        line.RenderIconFolder = Value();
+                        break;
                     default:
                         throw new FormatException($"unknown argument '{a}'");
                 }
@@ -158,6 +183,12 @@ internal sealed class CommandLine
                 error = e.Message;
                 return null;
             }
+        }
+
+        if (line.Headless && line.ScreenshotPath != null)
+        {
+            error = "--screenshot draws the window and cannot be used with --headless";
+            return null;
         }
 
         return line;
@@ -178,6 +209,14 @@ internal sealed class CommandLine
           haulway --headless --fps N       headless frames of 1/N s (default 60)
           haulway --device-memory-mb N | --offline | --ads-config FILE
           haulway --ads-inspector          open the ads inspector at start (F9 toggles it)
+          haulway --verbose                print every log line, not only warnings and errors
+          haulway --render-icon FOLDER     write the icon as FOLDER/hicolor/NxN/apps/haulway.png
           haulway settings list|get KEY|set KEY VALUE [--int|--float|--string]|reset
+          haulway --help | -h              this text
+          haulway --version                the game's version
+
+        exit codes: 0 done, 1 a command could not do its job, 2 bad arguments, 3 no display,
+        4 the game stopped on an unexpected error (a crash report is in the data folder)
+        every log line goes to DATA_DIR/logs/haulway.log
         """;
 }

@@ -26,6 +26,25 @@ namespace Haulway
                 return 2;
             }
 
+            if (line.ShowHelp)
+            {
+                Console.Out.WriteLine(CommandLine.Usage);
+                return 0;
+            }
+
+            if (line.ShowVersion)
+            {
+                Console.Out.WriteLine($"haulway {AppVersion.Text}");
+                return 0;
+            }
+
+            if (line.RenderIconFolder != null)
+            {
+                return RenderIcon(line.RenderIconFolder);
+            }
+
+            // The console shows what needs attention; the log file keeps every line.
+            Debug.ConsoleLevel = line.Verbose ? LogLevel.Info : LogLevel.Warning;
             var dataDir = DataFolderCheck.Resolve(line.DataDir ?? DeviceFacts.DefaultDataFolder(), line.DataDir != null ? "--data-dir" : "the data folder", out var folderError);
             if (dataDir == null)
             {
@@ -131,6 +150,9 @@ namespace Haulway
             {
                 Width = line.WindowSize?.Width ?? 1280,
                 Height = line.WindowSize?.Height ?? 720,
+                SizeGiven = line.WindowSize != null,
+                // A screenshot is drawn at the size asked for, and leaves the player's window where it was.
+                PlacementStore = line.ScreenshotPath == null ? settings : null,
                 Frames = line.Frames,
                 ScreenshotPath = line.ScreenshotPath,
                 FixedFrameTime = line.ScreenshotPath != null,
@@ -139,6 +161,24 @@ namespace Haulway
                 ScreenshotFolder = Path.Combine(device.DataFolder, "screenshots"),
             };
             return WindowHost.Run(runtime, options, Console.Error);
+        }
+
+        static int RenderIcon(string folder)
+        {
+            try
+            {
+                foreach (var file in IconWriter.Write(Path.GetFullPath(folder)))
+                {
+                    Console.Out.WriteLine(file);
+                }
+
+                return 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"haulway: cannot write the icon in {folder}: {e.Message}");
+                return 1;
+            }
         }
 
         static string? ContentRoot()

@@ -166,7 +166,7 @@ public sealed class WindowTests(WindowDisplay display)
     public void Clicking_a_button_and_typing_into_a_text_field_in_the_real_window_reach_the_game()
     {
         var (button, field) = ControlPositions();
-        using var game = GameProcess.Start(new[] { "--scene", UiTestSceneBuilder.SceneName, "--data-dir", DataDir(), "--frames", "1200" }, display.Environment);
+        using var game = GameProcess.Start(new[] { "--scene", UiTestSceneBuilder.SceneName, "--data-dir", DataDir(), "--frames", "1200", "--verbose" }, display.Environment);
         var window = WaitForWindow(game);
         Click(window, button);
         Thread.Sleep(300);
@@ -189,7 +189,7 @@ public sealed class WindowTests(WindowDisplay display)
     public void F11_and_Alt_Enter_switch_the_window_to_borderless_full_screen(string keys)
     {
         var shot = Shot("full-" + keys.Replace('+', '-'));
-        using var game = GameProcess.Start(new[] { "--scene", UiTestSceneBuilder.SceneName, "--data-dir", DataDir(), "--frames", "420", "--screenshot", shot }, display.Environment);
+        using var game = GameProcess.Start(new[] { "--scene", UiTestSceneBuilder.SceneName, "--data-dir", DataDir(), "--frames", "420", "--screenshot", shot, "--verbose" }, display.Environment);
         var window = WaitForWindow(game);
         Xdotool("windowactivate", "--sync", window);
         var parts = keys.Split('+');
@@ -215,6 +215,21 @@ public sealed class WindowTests(WindowDisplay display)
         Assert.True(b > r + 40, "the sky at the top is not blue: part of the screen was not drawn");
         Assert.InRange(p.DarkEdge(0.93f, 0.05f), 0.33f, 0.38f);
     }
+
+    [WindowFact]
+    public void The_window_opens_at_the_size_it_had_when_the_last_run_ended()
+    {
+        var dataDir = DataDir();
+        using (var first = GameProcess.Start(new[] { "--scene", UiTestSceneBuilder.SceneName, "--data-dir", dataDir, "--frames", "20", "--window-size", "960x600" }, display.Environment))
+        {
+            Assert.Equal(0, first.WaitForExit(Patience));
+        }
+
+        using var second = GameProcess.Start(new[] { "--scene", UiTestSceneBuilder.SceneName, "--data-dir", dataDir, "--frames", "20", "--verbose" }, display.Environment);
+        Assert.Equal(0, second.WaitForExit(Patience));
+        Assert.Contains("window: 960 x 600 at ", second.Output);
+        Assert.Contains("full screen off", second.Output);
+    }
 }
 
 /// <summary>The executable's answers when it cannot have a window.</summary>
@@ -223,7 +238,7 @@ public sealed class NoDisplayTests
     [Theory]
     [InlineData(new[] { "--scene", "UiTestScene" }, 3, "cannot open the game window")]
     [InlineData(new[] { "--scene", "UiTestScene", "--screenshot", "x.png" }, 3, "--headless")]
-    [InlineData(new[] { "--headless", "--frames", "3", "--scene", "UiTestScene" }, 0, "without a window")]
+    [InlineData(new[] { "--headless", "--frames", "3", "--scene", "UiTestScene", "--verbose" }, 0, "without a window")]
     [InlineData(new[] { "--window-size", "10x10" }, 2, "--window-size needs WIDTHxHEIGHT")]
     public void Without_a_display_the_window_says_so_and_headless_runs_still_work(string[] args, int exit, string message)
     {

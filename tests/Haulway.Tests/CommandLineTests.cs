@@ -1,3 +1,5 @@
+using Haulway.Engine;
+
 namespace Haulway.Tests;
 
 public sealed class CommandLineTests
@@ -70,5 +72,73 @@ public sealed class CommandLineTests
     {
         Assert.Null(CommandLine.Parse(args, out var error));
         Assert.Equal(message, error);
+    }
+
+    static (int Exit, string Out, string Err) RunCaptured(params string[] args)
+    {
+        var (stdout, stderr) = (new StringWriter(), new StringWriter());
+        var (oldOut, oldErr) = (Console.Out, Console.Error);
+        Console.SetOut(stdout);
+        Console.SetError(stderr);
+        try
+        {
+            return (App.Run(args), stdout.ToString(), stderr.ToString());
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldErr);
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { "--help" }, 0, "usage:", "")]
+    [InlineData(new[] { "-h" }, 0, "haulway --headless --frames N", "")]
+    [InlineData(new[] { "--scene", "Main_Scene", "--help" }, 0, "exit codes:", "")]
+    [InlineData(new[] { "--version" }, 0, "haulway 0.", "")]
+    [InlineData(new[] { "--headless", "--screenshot", "x.png" }, 2, "", "--screenshot draws the window and cannot be used with --headless")]
+    [InlineData(new[] { "--bogus" }, 2, "", "unknown argument '--bogus'")]
+    public void Help_version_and_refusals_answer_on_the_right_stream_with_the_right_exit(string[] args, int exit, string stdout, string stderr)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "haulway-cli-" + Guid.NewGuid().ToString("N"));
+        var run = RunCaptured([.. args, "--data-dir", dataDir]);
+
+        Assert.Equal(exit, run.Exit);
+        Assert.Contains(stdout, run.Out);
+        Assert.Contains(stderr, run.Err);
+        // Answering the command line touches no data folder.
+        Assert.False(Directory.Exists(dataDir));
+    }
+
+    [Fact]
+    public void The_version_printed_is_the_project_s()
+    {
+        var run = RunCaptured("--version");
+        Assert.Equal($"haulway {AppVersion.Text}", run.Out.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+$", AppVersion.Text);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_console_shows_warnings_and_errors_only_unless_verbose_while_the_log_keeps_every_line(bool verbose)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "haulway-cli-" + Guid.NewGuid().ToString("N"));
+        var console = Debug.WriteToConsole;
+        Debug.WriteToConsole = true;
+        try
+        {
+            string[] args = ["--headless", "--frames", "5", "--data-dir", dataDir, .. verbose ? new[] { "--verbose" } : []];
+            var run = RunCaptured(args);
+
+            Assert.Equal(0, run.Exit);
+            Assert.Equal(verbose, run.Out.Contains("ran 5 frames"));
+            Assert.Contains("ran 5 frames", File.ReadAllText(Path.Combine(dataDir, "logs", "haulway.log")));
+        }
+        finally
+        {
+            Debug.WriteToConsole = console;
+            Directory.Delete(dataDir, recursive: true);
+        }
     }
 }

@@ -69,6 +69,24 @@ public static class Application
     /// <summary>The opener links go through; headless runs record them instead of opening a browser.</summary>
     public static IUrlOpener UrlOpener { get; set; } = new RecordingUrlOpener();
 
+    /// <summary>
+    /// True while the game's window has the keyboard focus (always true headless). The host reports changes
+    /// through <see cref="SetFocused"/> before the frame that sees them.
+    /// </summary>
+    public static bool IsFocused { get; private set; } = true;
+
+    /// <summary>Set by the host when its window gains or loses the focus.</summary>
+    public static void SetFocused(bool focused)
+    {
+        if (focused == IsFocused)
+        {
+            return;
+        }
+
+        IsFocused = focused;
+        Debug.Log($"window: focus {(focused ? "gained" : "lost")}");
+    }
+
     /// <summary>True once <see cref="Quit"/> was called; the host ends the run after the frame.</summary>
     public static bool QuitRequested { get; private set; }
 
@@ -104,6 +122,7 @@ public static class Application
     internal static void Reset()
     {
         QuitRequested = false;
+        IsFocused = true;
         UrlOpener = new RecordingUrlOpener();
     }
 }

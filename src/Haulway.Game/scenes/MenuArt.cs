@@ -142,6 +142,39 @@ public static class MenuArt
 
     static Vector2 V(float x, float y) => new(x, y);
 
+    static readonly Color TruckBlue = Color.FromHex("#2F80ED");
+
+    /// <summary>
+    /// The game's icon at <paramref name="size"/> pixels square: the truck profile picture, painted afresh at
+    /// that size so it stays sharp from 16 to 512 pixels. Row 0 is the bottom (y up), as in every texture.
+    /// </summary>
+    public static Texture2D AppIcon(int size) => PaintPicture("AppIcon", TruckBlue, DrawTruck, size);
+
+    /// <summary>A round picture: a disc of <paramref name="background"/> with a lighter rim, then <paramref name="draw"/> on it.</summary>
+    static Texture2D PaintPicture(string name, Color background, Action<Painter> draw, int size)
+    {
+        var c = V(0.5f, 0.5f);
+        var painter = new Painter(size);
+        painter.Paint(p => Circle(p, c, 0.49f), background);
+        painter.Paint(p => Ring(p, c, 0.47f, 0.02f), background * 1.25f);
+        draw(painter);
+        return painter.ToTexture(name);
+    }
+
+    static void DrawTruck(Painter p)
+    {
+        var white = Color.FromHex("#F7F4EC");
+        var dark = Color.FromHex("#1E2633");
+        p.Paint(q => Box(q, V(0.41f, 0.52f), V(0.2f, 0.11f), 0.02f), white);
+        p.Paint(q => Box(q, V(0.7f, 0.48f), V(0.09f, 0.075f), 0.03f), Color.FromHex("#F2A62B"));
+        p.Paint(q => Box(q, V(0.73f, 0.515f), V(0.035f, 0.03f), 0.008f), dark);
+        p.Paint(q => Box(q, V(0.5f, 0.39f), V(0.31f, 0.025f)), dark);
+        p.Paint(q => Circle(q, V(0.3f, 0.35f), 0.07f), dark);
+        p.Paint(q => Circle(q, V(0.68f, 0.35f), 0.07f), dark);
+        p.Paint(q => Circle(q, V(0.3f, 0.35f), 0.03f), white);
+        p.Paint(q => Circle(q, V(0.68f, 0.35f), 0.03f), white);
+    }
+
     static Sprite[] MakeProfilePictures()
     {
         var white = Color.FromHex("#F7F4EC");
@@ -149,26 +182,10 @@ public static class MenuArt
         var c = V(0.5f, 0.5f);
         var pictures = new List<Sprite>();
 
-        Sprite Picture(string name, Color background, Action<Painter> draw)
-        {
-            var painter = new Painter(160);
-            painter.Paint(p => Circle(p, c, 0.49f), background);
-            painter.Paint(p => Ring(p, c, 0.47f, 0.02f), background * 1.25f);
-            draw(painter);
-            return Sprite.Create(painter.ToTexture(name), name);
-        }
+        Sprite Picture(string name, Color background, Action<Painter> draw) =>
+            Sprite.Create(PaintPicture(name, background, draw, 160), name);
 
-        pictures.Add(Picture("Truck", Color.FromHex("#2F80ED"), p =>
-        {
-            p.Paint(q => Box(q, V(0.41f, 0.52f), V(0.2f, 0.11f), 0.02f), white);
-            p.Paint(q => Box(q, V(0.7f, 0.48f), V(0.09f, 0.075f), 0.03f), Color.FromHex("#F2A62B"));
-            p.Paint(q => Box(q, V(0.73f, 0.515f), V(0.035f, 0.03f), 0.008f), dark);
-            p.Paint(q => Box(q, V(0.5f, 0.39f), V(0.31f, 0.025f)), dark);
-            p.Paint(q => Circle(q, V(0.3f, 0.35f), 0.07f), dark);
-            p.Paint(q => Circle(q, V(0.68f, 0.35f), 0.07f), dark);
-            p.Paint(q => Circle(q, V(0.3f, 0.35f), 0.03f), white);
-            p.Paint(q => Circle(q, V(0.68f, 0.35f), 0.03f), white);
-        }));
+        pictures.Add(Picture("Truck", TruckBlue, DrawTruck));
 
         pictures.Add(Picture("Wheel", Color.FromHex("#E0782B"), p =>
         {

@@ -275,6 +275,33 @@ public sealed class GameplaySceneTests
         Assert.False(c.isPaused);
     }
 
+    [Theory]
+    [InlineData(null, false, true)]
+    [InlineData(1, false, true)]
+    [InlineData(0, false, false)]
+    [InlineData(null, true, false)]
+    public void Losing_the_window_focus_pauses_a_level_unless_turned_off_or_a_panel_is_up(int? setting, bool completed, bool paused)
+    {
+        using var s = new Play(SceneNames.GameScene);
+        var c = s.Controller;
+        if (setting is int on)
+        {
+            SettingsStore.Current.SetInt(GameplayKeys.PauseOnFocusLossKey, on);
+        }
+
+        c.completedPanel!.SetActive(completed);
+        s.Host.Step();
+        Application.SetFocused(false);
+        s.Host.Step();
+        Assert.Equal(paused, c.isPaused);
+        Assert.Equal(paused, c.pausePanel!.ActiveSelf);
+
+        // Coming back leaves the pause panel up for the player to resume from.
+        Application.SetFocused(true);
+        s.Host.Step(3);
+        Assert.Equal(paused, c.isPaused);
+    }
+
     [Fact]
     public void The_minimap_shows_the_route_north_up_with_the_vehicle_marker_where_the_vehicle_is()
     {
