@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Haulway.Engine;
+using Haulway.Game.Content;
 using Haulway.Game.Frontend;
 using Haulway.Packages.AndroidBridge;
 using Raylib_cs;
@@ -107,21 +108,20 @@ public static class WindowHost
     }
 
     /// <summary>
-    /// The content folder: next to the program, or the first one found above it. It is known by its
-    /// vehicles.json, not by a font, so a missing or damaged font is reported as that font, not as a missing folder.
+    /// The game's content folder, from the one locator (<see cref="ContentPaths.FindContentRoot()"/>: next to the
+    /// program first), or null when there is none. It is known by its vehicles.json, not by a font, so a missing
+    /// or damaged font is reported as that font, not as a missing folder.
     /// </summary>
     public static string? FindContentFolder()
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        try
         {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "vehicles.json")))
-            {
-                return candidate;
-            }
+            return ContentPaths.FindContentRoot();
         }
-
-        return null;
+        catch (ContentException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Runs <paramref name="runtime"/> in a window; returns the process exit code.</summary>
@@ -235,6 +235,11 @@ public static class WindowHost
                 var dt = options.FixedFrameTime ? 1f / 60f : (float)(now - last);
                 last = now;
                 runtime.Frame(dt);
+                if (count == 0)
+                {
+                    // Tools time the start-up by this line's timestamp.
+                    Haulway.Engine.Debug.Log("window: first frame drawn");
+                }
                 onFrame?.Invoke(renderer);
                 if (options.ScreenshotFolder != null && Raylib.IsKeyPressed(KeyboardKey.F2))
                 {
