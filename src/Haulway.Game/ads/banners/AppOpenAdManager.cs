@@ -112,31 +112,12 @@ public sealed class AppOpenAdManager
             tier = High_Ecpm ? EcpmTier.High : Medium_Ecpm ? EcpmTier.Medium : EcpmTier.Low;
         }
 
-        switch (tier)
-        {
-            case EcpmTier.High:
-                held.Dismissed += HandleAdDidDismissFullScreenContent;
-                held.FailedToPresent += HandleAdFailedToPresentFullScreenContent;
-                held.Presented += HandleAdDidPresentFullScreenContent;
-                held.ImpressionRecorded += HandleAdDidRecordImpression;
-                held.Paid += HandlePaidEvent;
-                break;
-            case EcpmTier.Medium:
-                held.Dismissed += HandleAdDidDismissFullScreenContent_M;
-                held.FailedToPresent += HandleAdFailedToPresentFullScreenContent_M;
-                held.Presented += HandleAdDidPresentFullScreenContent_M;
-                held.ImpressionRecorded += HandleAdDidRecordImpression_M;
-                held.Paid += HandlePaidEvent_M;
-                break;
-            default:
-                held.Dismissed += HandleAdDidDismissFullScreenContent_L;
-                held.FailedToPresent += HandleAdFailedToPresentFullScreenContent_L;
-                held.Presented += HandleAdDidPresentFullScreenContent_L;
-                held.ImpressionRecorded += HandleAdDidRecordImpression_L;
-                held.Paid += HandlePaidEvent_L;
-                break;
-        }
-
+        var handlers = HandlersOf(tier);
+        held.Dismissed += handlers.Dismissed;
+        held.FailedToPresent += handlers.FailedToPresent;
+        held.Presented += handlers.Presented;
+        held.ImpressionRecorded += handlers.ImpressionRecorded;
+        held.Paid += handlers.Paid;
         held.Show();
     }
 
@@ -232,40 +213,51 @@ public sealed class AppOpenAdManager
         }
     }
 
-    // The SDK's thread: the three handler sets, alike except for the load a failure to present starts.
+    /// <summary>The handlers of one tier's set, in the order they are subscribed.</summary>
+    readonly record struct HandlerSet(Action Dismissed, Action<AdError> FailedToPresent, Action Presented, Action ImpressionRecorded, Action<AdValue> Paid);
+
+    HandlerSet HandlersOf(EcpmTier tier) => tier switch
+    {
+        EcpmTier.High => new(HandleAdDidDismissFullScreenContent, HandleAdFailedToPresentFullScreenContent, HandleAdDidPresentFullScreenContent, HandleAdDidRecordImpression, HandlePaidEvent),
+        EcpmTier.Medium => new(HandleAdDidDismissFullScreenContent_M, HandleAdFailedToPresentFullScreenContent_M, HandleAdDidPresentFullScreenContent_M, HandleAdDidRecordImpression_M, HandlePaidEvent_M),
+        _ => new(HandleAdDidDismissFullScreenContent_L, HandleAdFailedToPresentFullScreenContent_L, HandleAdDidPresentFullScreenContent_L, HandleAdDidRecordImpression_L, HandlePaidEvent_L),
+    };
+
+    // The SDK's thread: the three handler sets (suffix none, _M, _L), alike except for the load a failure
+    // to present starts. An impression changes nothing.
     public void HandleAdDidDismissFullScreenContent() => Dismissed();
+
+    public void HandleAdDidDismissFullScreenContent_M() => Dismissed();
+
+    public void HandleAdDidDismissFullScreenContent_L() => Dismissed();
 
     public void HandleAdFailedToPresentFullScreenContent(AdError error) => FailedToPresent(error, LoadAd_M);
 
+    public void HandleAdFailedToPresentFullScreenContent_M(AdError error) => FailedToPresent(error, LoadAd_M);
+
+    public void HandleAdFailedToPresentFullScreenContent_L(AdError error) => FailedToPresent(error, LoadAd_H);
+
     public void HandleAdDidPresentFullScreenContent() => Presented();
+
+    public void HandleAdDidPresentFullScreenContent_M() => Presented();
+
+    public void HandleAdDidPresentFullScreenContent_L() => Presented();
 
     public void HandleAdDidRecordImpression()
     {
     }
 
-    public void HandlePaidEvent(AdValue value) => Paid(value);
-
-    public void HandleAdDidDismissFullScreenContent_M() => Dismissed();
-
-    public void HandleAdFailedToPresentFullScreenContent_M(AdError error) => FailedToPresent(error, LoadAd_M);
-
-    public void HandleAdDidPresentFullScreenContent_M() => Presented();
-
     public void HandleAdDidRecordImpression_M()
     {
     }
 
-    public void HandlePaidEvent_M(AdValue value) => Paid(value);
-
-    public void HandleAdDidDismissFullScreenContent_L() => Dismissed();
-
-    public void HandleAdFailedToPresentFullScreenContent_L(AdError error) => FailedToPresent(error, LoadAd_H);
-
-    public void HandleAdDidPresentFullScreenContent_L() => Presented();
-
     public void HandleAdDidRecordImpression_L()
     {
     }
+
+    public void HandlePaidEvent(AdValue value) => Paid(value);
+
+    public void HandlePaidEvent_M(AdValue value) => Paid(value);
 
     public void HandlePaidEvent_L(AdValue value) => Paid(value);
 
