@@ -9,22 +9,6 @@ namespace Haulway.Game.Ads;
 // a fresh object in its place and the format goes back to High, without asking for a new ad.
 public sealed partial class AdmobAdsManager
 {
-    static AdFormatDescription InterstitialFormat() => new()
-    {
-        Code = "iad",
-        UnitIds = static ids => (ids.ADMOB_INTERTITIAL_AD_ID_HIGH_ECPM, ids.ADMOB_INTERTITIAL_AD_ID_MEDIUM_ECPM, ids.ADMOB_INTERTITIAL_AD_ID_LOW_ECPM),
-        Reports = new(LoadRequest: AdmobGAEvents.LoadInterstitialHighAd, ShowCall: AdmobGAEvents.ShowInterstitialAdHigh, Loaded: AdmobGAEvents.InterstitialAdLoadedHigh,
-            NoInventory: AdmobGAEvents.InterstitialAdNoInventoryHigh, Displayed: AdmobGAEvents.InterstitialAdDisplayedHigh, Closed: AdmobGAEvents.InterstitialAdClosed_High_ECPM),
-        // Log readers match these texts as they are, misspellings included.
-        OddLines = AdFormatDescription.Lines(
-            AdFormatDescription.At(WaterfallStep.ShowCall, "QV >> Admob:iad:ShowCall_M_Ecmp", EcpmTier.Medium),
-            AdFormatDescription.At(WaterfallStep.ShowCall, "QV >> Admob:iad:ShowCall_L_Ecmp", EcpmTier.Low),
-            AdFormatDescription.At(WaterfallStep.WillDisplay, "QV >> Admob:iad:WillDisplay", EcpmTier.High, EcpmTier.Low)),
-        RenewDestroysOld = true,
-        IsReady = static m => m.IsInterstitialAdReady(),
-        HasFailed = static m => m.isInterstitialADFailed,
-    };
-
     ref InterstitialAd? InterstitialSlot(EcpmTier tier) =>
         ref tier == EcpmTier.High ? ref interstitial : ref tier == EcpmTier.Medium ? ref interstitial2 : ref interstitial3;
 
@@ -237,4 +221,20 @@ public sealed partial class AdmobAdsManager
             ad.Show();
         }
     }
+
+    static AdFormatDescription InterstitialFormat() => new()
+    {
+        Code = "iad",
+        UnitIds = static ids => (ids.ADMOB_INTERTITIAL_AD_ID_HIGH_ECPM, ids.ADMOB_INTERTITIAL_AD_ID_MEDIUM_ECPM, ids.ADMOB_INTERTITIAL_AD_ID_LOW_ECPM),
+        Reports = new(LoadRequest: AdmobGAEvents.LoadInterstitialHighAd, ShowCall: AdmobGAEvents.ShowInterstitialAdHigh, Loaded: AdmobGAEvents.InterstitialAdLoadedHigh,
+            NoInventory: AdmobGAEvents.InterstitialAdNoInventoryHigh, Displayed: AdmobGAEvents.InterstitialAdDisplayedHigh, Closed: AdmobGAEvents.InterstitialAdClosed_High_ECPM),
+        // Log readers match these texts as they are, misspellings included.
+        OddLines = AdFormatDescription.Lines(
+            AdFormatDescription.At(WaterfallStep.ShowCall, "QV >> Admob:iad:ShowCall_M_Ecmp", EcpmTier.Medium),
+            AdFormatDescription.At(WaterfallStep.ShowCall, "QV >> Admob:iad:ShowCall_L_Ecmp", EcpmTier.Low),
+            AdFormatDescription.At(WaterfallStep.WillDisplay, "QV >> Admob:iad:WillDisplay", EcpmTier.High, EcpmTier.Low)),
+        RenewDestroysOld = true,
+        IsReady = static m => m.IsInterstitialAdReady(),
+        HasFailed = static m => m.isInterstitialADFailed,
+    };
 }

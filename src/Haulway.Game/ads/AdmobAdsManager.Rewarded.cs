@@ -8,22 +8,6 @@ namespace Haulway.Game.Ads;
 // caller's callback and requests the next ad at once.
 public sealed partial class AdmobAdsManager
 {
-    static AdFormatDescription RewardedVideoFormat() => new()
-    {
-        Code = "rad",
-        UnitIds = static ids => (ids.ADMOB_REWARDED_AD_ID_High_ECPM, ids.ADMOB_REWARDED_AD_ID_Medium_ECPM, ids.ADMOB_REWARDED_AD_ID_Low_ECPM),
-        Reports = new(LoadRequest: AdmobGAEvents.LoadRewardedAd_H_Ecpm, ShowCall: AdmobGAEvents.ShowRewardedAd_H_Ecpm, Loaded: AdmobGAEvents.RewardedAdLoaded_H_Ecpm,
-            NoInventory: AdmobGAEvents.RewardedAdNoInventory_H_ECPM, Displayed: AdmobGAEvents.RewardedAdDisplayed_H_Ecpm, Reward: AdmobGAEvents.RewardedAdReward_H_ECPM,
-            Closed: AdmobGAEvents.RewardedAdClosed_H_ECPM),
-        OddLines = AdFormatDescription.Lines(
-            AdFormatDescription.At(WaterfallStep.Displayed, "QV >> Admob:rad:Displayed_L_ecpm", EcpmTier.Low),
-            AdFormatDescription.At(WaterfallStep.Closed, "QV >> Admob:rad:Closed", EcpmTier.Medium)),
-        RewardedName = "rAd",
-        RequestMovesFallback = true,
-        IsReady = static m => m.IsRewardedAdReady(),
-        HasFailed = static m => m.isRewardedAdFailed,
-    };
-
     ref RewardedAd? RewardedSlot(EcpmTier tier) =>
         ref tier == EcpmTier.High ? ref rewardBasedVideoHighEcpm : ref tier == EcpmTier.Medium ? ref rewardBasedVideoMediumEcpm : ref rewardBasedVideoLowEcpm;
 
@@ -260,4 +244,20 @@ public sealed partial class AdmobAdsManager
         ref var slot = ref RewardedSlot(tier);
         slot = RewardedVideoTiers.Renew(slot, tier, ADMOB_ID!, static id => new RewardedAd(id));
     }
+
+    static AdFormatDescription RewardedVideoFormat() => new()
+    {
+        Code = "rad",
+        UnitIds = static ids => (ids.ADMOB_REWARDED_AD_ID_High_ECPM, ids.ADMOB_REWARDED_AD_ID_Medium_ECPM, ids.ADMOB_REWARDED_AD_ID_Low_ECPM),
+        Reports = new(LoadRequest: AdmobGAEvents.LoadRewardedAd_H_Ecpm, ShowCall: AdmobGAEvents.ShowRewardedAd_H_Ecpm, Loaded: AdmobGAEvents.RewardedAdLoaded_H_Ecpm,
+            NoInventory: AdmobGAEvents.RewardedAdNoInventory_H_ECPM, Displayed: AdmobGAEvents.RewardedAdDisplayed_H_Ecpm, Reward: AdmobGAEvents.RewardedAdReward_H_ECPM,
+            Closed: AdmobGAEvents.RewardedAdClosed_H_ECPM),
+        OddLines = AdFormatDescription.Lines(
+            AdFormatDescription.At(WaterfallStep.Displayed, "QV >> Admob:rad:Displayed_L_ecpm", EcpmTier.Low),
+            AdFormatDescription.At(WaterfallStep.Closed, "QV >> Admob:rad:Closed", EcpmTier.Medium)),
+        RewardedName = "rAd",
+        RequestMovesFallback = true,
+        IsReady = static m => m.IsRewardedAdReady(),
+        HasFailed = static m => m.isRewardedAdFailed,
+    };
 }

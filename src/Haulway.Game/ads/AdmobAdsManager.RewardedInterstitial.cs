@@ -13,22 +13,6 @@ namespace Haulway.Game.Ads;
 // written on the main thread.
 public sealed partial class AdmobAdsManager
 {
-    static AdFormatDescription RewardedInterstitialFormat() => new()
-    {
-        Code = "riad",
-        UnitIds = static ids => (ids.ADMOB_REWARDED_INTERSTITIAL_AD_ID_High_ECPM, ids.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Medium_ECPM, ids.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Low_ECPM),
-        Reports = new(LoadRequest: AdmobGAEvents.LoadRewardedInterstitialAd_H_ECPM, ShowCall: AdmobGAEvents.ShowRewardedInterstitialAd_H_ECPM, NoInventory: AdmobGAEvents.RewardedInterstitialNoInventory_H_ECPM,
-            Displayed: AdmobGAEvents.RewardedInterstitialAdDisplayed_H_ECPM, Closed: AdmobGAEvents.RewardedInterstitialAdClosed_H_ECPM, Reward: AdmobGAEvents.RewardedInterstitialAdReward_H_ECPM),
-        OddLines = AdFormatDescription.Lines(
-            AdFormatDescription.EveryTier(WaterfallStep.ShowCall, t => "QV >> Admob:riad:ShowCall_" + t + "_ECPM"),
-            AdFormatDescription.EveryTier(WaterfallStep.WillDisplay, t => "QV >> Admob:riad:WillDisplay_" + t + "_ECPM"),
-            AdFormatDescription.EveryTier(WaterfallStep.Loaded, t => "QV >> Admob:riad:Loaded_" + t + "_ECPM"),
-            AdFormatDescription.EveryTier(WaterfallStep.FailedToShow, t => "QV >> Admob:riad:FailedToShow:" + t + "ECPM")),
-        RewardedName = "riAd",
-        RequestMovesFallback = true,
-        IsReady = static m => m.IsRewardedInterstitialAdReady(),
-    };
-
     ref RewardedInterstitialAd? RewardedInterstitialSlot(EcpmTier tier) =>
         ref tier == EcpmTier.High ? ref rewardedInterstitialAdHighECPM
         : ref tier == EcpmTier.Medium ? ref rewardedInterstitialAdMediumECPM
@@ -264,4 +248,20 @@ public sealed partial class AdmobAdsManager
         RewardedInterstitialTiers.LogAndReport(WaterfallStep.Reward, tier);
         RewardedInterstitialTiers.SetTier(EcpmTier.High);
     }
+
+    static AdFormatDescription RewardedInterstitialFormat() => new()
+    {
+        Code = "riad",
+        UnitIds = static ids => (ids.ADMOB_REWARDED_INTERSTITIAL_AD_ID_High_ECPM, ids.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Medium_ECPM, ids.ADMOB_REWARDED_INTERSTITIAL_AD_ID_Low_ECPM),
+        Reports = new(LoadRequest: AdmobGAEvents.LoadRewardedInterstitialAd_H_ECPM, ShowCall: AdmobGAEvents.ShowRewardedInterstitialAd_H_ECPM, NoInventory: AdmobGAEvents.RewardedInterstitialNoInventory_H_ECPM,
+            Displayed: AdmobGAEvents.RewardedInterstitialAdDisplayed_H_ECPM, Closed: AdmobGAEvents.RewardedInterstitialAdClosed_H_ECPM, Reward: AdmobGAEvents.RewardedInterstitialAdReward_H_ECPM),
+        OddLines = AdFormatDescription.Lines(
+            AdFormatDescription.EveryTier(WaterfallStep.ShowCall, t => "QV >> Admob:riad:ShowCall_" + t + "_ECPM"),
+            AdFormatDescription.EveryTier(WaterfallStep.WillDisplay, t => "QV >> Admob:riad:WillDisplay_" + t + "_ECPM"),
+            AdFormatDescription.EveryTier(WaterfallStep.Loaded, t => "QV >> Admob:riad:Loaded_" + t + "_ECPM"),
+            AdFormatDescription.EveryTier(WaterfallStep.FailedToShow, t => "QV >> Admob:riad:FailedToShow:" + t + "ECPM")),
+        RewardedName = "riAd",
+        RequestMovesFallback = true,
+        IsReady = static m => m.IsRewardedInterstitialAdReady(),
+    };
 }

@@ -7,20 +7,6 @@ namespace Haulway.Game.Ads;
 // tier: once at Low it stays there and every later load asks the Low tier again.
 public sealed partial class AdmobAdsManager
 {
-    static AdFormatDescription SmallAdaptiveBannerFormat() => new()
-    {
-        Code = "smallAdaptiveBanner",
-        UnitIds = SmallBannerUnitIds,
-        Reports = new(LoadRequest: AdmobGAEvents.LoadSmallAdaptiveBanner_H_Ecpm, ShowCall: AdmobGAEvents.ShowSmallAdaptiveBanner_H_Ecpm, Loaded: AdmobGAEvents.SmallAdaptiveBannerLoaded_H_Ecpm,
-            NoInventory: AdmobGAEvents.SmallAdaptiveBannerNoInventory_H_Ecpm, Displayed: AdmobGAEvents.SmallAdaptiveBannerDisplayed_H_Ecpm, Closed: AdmobGAEvents.SmallAdaptiveBannerClosed_H_Ecpm),
-        Clicked = AdmobGAEvents.SmallAdaptiveBannerClicked,
-        // The Medium tier's opening reports without a line; the closed line names no tier.
-        OddLines = AdFormatDescription.Lines(
-            AdFormatDescription.At(WaterfallStep.Displayed, null, EcpmTier.Medium),
-            AdFormatDescription.At(WaterfallStep.Closed, "QV >> Admob:smallAdaptiveBanner:Closed", EcpmTier.High, EcpmTier.Medium, EcpmTier.Low)),
-        IsReady = static m => m.IsSmallAdaptiveBannerReady(),
-    };
-
     static readonly BannerKind AdaptiveBanner = new SmallAdaptiveBanner();
 
     public override void LoadSmallAdaptiveBanner() => AdaptiveBanner.Load(this);
@@ -110,4 +96,18 @@ public sealed partial class AdmobAdsManager
             }
         }
     }
+
+    static AdFormatDescription SmallAdaptiveBannerFormat() => new()
+    {
+        Code = "smallAdaptiveBanner",
+        UnitIds = SmallBannerUnitIds,
+        Reports = new(LoadRequest: AdmobGAEvents.LoadSmallAdaptiveBanner_H_Ecpm, ShowCall: AdmobGAEvents.ShowSmallAdaptiveBanner_H_Ecpm, Loaded: AdmobGAEvents.SmallAdaptiveBannerLoaded_H_Ecpm,
+            NoInventory: AdmobGAEvents.SmallAdaptiveBannerNoInventory_H_Ecpm, Displayed: AdmobGAEvents.SmallAdaptiveBannerDisplayed_H_Ecpm, Closed: AdmobGAEvents.SmallAdaptiveBannerClosed_H_Ecpm),
+        Clicked = AdmobGAEvents.SmallAdaptiveBannerClicked,
+        // The Medium tier's opening reports without a line; the closed line names no tier.
+        OddLines = AdFormatDescription.Lines(
+            AdFormatDescription.At(WaterfallStep.Displayed, null, EcpmTier.Medium),
+            AdFormatDescription.At(WaterfallStep.Closed, "QV >> Admob:smallAdaptiveBanner:Closed", EcpmTier.High, EcpmTier.Medium, EcpmTier.Low)),
+        IsReady = static m => m.IsSmallAdaptiveBannerReady(),
+    };
 }

@@ -8,19 +8,6 @@ namespace Haulway.Game.Ads;
 // fails it goes back to High and stops for the run.
 public sealed partial class AdmobAdsManager
 {
-    static AdFormatDescription MediumBannerFormat() => new()
-    {
-        Code = "mediumBanner",
-        UnitIds = static ids => (ids.ADMOB_MEDIUMBANNER_AD_ID_HIGH__ECPM, ids.ADMOB_MEDIUMBANNER_AD_ID_MEDIUM__ECPM, ids.ADMOB_MEDIUMBANNER_AD_ID_LOW__ECPM),
-        Reports = new(LoadRequest: AdmobGAEvents.LoadMediumBanner_H_Ecpm, ShowCall: AdmobGAEvents.ShowMediumBanner_H_Ecpm, Loaded: AdmobGAEvents.MediumBannerLoaded_H_Ecpm,
-            NoInventory: AdmobGAEvents.MediumBannerNoInventory_H_Ecpm, Displayed: AdmobGAEvents.MediumBannerDisplayed_H_Ecpm, Closed: AdmobGAEvents.MediumBannerClosed_H_Ecpm),
-        OddLines = AdFormatDescription.Lines(
-            AdFormatDescription.At(WaterfallStep.Closed, "QV >> Admob:mediumBanner:Closed", EcpmTier.High, EcpmTier.Medium, EcpmTier.Low),
-            AdFormatDescription.At(WaterfallStep.AdNotLoaded, "QV >> Admob:mediumBanner:AdNotLoaded", EcpmTier.Low)),
-        IsReady = static m => m.IsMediumBannerReady(),
-        HasFailed = static m => m.isMediumBannerFailed,
-    };
-
     static readonly BannerKind MediumRectangle = new MediumBanner();
 
     public override void LoadMediumBanner() => MediumRectangle.Load(this);
@@ -121,4 +108,17 @@ public sealed partial class AdmobAdsManager
             m.isMediumBannerFailed = true;
         }
     }
+
+    static AdFormatDescription MediumBannerFormat() => new()
+    {
+        Code = "mediumBanner",
+        UnitIds = static ids => (ids.ADMOB_MEDIUMBANNER_AD_ID_HIGH__ECPM, ids.ADMOB_MEDIUMBANNER_AD_ID_MEDIUM__ECPM, ids.ADMOB_MEDIUMBANNER_AD_ID_LOW__ECPM),
+        Reports = new(LoadRequest: AdmobGAEvents.LoadMediumBanner_H_Ecpm, ShowCall: AdmobGAEvents.ShowMediumBanner_H_Ecpm, Loaded: AdmobGAEvents.MediumBannerLoaded_H_Ecpm,
+            NoInventory: AdmobGAEvents.MediumBannerNoInventory_H_Ecpm, Displayed: AdmobGAEvents.MediumBannerDisplayed_H_Ecpm, Closed: AdmobGAEvents.MediumBannerClosed_H_Ecpm),
+        OddLines = AdFormatDescription.Lines(
+            AdFormatDescription.At(WaterfallStep.Closed, "QV >> Admob:mediumBanner:Closed", EcpmTier.High, EcpmTier.Medium, EcpmTier.Low),
+            AdFormatDescription.At(WaterfallStep.AdNotLoaded, "QV >> Admob:mediumBanner:AdNotLoaded", EcpmTier.Low)),
+        IsReady = static m => m.IsMediumBannerReady(),
+        HasFailed = static m => m.isMediumBannerFailed,
+    };
 }

@@ -9,19 +9,6 @@ namespace Haulway.Game.Ads;
 // overlay returns it to High, and after the Low tier fails it goes back to High and stops for the run.
 public sealed partial class AdmobAdsManager
 {
-    static AdFormatDescription SmallBannerFormat() => new()
-    {
-        Code = "smallBanner",
-        UnitIds = SmallBannerUnitIds,
-        Reports = new(LoadRequest: AdmobGAEvents.LoadSmallBanner_H_Ecpm, ShowCall: AdmobGAEvents.ShowSmallBanner_H_Ecpm, Loaded: AdmobGAEvents.SmallBannerLoaded_H_Ecpm,
-            NoInventory: AdmobGAEvents.SmallBannerNoInventory_H_Ecpm, Displayed: AdmobGAEvents.SmallBannerDisplayed_H_Ecpm, Closed: AdmobGAEvents.SmallBannerClosed_H_Ecpm),
-        OddLines = AdFormatDescription.Lines(
-            AdFormatDescription.At(WaterfallStep.WillDisplay, "QV >> Admob:smallBanner:WillDisplay", EcpmTier.High),
-            AdFormatDescription.At(WaterfallStep.AdNotLoaded, null, EcpmTier.Low)),
-        IsReady = static m => m.IsSmallBannerReady(),
-        HasFailed = static m => m.isSmallBannerFailed,
-    };
-
     static readonly BannerKind StandardBanner = new StandardSmallBanner();
 
     public override void LoadSmallBanner() => StandardBanner.Load(this);
@@ -118,4 +105,17 @@ public sealed partial class AdmobAdsManager
             m.isSmallBannerFailed = true;
         }
     }
+
+    static AdFormatDescription SmallBannerFormat() => new()
+    {
+        Code = "smallBanner",
+        UnitIds = SmallBannerUnitIds,
+        Reports = new(LoadRequest: AdmobGAEvents.LoadSmallBanner_H_Ecpm, ShowCall: AdmobGAEvents.ShowSmallBanner_H_Ecpm, Loaded: AdmobGAEvents.SmallBannerLoaded_H_Ecpm,
+            NoInventory: AdmobGAEvents.SmallBannerNoInventory_H_Ecpm, Displayed: AdmobGAEvents.SmallBannerDisplayed_H_Ecpm, Closed: AdmobGAEvents.SmallBannerClosed_H_Ecpm),
+        OddLines = AdFormatDescription.Lines(
+            AdFormatDescription.At(WaterfallStep.WillDisplay, "QV >> Admob:smallBanner:WillDisplay", EcpmTier.High),
+            AdFormatDescription.At(WaterfallStep.AdNotLoaded, null, EcpmTier.Low)),
+        IsReady = static m => m.IsSmallBannerReady(),
+        HasFailed = static m => m.isSmallBannerFailed,
+    };
 }

@@ -8,26 +8,6 @@ namespace Haulway.Game.Ads;
 // handing on their job.
 public sealed partial class AdmobAdsManager
 {
-    static AdFormatDescription SmallSmartBannerFormat() => new()
-    {
-        Code = "smallSmartBanner",
-        UnitIds = SmallBannerUnitIds,
-        Reports = new(LoadRequest: AdmobGAEvents.LoadSmallSmartBanner_H_Ecpm, ShowCall: AdmobGAEvents.ShowSmallSmartBanner_H_Ecpm, Loaded: AdmobGAEvents.SmallSmartBannerLoaded_H_Ecpm,
-            NoInventory: AdmobGAEvents.SmallSmartBannerNoInventory_H_Ecpm, Displayed: AdmobGAEvents.SmallSmartBannerDisplayed_H_Ecpm, Closed: AdmobGAEvents.SmallSmartBannerClosed_H_Ecpm),
-        Clicked = AdmobGAEvents.SmallSmartBannerClicked,
-        // The smart banner's own wording: no tier on its High lines, a closing ")" on its Medium and Low
-        // loaded lines. Log readers match these exact texts.
-        OddLines = AdFormatDescription.Lines(
-            AdFormatDescription.At(WaterfallStep.LoadRequest, "QV >> Admob:smallSmartBanner:LoadRequest", EcpmTier.High),
-            AdFormatDescription.At(WaterfallStep.Loaded, "QV >> Admob:smallSmartBanner:Loaded", EcpmTier.High),
-            AdFormatDescription.At(WaterfallStep.Loaded, "QV >> Admob:smallSmartBanner:Loaded_M_Ecpm)", EcpmTier.Medium),
-            AdFormatDescription.At(WaterfallStep.Loaded, "QV >> Admob:smallSmartBanner:Loaded_L_Ecpm)", EcpmTier.Low),
-            AdFormatDescription.At(WaterfallStep.Displayed, "QV >> Admob:smallSmartBanner:Displayed", EcpmTier.High),
-            AdFormatDescription.At(WaterfallStep.Closed, "QV >> Admob:smallSmartBanner:Closed", EcpmTier.High, EcpmTier.Medium, EcpmTier.Low),
-            AdFormatDescription.At(WaterfallStep.AdNotLoaded, "QV >> Admob:smallSmartBanner:AdNotLoaded", EcpmTier.Low)),
-        IsReady = static m => m.IsSmallSmartBannerReady(),
-    };
-
     static readonly BannerKind SmartBanner = new SmallSmartBanner();
 
     /// <summary>Requests the small smart banner (not part of the facade).</summary>
@@ -129,4 +109,24 @@ public sealed partial class AdmobAdsManager
             }
         }
     }
+
+    static AdFormatDescription SmallSmartBannerFormat() => new()
+    {
+        Code = "smallSmartBanner",
+        UnitIds = SmallBannerUnitIds,
+        Reports = new(LoadRequest: AdmobGAEvents.LoadSmallSmartBanner_H_Ecpm, ShowCall: AdmobGAEvents.ShowSmallSmartBanner_H_Ecpm, Loaded: AdmobGAEvents.SmallSmartBannerLoaded_H_Ecpm,
+            NoInventory: AdmobGAEvents.SmallSmartBannerNoInventory_H_Ecpm, Displayed: AdmobGAEvents.SmallSmartBannerDisplayed_H_Ecpm, Closed: AdmobGAEvents.SmallSmartBannerClosed_H_Ecpm),
+        Clicked = AdmobGAEvents.SmallSmartBannerClicked,
+        // The smart banner's own wording: no tier on its High lines, a closing ")" on its Medium and Low
+        // loaded lines. Log readers match these exact texts.
+        OddLines = AdFormatDescription.Lines(
+            AdFormatDescription.At(WaterfallStep.LoadRequest, "QV >> Admob:smallSmartBanner:LoadRequest", EcpmTier.High),
+            AdFormatDescription.At(WaterfallStep.Loaded, "QV >> Admob:smallSmartBanner:Loaded", EcpmTier.High),
+            AdFormatDescription.At(WaterfallStep.Loaded, "QV >> Admob:smallSmartBanner:Loaded_M_Ecpm)", EcpmTier.Medium),
+            AdFormatDescription.At(WaterfallStep.Loaded, "QV >> Admob:smallSmartBanner:Loaded_L_Ecpm)", EcpmTier.Low),
+            AdFormatDescription.At(WaterfallStep.Displayed, "QV >> Admob:smallSmartBanner:Displayed", EcpmTier.High),
+            AdFormatDescription.At(WaterfallStep.Closed, "QV >> Admob:smallSmartBanner:Closed", EcpmTier.High, EcpmTier.Medium, EcpmTier.Low),
+            AdFormatDescription.At(WaterfallStep.AdNotLoaded, "QV >> Admob:smallSmartBanner:AdNotLoaded", EcpmTier.Low)),
+        IsReady = static m => m.IsSmallSmartBannerReady(),
+    };
 }
