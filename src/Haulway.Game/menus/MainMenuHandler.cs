@@ -75,6 +75,9 @@ public sealed class MainMenuHandler : Component
     /// <summary>Speed-unit choice, value = saved unit (0 km/h, 1 mph).</summary>
     public Dropdown? units;
 
+    /// <summary>When the on-screen controls show in a level, value = saved "OnScreenControls" (0 Auto, 1 On, 2 Off).</summary>
+    public Dropdown? onScreenControls;
+
     int unlockedMode;
 
     /// <summary>The mode chosen last (0-based); 0 at launch, kept across scene loads.</summary>
@@ -129,6 +132,11 @@ public sealed class MainMenuHandler : Component
         var controls = SavedChoice.Read(ControlsKey, 3, 0);
         SetMobileController(controls);
         SwitchOn(controlsbtn, controls);
+
+        if (onScreenControls != null)
+        {
+            onScreenControls.Value = (int)OnScreenControlsSetting.Read();
+        }
 
         var quality = SavedChoice.Read(GraphicsKey, QualitySettings.LevelCount, 0, SavedChoice.Fallback.Nearest);
         SetGraphicQualtiy(quality);
@@ -251,6 +259,9 @@ public sealed class MainMenuHandler : Component
         store.SetInt(ControlsKey, index);
         VehicleSettings.TrySetControlScheme(store.GetInt(ControlsKey, 0));
     }
+
+    /// <summary>Saves when the on-screen controls show in a level (0 Auto, 1 On, 2 Off); any other index changes nothing.</summary>
+    public void SetOnScreenControls(int index) => OnScreenControlsSetting.TrySave(index);
 
     /// <summary>Saves and applies the speed unit (0 km/h, 1 mph); any other index changes nothing.</summary>
     public void SetUnits(int index)

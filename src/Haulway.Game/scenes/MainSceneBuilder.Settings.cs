@@ -169,6 +169,14 @@ public static partial class MainSceneBuilder
 
         menu.controlsbtn = controls;
 
+        // When they show: Auto (at a click or a touch, gone at a key or a gamepad), On, Off.
+        Text(t, "ShowControlsCaption", "SHOW", 28f, TopLeft, new Vector2(1280f, -190f), new Vector2(230f, 44f), color: UiTheme.TextDim, bold: true);
+        var show = UiFactory.CreateDropdown(t, "ShowControls", OnScreenControlsSetting.Names);
+        show.RectTransform.Place(TopLeft, new Vector2(1280f, -240f), new Vector2(230f, 80f));
+        show.OnValueChanged.AddPersistentListener(menu, nameof(MainMenuHandler.SetOnScreenControls));
+        show.OnValueChanged.AddListener(_ => ClickIfPlayer(ui, show));
+        menu.onScreenControls = show;
+
         Heading(t, "UnitsHeading", "SPEED UNIT", new Vector2(860f, -460f));
         var units = UiFactory.CreateDropdown(t, "Units", new[] { "Kilometres per hour (km/h)", "Miles per hour (mph)" });
         units.RectTransform.Place(TopLeft, new Vector2(860f, -520f), new Vector2(560f, 80f));

@@ -326,6 +326,19 @@ public sealed class OnScreenDriving
     static float AngleAround(Vector2 centre, Vector2 p) => MathF.Atan2(p.Y - centre.Y, p.X - centre.X) * 180f / MathF.PI;
 }
 
+/// <summary>What the player last drove or pointed with.</summary>
+public enum DrivingDevice
+{
+    None,
+
+    /// <summary>A mouse button or a touch on the screen.</summary>
+    Pointer,
+
+    Keyboard,
+
+    Gamepad,
+}
+
 /// <summary>
 /// The player's driving input: keyboard and gamepad always, plus the on-screen controls of the
 /// chosen scheme while <see cref="VehicleSettings.MobileControls"/> is on. A held steering key or
@@ -346,6 +359,7 @@ public sealed class PlayerDrivingInput : IVehicleInputSource, IOrbitInputSource
 
     // True when the last steering that was not neutral came from a key or button: the centre it returns to is then digital too.
     bool digitalLast;
+    bool pointerWasDown;
 
     /// <summary>The input every player vehicle reads unless it is given its own source.</summary>
     public static PlayerDrivingInput Shared { get; } = new();
@@ -363,10 +377,21 @@ public sealed class PlayerDrivingInput : IVehicleInputSource, IOrbitInputSource
 
     public Vector2 ReadOrbit() => Orbit;
 
+    /// <summary>
+    /// The device the player used last: <see cref="DrivingDevice.Pointer"/> from the frame a mouse
+    /// button or a touch went down, <see cref="DrivingDevice.Keyboard"/> from a driving key,
+    /// <see cref="DrivingDevice.Gamepad"/> from a stick, trigger or the handbrake button.
+    /// </summary>
+    public DrivingDevice LastDevice { get; private set; }
+
+    /// <summary>Forgets the last device (a new level starts with none), keeping a press that is still held from counting again.</summary>
+    public void ForgetLastDevice() => LastDevice = DrivingDevice.None;
+
     /// <summary>Turns this frame's raw input into driving input; <paramref name="dt"/> is the real frame time.</summary>
     public VehicleInput Update(float dt)
     {
         var raw = Raw;
+        NoteDevice(raw);
         var keySide = (raw.KeyRight ? 1f : 0f) - (raw.KeyLeft ? 1f : 0f);
         var analog = Stick(raw.PadSteer);
         var side = keySide;
@@ -419,11 +444,38 @@ public sealed class PlayerDrivingInput : IVehicleInputSource, IOrbitInputSource
         return Current;
     }
 
+    void NoteDevice(DrivingRawInput raw)
+    {
+        var pointerDown = false;
+        foreach (var p in raw.Pointers)
+        {
+            pointerDown |= p.Down;
+        }
+
+        if (pointerDown && !pointerWasDown)
+        {
+            LastDevice = DrivingDevice.Pointer;
+        }
+
+        pointerWasDown = pointerDown;
+        if (raw.KeyLeft || raw.KeyRight || raw.KeyThrottle || raw.KeyBrake || raw.KeyHandbrake)
+        {
+            LastDevice = DrivingDevice.Keyboard;
+        }
+        else if (Stick(raw.PadSteer) != 0f || Clamp01(raw.PadThrottle) > StickDeadZone || Clamp01(raw.PadBrake) > StickDeadZone
+            || raw.PadHandbrake || Stick(raw.PadLook.X) != 0f || Stick(raw.PadLook.Y) != 0f)
+        {
+            LastDevice = DrivingDevice.Gamepad;
+        }
+    }
+
     /// <summary>Clears the raw input and every ramp (tests, scene changes).</summary>
     public void Reset()
     {
         Raw.Clear();
         digitalLast = false;
+        LastDevice = DrivingDevice.None;
+        pointerWasDown = false;
         OnScreen.Reset();
         Current = VehicleInput.None;
         Orbit = Vector2.Zero;

@@ -84,7 +84,12 @@ public sealed class ScreenLayoutOverlapTests
             Assert.False(rect.Overlaps(s.SmallBanner), $"{name} {rect} is under the small banner {s.SmallBanner}");
         }
 
-        foreach (var o in new[] { GameObject.Find("Level Card")!, GameObject.Find("Coins")!, s.Controller.timer! })
+        var widgets = new[]
+        {
+            GameObject.Find("Level Card")!, GameObject.Find("Coins")!, GameObject.Find("Cash")!, GameObject.Find("Odometer")!,
+            GameObject.Find("Speedometer Panel")!, GameObject.Find("Key Hint")!, s.Controller.timer!,
+        };
+        foreach (var o in widgets)
         {
             var widget = o.Name;
             o.SetActive(true);
@@ -93,8 +98,13 @@ public sealed class ScreenLayoutOverlapTests
             Assert.False(rect.Overlaps(s.SmallBanner), $"{widget} {rect} is under the small banner {s.SmallBanner}");
         }
 
-        // The on-screen controls as drawn, with the buttons: nothing stands on anything else.
+        // The on-screen controls as drawn, with the buttons and the widgets: nothing stands on anything else.
         var controls = new List<(string Name, Rect Rect)>(buttons);
+        foreach (var o in widgets)
+        {
+            controls.Add((o.Name, o.GetComponent<RectTransform>()!.ScreenRect));
+        }
+
         foreach (var part in new[] { "Wheel", "Gas", "Brake", "Handbrake" })
         {
             controls.Add((part, GameObject.Find("On-screen Controls")!.Transform.Find(part)!.GameObject.GetComponent<RectTransform>()!.ScreenRect));

@@ -96,7 +96,7 @@ public sealed class GameplaySceneTests
 
         Assert.False(c.mapCanvas!.Enabled);
         Assert.False(EngineObject.FindObjectOfType<FrameTimeOverlay>()!.display!.Enabled); // F3 shows it
-        Assert.True(VehicleSettings.MobileControls); // the chosen on-screen scheme is drawn and drives
+        Assert.False(VehicleSettings.MobileControls); // Auto: hidden until a click or a touch
         Assert.Equal("0", c.displaycoins!.Text);
         Assert.Equal("0", CoinManagerScript.instance!.coinText!.Text);
         Assert.EndsWith(" Km", c.traveledDistance!.Text);
@@ -247,6 +247,78 @@ public sealed class GameplaySceneTests
         Assert.Equal(GamePlayhandler.FreeDriveTitle, c.displayLevelNo!.Text);
         Assert.Equal(GamePlayhandler.FreeDriveLine, c.objectiveText!.Text);
         Assert.False(c.timer!.ActiveSelf);
+    }
+
+    // Each step: what the player does, then whether the on-screen controls show and drive.
+    public static TheoryData<OnScreenControlsMode, string[], bool[]> OnScreenCases => new()
+    {
+        { OnScreenControlsMode.Auto, new[] { "start", "click", "key", "click", "pad" }, new[] { false, true, false, true, false } },
+        { OnScreenControlsMode.On, new[] { "start", "click", "key", "pad" }, new[] { true, true, true, true } },
+        { OnScreenControlsMode.Off, new[] { "start", "click", "key" }, new[] { false, false, false } },
+    };
+
+    [Theory]
+    [MemberData(nameof(OnScreenCases))]
+    public void The_on_screen_controls_follow_the_saved_setting_and_in_auto_the_device_used_last(OnScreenControlsMode mode, string[] steps, bool[] shown)
+    {
+        using var s = new Play(SceneNames.GameScene, saved: store => store.SetInt(OnScreenControlsSetting.Key, (int)mode));
+        var input = ScriptedInput.Install();
+        input.MoveMouse(Screen.Width / 2f, Screen.Height / 2f);
+        var view = GameObject.Find("On-screen Controls")!.Transform;
+        for (var i = 0; i < steps.Length; i++)
+        {
+            switch (steps[i])
+            {
+                case "click":
+                    input.PressMouse();
+                    s.Host.Step(2);
+                    input.ReleaseMouse();
+                    break;
+                case "key":
+                    input.PressKey(KeyCode.W);
+                    s.Host.Step(2);
+                    input.ReleaseKey(KeyCode.W);
+                    break;
+                case "pad":
+                    input.Gamepad.Connected = true;
+                    input.Gamepad.Axes[(int)GamepadAxis.LeftX] = 0.8f;
+                    s.Host.Step(2);
+                    input.Gamepad.Axes[(int)GamepadAxis.LeftX] = 0f;
+                    break;
+            }
+
+            s.Host.Step();
+            Assert.True(shown[i] == VehicleSettings.MobileControls, $"{mode} after {steps[i]}: shown {VehicleSettings.MobileControls}");
+            Assert.Equal(shown[i], view.Find("Gas")!.GameObject.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void The_key_hint_shows_in_the_first_level_and_goes_for_good_at_the_first_key_press()
+    {
+        using var s = new Play(SceneNames.GameScene);
+        var input = ScriptedInput.Install();
+        var hint = GameObject.Find("Key Hint")!;
+        var texts = hint.GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
+        foreach (var key in new[] { "W A S D", "Space", "Esc", "F11", "camera" })
+        {
+            Assert.Contains(texts, t => t.Contains(key, StringComparison.Ordinal));
+        }
+
+        input.MoveMouse(10f, 10f).PressMouse();
+        s.Host.Step();
+        input.ReleaseMouse();
+        s.Host.Step();
+        Assert.True(hint.ActiveSelf); // a click leaves it up
+
+        input.PressKey(KeyCode.UpArrow);
+        s.Host.Step();
+        Assert.False(hint.ActiveSelf);
+        Assert.Equal(1, s.Game.Settings.GetInt(OnScreenControlsSetting.KeyHintSeenKey));
+
+        s.Controller.OnClickRestart();
+        s.Host.Step(3);
+        Assert.Null(GameObject.Find("Key Hint"));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Haulway.Engine;
+using Haulway.Game.Core;
 using Haulway.Engine.UI;
 using Haulway.Game.Menus;
 using Haulway.Game.Scenes;
@@ -210,6 +211,28 @@ public sealed class MainSceneTests
 
         Assert.True(click.IsPlaying);
         Assert.Equal(2, menu.Settings.GetInt("Controls"));
+    }
+
+    [Theory]
+    [InlineData(null, 0, 2)]
+    [InlineData(2, 2, 1)]
+    [InlineData(7, 0, 2)] // a damaged value reads as Auto
+    public void The_on_screen_controls_setting_shows_the_saved_choice_and_saves_a_new_one(int? saved, int shown, int chosen)
+    {
+        using var menu = new MenuScene(saved: s =>
+        {
+            if (saved is { } v)
+            {
+                s.SetInt(OnScreenControlsSetting.Key, v);
+            }
+        });
+
+        var show = menu.Menu.onScreenControls!;
+        Assert.Equal(new[] { "Auto", "On", "Off" }, show.Options.Select(o => o.Text));
+        Assert.Equal(shown, show.Value);
+
+        show.Value = chosen;
+        Assert.Equal(chosen, menu.Settings.GetInt(OnScreenControlsSetting.Key));
     }
 
     [Theory]

@@ -257,4 +257,45 @@ public sealed class ControlSchemeTests : IDisposable
         Assert.True(truck.LastInput.Handbrake);
         Assert.Equal(0f, truck.LastInput.Throttle);
     }
+
+    // Each frame: what the player does, then the device the input names as the last one used.
+    public static TheoryData<string, string[], DrivingDevice> DeviceCases => new()
+    {
+        { "nothing", new[] { "-" }, DrivingDevice.None },
+        { "a click", new[] { "press" }, DrivingDevice.Pointer },
+        { "a key after a click", new[] { "press", "-", "key" }, DrivingDevice.Keyboard },
+        { "a held click does not come back after a key", new[] { "press", "press+key", "press" }, DrivingDevice.Keyboard },
+        { "a new click after a key", new[] { "press", "key", "-", "press" }, DrivingDevice.Pointer },
+        { "a stick in its dead zone", new[] { "press", "-", "pad-rest" }, DrivingDevice.Pointer },
+        { "a stick pushed", new[] { "press", "-", "pad" }, DrivingDevice.Gamepad },
+        { "forgotten, with the click still held", new[] { "press", "forget", "press" }, DrivingDevice.None },
+    };
+
+    [Theory]
+    [MemberData(nameof(DeviceCases))]
+    public void The_last_device_follows_a_new_press_a_driving_key_or_a_gamepad(string what, string[] frames, DrivingDevice expected)
+    {
+        var input = new PlayerDrivingInput();
+        input.Raw.ScreenSize = Screen;
+        foreach (var frame in frames)
+        {
+            if (frame == "forget")
+            {
+                input.ForgetLastDevice();
+            }
+
+            input.Raw.Clear();
+            input.Raw.ScreenSize = Screen;
+            if (frame.Contains("press", StringComparison.Ordinal) || frame == "forget")
+            {
+                input.Raw.AddPointer(new PointerState(0, Screen / 2f, true));
+            }
+
+            input.Raw.KeyThrottle = frame.Contains("key", StringComparison.Ordinal);
+            input.Raw.PadSteer = frame == "pad" ? 0.6f : frame == "pad-rest" ? 0.05f : 0f;
+            input.Update(1f / 60f);
+        }
+
+        Assert.True(expected == input.LastDevice, $"{what}: {input.LastDevice}");
+    }
 }

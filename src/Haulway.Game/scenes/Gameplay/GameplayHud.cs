@@ -111,10 +111,42 @@ public static class GameplayHud
         onScreen.AddComponent<CommonOnScreenControl>();
         onScreen.AddComponent<Swtich_Controllers>();
 
+        BuildKeyHint(root);
         BuildMinimap(controller, routes);
         BuildPanels(controller, coins.Transform);
         BuildFade(controller);
     }
+
+    /// <summary>The keys, for a player's first level: under the countdown, clear of the side columns at 4:3, gone at the first key press.</summary>
+    static void BuildKeyHint(Transform root)
+    {
+        var panel = Panel(root, "Key Hint", new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(600f, 356f));
+        var title = Text(panel.Transform, "Title", "KEYS", 30f, FontStyle.Bold, Gold);
+        title.RectTransform.Place(new Vector2(0f, 1f), new Vector2(36f, -22f), new Vector2(528f, 44f));
+        var y = -74f;
+        foreach (var (keys, action) in KeyHintLines)
+        {
+            var key = Text(panel.Transform, "Keys", keys, 28f, FontStyle.Bold, UiTheme.Text);
+            key.RectTransform.Place(new Vector2(0f, 1f), new Vector2(36f, y), new Vector2(250f, 40f));
+            var what = Text(panel.Transform, "Action", action, 28f, FontStyle.Normal, UiTheme.TextDim);
+            what.RectTransform.Place(new Vector2(0f, 1f), new Vector2(300f, y), new Vector2(270f, 40f));
+            y -= 46f;
+        }
+
+        var dismiss = Text(panel.Transform, "Dismiss", "Press any key to start", 24f, FontStyle.Normal, UiTheme.TextDim, TextAnchor.MiddleCenter);
+        dismiss.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(528f, 36f));
+        panel.GameObject.AddComponent<KeyHint>();
+    }
+
+    /// <summary>The key hint's rows: the keys, then what they do.</summary>
+    public static readonly (string Keys, string Action)[] KeyHintLines =
+    {
+        ("W A S D / arrows", "drive and brake"),
+        ("Space", "handbrake"),
+        ("C or mouse drag", "camera"),
+        ("Esc", "pause"),
+        ("F11", "full screen"),
+    };
 
     static void BuildMinimap(GamePlayhandler controller, Vector3[][] routes)
     {

@@ -4,9 +4,9 @@ using Haulway.Game.LevelPlay;
 namespace Haulway.Game.Scenes.Gameplay;
 
 /// <summary>
-/// Keyboard shortcuts of the gameplay scenes: Esc pauses and resumes, as the pause and resume buttons do.
-/// When the window loses the focus the level pauses (the player comes back to the pause panel), unless the
-/// saved setting PauseOnFocusLoss is 0.
+/// Keyboard shortcuts of the gameplay scenes: Esc pauses and resumes, as the pause and resume buttons do;
+/// C switches the camera, as the camera button does. When the window loses the focus the level pauses
+/// (the player comes back to the pause panel), unless the saved setting PauseOnFocusLoss is 0.
 /// </summary>
 public sealed class GameplayKeys : Component
 {
@@ -22,6 +22,11 @@ public sealed class GameplayKeys : Component
         if (controller == null)
         {
             return;
+        }
+
+        if (Input.GetKeyDown(KeyCode.C) && !controller.isPaused)
+        {
+            controller.ChangeCamera();
         }
 
         var focused = Application.IsFocused;

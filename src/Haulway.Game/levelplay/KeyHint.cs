@@ -1,0 +1,31 @@
+using Haulway.Engine;
+using Haulway.Game.Core;
+
+namespace Haulway.Game.LevelPlay;
+
+/// <summary>
+/// The panel naming the keys (drive, handbrake, camera, pause, full screen), shown in the first level
+/// a player starts and gone at the first key press, which is remembered ("KeyHintSeen" = 1) so it
+/// never shows again. Mouse buttons leave it up. Put it on the panel's object. Main thread.
+/// </summary>
+public sealed class KeyHint : Component
+{
+    public override void Start()
+    {
+        if (SettingsStore.Current.GetInt(OnScreenControlsSetting.KeyHintSeenKey, 0) != 0)
+        {
+            GameObject.SetActive(false);
+        }
+    }
+
+    public override void Update()
+    {
+        if (!Input.AnyKeyDown || Input.GetMouseButtonDown(0) || Input.GetMouseButtonDown(1) || Input.GetMouseButtonDown(2))
+        {
+            return;
+        }
+
+        SettingsStore.Current.SetInt(OnScreenControlsSetting.KeyHintSeenKey, 1);
+        GameObject.SetActive(false);
+    }
+}
