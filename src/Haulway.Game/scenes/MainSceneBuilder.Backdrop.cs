@@ -72,6 +72,7 @@ public static partial class MainSceneBuilder
                 }
 
                 var model = VehicleLook.BuildModel(vehicle, pivot.Transform, "Vehicle" + i);
+                FitOnTurntable(model);
                 if (VehicleLook.SavedPaint(i) is { } paint)
                 {
                     VehicleLook.SetPaint(model, paint);
@@ -118,6 +119,50 @@ public static partial class MainSceneBuilder
         sprite.PixelsPerUnit = 110f;
         beacon.AddComponent<SpriteFlipping>().direction = new Vector2(1f, 0f);
         return new Showroom(cameraObject, pivot, models);
+    }
+
+    /// <summary>The longest and the tallest a vehicle stands on the turntable, metres: the garage view frames this much.</summary>
+    public const float ShowroomMaxLength = 6.6f;
+
+    public const float ShowroomMaxHeight = 3f;
+
+    /// <summary>
+    /// Shrinks a showroom model that is longer or taller than the garage view frames (the heavy
+    /// tractors) so it fits the view at any window size; smaller vehicles keep their own size.
+    /// </summary>
+    static void FitOnTurntable(GameObject model)
+    {
+        var size = ModelSize(model);
+        var length = MathF.Max(size.X, size.Z);
+        var scale = MathF.Min(1f, MathF.Min(ShowroomMaxLength / MathF.Max(length, 1e-3f), ShowroomMaxHeight / MathF.Max(size.Y, 1e-3f)));
+        model.Transform.LocalScale = new Vector3(scale, scale, scale);
+    }
+
+    /// <summary>The size of a model's drawn meshes in the model's own space, metres.</summary>
+    internal static Vector3 ModelSize(GameObject model)
+    {
+        var toModel = model.Transform.WorldToLocal;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var renderer in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (renderer.Mesh == null)
+            {
+                continue;
+            }
+
+            var b = renderer.Mesh.Bounds;
+            var toWorld = renderer.Transform.LocalToWorld;
+            for (var corner = 0; corner < 8; corner++)
+            {
+                var local = new Vector3((corner & 1) == 0 ? b.Min.X : b.Max.X, (corner & 2) == 0 ? b.Min.Y : b.Max.Y, (corner & 4) == 0 ? b.Min.Z : b.Max.Z);
+                var p = Vector3.Transform(Vector3.Transform(local, toWorld), toModel);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+
+        return max.X >= min.X ? max - min : Vector3.Zero;
     }
 
     /// <summary>The garage camera, the turntable's turning pivot and the vehicle models on it (in garage order).</summary>

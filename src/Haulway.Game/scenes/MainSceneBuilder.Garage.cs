@@ -26,6 +26,15 @@ public static partial class MainSceneBuilder
     static readonly (Vector3 Position, Vector3 Target) CloseView = (new Vector3(11f, 4.8f, 18.5f), new Vector3(0f, 1.3f, 0f));
     static readonly (Vector3 Position, Vector3 Target) RimView = (new Vector3(-4.5f, 1.6f, 14.5f), new Vector3(2.8f, 0.7f, 1.2f));
 
+    // The garage's thumbnail row: it starts right of BACK, and ten cards end inside a 4:3 window's
+    // 1663 reference units.
+    const float ThumbnailRowLeft = 320f;
+    const float ThumbnailPitch = 128f;
+    const float ThumbnailWidth = 120f;
+
+    /// <summary>The band's horizontal scale: the chosen card's 290-unit band spans exactly its card.</summary>
+    const float ThumbnailBandScale = ThumbnailWidth / 290f;
+
     /// <summary>What building the garage gives back: its panel parts and its controller, wired to the rest of the menu later.</summary>
     readonly record struct GarageParts(PanelParts Parts, VehiclesSelection Garage);
 
@@ -107,30 +116,33 @@ public static partial class MainSceneBuilder
         garage.brake = sliders[1];
         garage.handling = sliders[2];
 
-        // Browsing arrows either side of the turntable.
-        MenuButton(ui, b, "PreviousVehicle", "<", Secondary, new Vector2(0.5f, 0.5f), new Vector2(-170f, -40f), new Vector2(110f, 130f), clickSound: false, fontSize: 64f)
+        // Browsing arrows in front of the turntable, between the figures and the shop at any window width.
+        MenuButton(ui, b, "PreviousVehicle", "<", Secondary, Bottom, new Vector2(-140f, 190f), new Vector2(110f, 110f), clickSound: false, fontSize: 64f)
             .OnClick.AddPersistentListener(garage, nameof(VehiclesSelection.PreviousVehicle));
-        MenuButton(ui, b, "NextVehicle", ">", Secondary, new Vector2(0.5f, 0.5f), new Vector2(250f, -40f), new Vector2(110f, 130f), clickSound: false, fontSize: 64f)
+        MenuButton(ui, b, "NextVehicle", ">", Secondary, Bottom, new Vector2(140f, 190f), new Vector2(110f, 110f), clickSound: false, fontSize: 64f)
             .OnClick.AddPersistentListener(garage, nameof(VehiclesSelection.NextVehicle));
 
-        // The thumbnail row.
+        // The thumbnail row, right of BACK; it fits a 4:3 window. The colour band under each name is
+        // drawn at ThumbnailBandScale: the garage widens the chosen card's band from 250 to 290, and
+        // 290 at this scale is the card's own width, so the chosen band fills its card and no more.
         var thumbs = new GameObject[records.Length];
         var badges = new GameObject[records.Length];
         for (var i = 0; i < records.Length; i++)
         {
             var thumb = PlainButton(b, "Thumbnail" + i, CardColor);
-            thumb.RectTransform.Place(Bottom, new Vector2((i - (records.Length - 1) * 0.5f) * 180f, 110f), new Vector2(170f, 110f));
+            thumb.RectTransform.Place(BottomLeft, new Vector2(ThumbnailRowLeft + i * ThumbnailPitch, 40f), new Vector2(ThumbnailWidth, 130f));
             var swatch = UiFactory.CreateImage(thumb.Transform, "Swatch", null, content[i] is { } shown ? VehicleModelMesh.ToColor(shown.Model.Paint[0]) : UiTheme.TextDim);
-            swatch.CornerRadius = 10f;
+            swatch.CornerRadius = 6f;
             swatch.RaycastTarget = false;
-            swatch.RectTransform.Place(Top, new Vector2(0f, -12f), new Vector2(250f, 40f));
-            Text(thumb.Transform, "Name", records[i].carName, 20f, Bottom, new Vector2(0f, 8f), new Vector2(160f, 50f), TextAnchor.MiddleCenter, bold: true).BestFit = true;
-            // The OWNED badge: a dark pill on the colour band, readable on every paint.
+            swatch.RectTransform.Place(Top, new Vector2(0f, -10f), new Vector2(250f, 34f));
+            swatch.Transform.LocalScale = new Vector3(ThumbnailBandScale, 1f, 1f);
+            Text(thumb.Transform, "Name", records[i].carName, 22f, Bottom, new Vector2(0f, 6f), new Vector2(ThumbnailWidth - 10f, 44f), TextAnchor.MiddleCenter, bold: true).BestFit = true;
+            // The OWNED badge: a dark pill under the colour band, readable on every paint.
             var badge = UiFactory.CreateImage(thumb.Transform, "Owned", null, Color.FromHex("#0B0F14D9"));
             badge.RaycastTarget = false;
             badge.CornerRadius = 8f;
-            badge.RectTransform.Place(TopRight, new Vector2(-6f, -8f), new Vector2(96f, 30f));
-            Text(badge.Transform, "Label", VehiclesSelection.OwnedText, 18f, Centre, Vector2.Zero, new Vector2(96f, 30f), TextAnchor.MiddleCenter, UiTheme.Accent, bold: true).RaycastTarget = false;
+            badge.RectTransform.Place(Top, new Vector2(0f, -48f), new Vector2(ThumbnailWidth - 16f, 30f));
+            Text(badge.Transform, "Label", VehiclesSelection.OwnedText, 22f, Centre, Vector2.Zero, new Vector2(ThumbnailWidth - 16f, 30f), TextAnchor.MiddleCenter, UiTheme.Accent, bold: true).RaycastTarget = false;
             badge.GameObject.SetActive(false);
             badges[i] = badge.GameObject;
             var mask = thumb.GameObject.AddComponent<Mask>();
@@ -161,7 +173,7 @@ public static partial class MainSceneBuilder
         var select = MenuButton(ui, s, "SelectButton", "SELECT", UiTheme.Button, Bottom, new Vector2(0f, 24f), new Vector2(500f, 100f), clickSound: false, fontSize: 48f);
         select.OnClick.AddPersistentListener(garage, nameof(VehiclesSelection.SelectVehicle));
         garage.selectbtn = select.GameObject;
-        garage.totalCash = Text(s, "TotalCash", "0", 28f, TopRight, new Vector2(-24f, -40f), new Vector2(110f, 40f), TextAnchor.MiddleRight, UiTheme.TextDim);
+        // The wallet shows in the coin balance at the top right; the shop card shows the price alone.
 
         // Rims, paint and a close look.
         var tools = new[] { ("RimsButton", "RIMS"), ("PaintButton", "PAINT"), ("InspectButton", "LOOK") };
@@ -183,7 +195,7 @@ public static partial class MainSceneBuilder
         // The close view: only a way back and a hint, outside the faded groups.
         var close = UiFactory.CreateRect("CloseViewPanel", t);
         close.Stretch();
-        Text(close.Transform, "Hint", "Drag or use the right stick to turn, the wheel to zoom", 30f, Top, new Vector2(0f, -190f), new Vector2(1200f, 50f), TextAnchor.MiddleCenter, UiTheme.Text);
+        Hint(close.Transform, "Drag with the mouse or push the right stick to turn; the mouse wheel zooms", 30f, Top, new Vector2(0f, -184f), new Vector2(1200f, 66f));
         var closeBack = MenuButton(ui, close.Transform, "CloseViewBack", "BACK", Secondary, BottomLeft, new Vector2(48f, 40f), new Vector2(240f, 84f), clickSound: false);
         closeBack.OnClick.AddListener(ui.Back.Play);
         closeBack.OnClick.AddPersistentListener(garage, nameof(VehiclesSelection.OnBackCarView));
@@ -191,21 +203,25 @@ public static partial class MainSceneBuilder
         close.GameObject.SetActive(false);
         toolButtons[2].OnClick.AddListener(() => close.GameObject.SetActive(true));
 
-        var rimPanel = BuildRimPanel(ui, garage, t, buttons.GameObject, toolButtons[0]);
+        var rimPanel = BuildRimPanel(ui, garage, t, buttons.GameObject, toolButtons[0], showroom.Pivot);
         var paintPanel = BuildPaintPanel(ui, garage, t, buttons.GameObject, toolButtons[1]);
         garage.viewPanels = new[] { rimPanel, paintPanel, close.GameObject };
         garage.garageButtons = buttons.GameObject;
         return new GarageParts(new PanelParts(panel.GameObject, select), garage);
     }
 
-    static GameObject BuildRimPanel(Ui ui, VehiclesSelection garage, Transform panel, GameObject garageButtons, Button open)
+    static GameObject BuildRimPanel(Ui ui, VehiclesSelection garage, Transform panel, GameObject garageButtons, Button open, GameObject pivot)
     {
+        // In the rims view the turntable stops with the vehicle's right side, and its wheels, towards the rim camera.
+        var turntable = pivot.GetComponent<Turntable>();
+        var toCamera = RimView.Position - pivot.Transform.Position;
+        var rimHeading = MathF.Atan2(-toCamera.Z, toCamera.X) * (180f / MathF.PI);
         var rims = UiFactory.CreateRect("RimPanel", panel);
         rims.Stretch();
         var card = Card(rims.Transform, "RimCard", TopRight, new Vector2(-40f, -190f), new Vector2(1000f, 700f));
         var c = card.Transform;
         Text(c, "Title", "RIMS", 52f, TopLeft, new Vector2(36f, -20f), new Vector2(400f, 70f), bold: true);
-        Text(c, "Note", "Rims are bought for the vehicle on show. Tap a rim you own to fit it.", 26f, TopLeft, new Vector2(36f, -86f), new Vector2(930f, 40f), color: UiTheme.TextDim);
+        Text(c, "Note", "Rims are bought for the vehicle on show. Click a rim you own to fit it.", 26f, TopLeft, new Vector2(36f, -86f), new Vector2(930f, 40f), color: UiTheme.TextDim);
         var count = Menus.VehicleLook.RimCount;
         garage.rimsBtn = new GameObject[count];
         garage.priceText = new Label[count];
@@ -265,6 +281,9 @@ public static partial class MainSceneBuilder
         garage.msgPanel = confirm.GameObject;
         garage.lowpricetext = Message(rims.Transform, "RimLowCash", "Not enough coins for this rim.", Danger);
 
+        var hold = rims.GameObject.AddComponent<TurntableHold>();
+        hold.turntable = turntable;
+        hold.yaw = rimHeading;
         rims.GameObject.SetActive(false);
         open.OnClick.AddListener(() =>
         {
@@ -284,7 +303,7 @@ public static partial class MainSceneBuilder
 
         var paint = UiFactory.CreateRect("PaintPanel", panel);
         paint.Stretch();
-        Text(paint.Transform, "Hint", "Hold on the palette to paint. Paint is free.", 32f, BottomRight, new Vector2(-40f, 400f), new Vector2(900f, 50f), TextAnchor.MiddleRight, UiTheme.Text, bold: true);
+        Hint(paint.Transform, "Hold the mouse button on the palette to paint. Paint is free.", 30f, BottomRight, new Vector2(-40f, 392f), new Vector2(1000f, 66f));
         var done = MenuButton(ui, paint.Transform, "PaintDone", "DONE", Secondary, BottomLeft, new Vector2(48f, 40f), new Vector2(240f, 84f), clickSound: false);
         done.OnClick.AddListener(ui.Back.Play);
         done.OnClick.AddPersistentListener(garage, nameof(VehiclesSelection.OnBackCarView));
@@ -317,6 +336,19 @@ public static partial class MainSceneBuilder
         button.TargetGraphic = image;
         return button;
     }
+
+    /// <summary>A hint over the 3D view, on a dark pill so it reads on a bright floor.</summary>
+    static void Hint(Transform parent, string text, float fontSize, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var pill = Card(parent, "HintBacking", anchor, position, size, HintBacking);
+        pill.RaycastTarget = false;
+        pill.CornerRadius = size.Y / 2f;
+        var label = Text(pill.Transform, "Hint", text, fontSize, Centre, Vector2.Zero, size - new Vector2(40f, 10f), TextAnchor.MiddleCenter, UiTheme.Text, bold: true);
+        label.BestFit = true;
+        label.MinFontSize = 22f;
+    }
+
+    static readonly Color HintBacking = Color.FromHex("#0E141CCC");
 
     static GameObject Message(Transform parent, string name, string text, Color color)
     {
