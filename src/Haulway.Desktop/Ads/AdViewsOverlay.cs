@@ -181,7 +181,8 @@ public sealed class AdViewsOverlay : ScreenOverlay
         g.FillRect(new Rect(0f, 0f, width, height), Backdrop);
         var card = Card(width, height, 0.82f);
         creatives.Draw(g, card, creatives.Pick(ad.AdUnitId, fullScreen: true), CreativeShape.Box, ppd);
-        g.Text(new Rect(card.X, MathF.Max(0f, card.Y - 16f * ppd), card.Width, 14f * ppd), FormatCaption(ad.Format), 9f * ppd, CloseInk.WithAlpha(0.7f), TextAnchor.MiddleLeft);
+        var caption = MathF.Max(HouseAds.MinTextPixels, 11f * ppd);
+        g.Text(new Rect(card.X, MathF.Max(0f, card.Y - caption * 1.5f), card.Width, caption * 1.4f), FormatCaption(ad.Format), caption, CloseInk.WithAlpha(0.8f), TextAnchor.MiddleLeft);
         var elapsed = Elapsed;
         var close = CloseRect;
         if (elapsed >= CloseDelaySeconds)

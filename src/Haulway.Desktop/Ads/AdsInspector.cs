@@ -215,13 +215,13 @@ public sealed class AdsInspector : ScreenOverlay, IEngineSystem
             {
                 var b = ButtonRect(format, (InspectorAction)a);
                 g.FillRect(b, ButtonFill, 8f * s);
-                g.Text(b, ActionNames[a], 22f * s, Ink, TextAnchor.MiddleCenter, style: FontStyle.Bold);
+                g.Text(b, ActionNames[a], MathF.Max(HouseAds.MinTextPixels, 22f * s), Ink, TextAnchor.MiddleCenter, style: FontStyle.Bold);
             }
 
             var last = log.LastLine(format);
             if (last != null)
             {
-                g.Text(new Rect(x, top + 46f * s, p.Width - 40f * s, 34f * s), last, 20f * s, Dim, TextAnchor.MiddleLeft);
+                g.Text(new Rect(x, top + 46f * s, p.Width - 40f * s, 34f * s), last, MathF.Max(HouseAds.MinTextPixels, 20f * s), Dim, TextAnchor.MiddleLeft);
             }
         }
 
@@ -229,7 +229,7 @@ public sealed class AdsInspector : ScreenOverlay, IEngineSystem
     }
 
     static void Column(GuiCommandList g, float x, float y, float width, float s, string text, Color color, FontStyle style = FontStyle.Normal) =>
-        g.Text(new Rect(x, y, width * s, 38f * s), text, 24f * s, color, TextAnchor.MiddleLeft, style: style);
+        g.Text(new Rect(x, y, width * s, 38f * s), text, MathF.Max(HouseAds.MinTextPixels, 24f * s), color, TextAnchor.MiddleLeft, style: style);
 
     AdmobAdsManager? Manager
     {

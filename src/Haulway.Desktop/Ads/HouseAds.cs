@@ -148,11 +148,11 @@ public sealed class HouseAds
             var button = new Rect(r.XMax - buttonWidth - pad, r.Y + r.Height * 0.27f, buttonWidth, r.Height * 0.46f);
             var text = new Rect(art.XMax + pad, r.Y, button.X - pad * 2f - art.XMax, r.Height);
             g.PushClip(text);
-            g.Text(new Rect(text.X, r.Y + r.Height * 0.1f, text.Width, r.Height * 0.46f), ad.Headline, r.Height * 0.27f, Ink, TextAnchor.MiddleLeft, style: FontStyle.Bold);
-            g.Text(new Rect(text.X, r.Y + r.Height * 0.54f, text.Width, r.Height * 0.36f), ad.Line, r.Height * 0.19f, Ink.WithAlpha(0.7f), TextAnchor.MiddleLeft);
+            g.Text(new Rect(text.X, r.Y + r.Height * 0.1f, text.Width, r.Height * 0.46f), ad.Headline, Readable(r.Height * 0.27f), Ink, TextAnchor.MiddleLeft, style: FontStyle.Bold);
+            g.Text(new Rect(text.X, r.Y + r.Height * 0.54f, text.Width, r.Height * 0.36f), ad.Line, Readable(r.Height * 0.19f), Ink.WithAlpha(0.7f), TextAnchor.MiddleLeft);
             g.PopClip();
-            DrawAction(g, button, ad.Action, r.Height * 0.17f);
-            DrawBadge(g, r, MathF.Max(10f, r.Height * 0.22f));
+            DrawAction(g, button, ad.Action, Readable(r.Height * 0.17f));
+            DrawBadge(g, r, MathF.Max(MinTextPixels / 0.7f, r.Height * 0.22f));
         }
         else
         {
@@ -161,16 +161,21 @@ public sealed class HouseAds
             var pad = MathF.Max(4f, r.Width * 0.05f);
             var inner = r.Width - pad * 2f;
             var size = MathF.Min(r.Height * 0.075f, inner * 0.07f);
-            g.Text(new Rect(r.X + pad, art.YMax + pad * 0.5f, inner, size * 1.5f), ad.Headline, size, Ink, TextAnchor.MiddleLeft, style: FontStyle.Bold);
-            g.Text(new Rect(r.X + pad, art.YMax + pad * 0.5f + size * 1.6f, inner, size * 2.6f), ad.Line, size * 0.72f, Ink.WithAlpha(0.7f), TextAnchor.UpperLeft, wordWrap: true);
+            g.Text(new Rect(r.X + pad, art.YMax + pad * 0.5f, inner, size * 1.5f), ad.Headline, Readable(size), Ink, TextAnchor.MiddleLeft, style: FontStyle.Bold);
+            g.Text(new Rect(r.X + pad, art.YMax + pad * 0.5f + size * 1.6f, inner, size * 2.6f), ad.Line, Readable(size * 0.72f), Ink.WithAlpha(0.7f), TextAnchor.UpperLeft, wordWrap: true);
             var buttonHeight = MathF.Min(r.Height * 0.11f, 40f * ppd);
-            DrawAction(g, new Rect(r.X + pad, r.YMax - pad - buttonHeight, inner, buttonHeight), ad.Action, buttonHeight * 0.45f);
-            DrawBadge(g, r, MathF.Max(12f, 12f * ppd));
+            DrawAction(g, new Rect(r.X + pad, r.YMax - pad - buttonHeight, inner, buttonHeight), ad.Action, Readable(buttonHeight * 0.45f));
+            DrawBadge(g, r, MathF.Max(MinTextPixels / 0.7f, 12f * ppd));
         }
 
         g.StrokeRect(r, Ink.WithAlpha(0.35f), 1f);
         g.PopClip();
     }
+
+    /// <summary>The smallest text an ad draws, window pixels: small print stays readable in a small banner.</summary>
+    public const float MinTextPixels = 14f;
+
+    static float Readable(float fontSize) => MathF.Max(MinTextPixels, fontSize);
 
     static void DrawAction(GuiCommandList g, Rect r, string text, float fontSize)
     {

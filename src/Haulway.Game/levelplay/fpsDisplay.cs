@@ -33,8 +33,17 @@ public sealed class fpsDisplay : Component
         style.FontSize = fontSize;
         style.Normal.TextColor = Color.White;
         Refresh(deltaTime * 1000f, 1f / deltaTime);
+
+        // A dark plate behind the white figures, so they read on a bright sky or floor.
+        var plate = new Rect(rect.X, rect.Y, TextLayout.Measure(text, fontSize) + fontSize * 0.4f, fontSize * 1.3f);
+        var tint = GUI.Color;
+        GUI.Color = PlateColour;
+        GUI.DrawTexture(plate, ProceduralTextures.White);
+        GUI.Color = tint;
         GUI.Label(rect, text, style);
     }
+
+    static readonly Color PlateColour = new(0f, 0f, 0f, 0.55f);
 
     // Writes the text of Format into a stack buffer, piece by piece, and makes a new string only when
     // the text changes, so a steady frame rate draws without allocating.

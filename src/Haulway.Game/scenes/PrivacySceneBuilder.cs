@@ -27,7 +27,7 @@ public static class PrivacySceneBuilder
         "system version, its language and rough location from its network address, and how you play " +
         "(levels started and finished, ads shown). We do not ask for your name, contacts or photos, " +
         "and nothing you enter in the game leaves the device.\n\n" +
-        "Read the privacy policy and the terms of use through the links below. By tapping ACCEPT you " +
+        "Read the privacy policy and the terms of use through the links below. By clicking ACCEPT you " +
         "agree to them and the ads start.";
 
     static readonly Vector2 Centre = new(0.5f, 0.5f);

@@ -234,6 +234,52 @@ public sealed class AdViewsOverlayTests
         Assert.Equal(later, texts.FirstOrDefault(t => t.StartsWith("Reward ", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData("banners")]
+    [InlineData("interstitial")]
+    [InlineData("rewarded video")]
+    public void Every_text_of_the_ads_and_the_inspector_is_14_pixels_or_more_in_a_1280x720_window(string shown)
+    {
+        using var bed = new AdsDisplayBed(inspectorOpen: true);
+        Assert.Equal((1280, 720), (Screen.Width, Screen.Height));
+        bed.Fill("banner-high");
+        bed.Fill("mrec-high");
+        bed.Manager.ShowSmallBanner(AdPosition.Top);
+        bed.Manager.ShowMediumBanner(AdPosition.BottomLeft);
+        switch (shown)
+        {
+            case "interstitial":
+                bed.Fill("int-high");
+                bed.Manager.ShowInterstitial();
+                bed.Network.Present(bed.Network.NextShow());
+                break;
+            case "rewarded video":
+                bed.Fill("rewarded-high");
+                bed.Manager.ShowRewardedVideo(() => { });
+                bed.Network.Present(bed.Network.NextShow());
+                break;
+        }
+
+        foreach (var seconds in new[] { 0.1, AdViewsOverlay.CloseDelaySeconds })
+        {
+            bed.Host.StepSeconds(seconds);
+            var list = new GuiCommandList();
+            bed.Display.Views.Draw(list);
+            bed.Display.Inspector.Draw(list);
+            var texts = 0;
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (list[i].Kind == GuiCommandKind.Text)
+                {
+                    texts++;
+                    Assert.True(list[i].FontSize >= 14f, $"'{list[i].Text}' is drawn at {list[i].FontSize:0.0} px");
+                }
+            }
+
+            Assert.True(texts > 5, $"only {texts} texts drawn");
+        }
+    }
+
     [Fact]
     public void Drawing_the_ads_and_the_inspector_allocates_nothing_per_frame()
     {

@@ -1,4 +1,5 @@
 using Haulway.Engine;
+using Haulway.Game.Core;
 using Haulway.Game.LevelPlay;
 using Haulway.Packages.Vehicles;
 
@@ -116,17 +117,25 @@ public sealed class HudWidgetTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    [Fact]
-    public void Switching_controllers_turns_the_vehicle_package_to_its_on_screen_controls()
+    [Theory]
+    [InlineData(null, false)] // Auto: off until a click or a touch
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void Switching_controllers_turns_the_vehicle_package_to_its_on_screen_controls_by_the_saved_setting(int? saved, bool on)
     {
         using var host = new HeadlessHost();
         VehicleSettings.ResetForTests();
         try
         {
+            if (saved is { } v)
+            {
+                host.Runtime.Settings.SetInt(OnScreenControlsSetting.Key, v);
+            }
+
+            VehicleSettings.MobileControls = !on;
             new GameObject("Controls").AddComponent<Swtich_Controllers>();
-            Assert.False(VehicleSettings.MobileControls);
             host.Step();
-            Assert.True(VehicleSettings.MobileControls);
+            Assert.Equal(on, VehicleSettings.MobileControls);
         }
         finally
         {
