@@ -21,9 +21,9 @@ public enum OnScreenControlsMode
 /// </summary>
 public static class OnScreenControlsSetting
 {
-    public const string Key = "OnScreenControls";
+    public static string Key => SavedKeys.OnScreenControls.Key;
 
-    public const string KeyHintSeenKey = "KeyHintSeen";
+    public static string KeyHintSeenKey => SavedKeys.KeyHintSeen.Key;
 
     /// <summary>The choices in the settings' order, as shown there.</summary>
     public static readonly string[] Names = { "Auto", "On", "Off" };
@@ -31,7 +31,7 @@ public static class OnScreenControlsSetting
     /// <summary>The saved mode; a value outside the three is logged and read as Auto.</summary>
     public static OnScreenControlsMode Read()
     {
-        var saved = SettingsStore.Current.GetInt(Key, 0);
+        var saved = SavedKeys.OnScreenControls.Read(SettingsStore.Current);
         if (saved is >= 0 and <= 2)
         {
             return (OnScreenControlsMode)saved;

@@ -80,6 +80,12 @@ public static class SavedKeys
     /// <summary>The on-screen control scheme: 0 steering wheel, 1 buttons, 2 tilt.</summary>
     public static readonly SavedInt Controls = new("Controls", 0, 0, 2);
 
+    /// <summary>When the on-screen controls show in a level: 0 Auto, 1 On, 2 Off (see <see cref="OnScreenControlsSetting"/>).</summary>
+    public static readonly SavedInt OnScreenControls = new("OnScreenControls", 0, 0, 2);
+
+    /// <summary>1 once the player has dismissed the key hint of the first level.</summary>
+    public static readonly SavedInt KeyHintSeen = new("KeyHintSeen", 0, 0, 1);
+
     /// <summary>The speed unit: 0 km/h, 1 mph.</summary>
     public static readonly SavedInt Units = new("Units", 0, 0, 1);
 
