@@ -17,6 +17,7 @@ public static class ClassWideState
         Ads.AnalyticsStartup.ResetForTests();
         Haulway.Packages.Vehicles.VehicleSettings.ResetForTests();
         Haulway.Packages.Vehicles.PlayerDrivingInput.Shared.Reset();
+        Haulway.Packages.Vehicles.DrivingInputSystem.Backend = Haulway.Packages.Vehicles.EngineDrivingInput.Instance;
         MainMenuHandler.ResetForTests();
         SettingPanel.ResetForTests();
         SoundManager.ResetForTests();

@@ -63,8 +63,9 @@ public sealed class Speedometer : Component
 /// </summary>
 public sealed class OnScreenControlsView : Component
 {
-    static readonly Color Idle = new(1f, 1f, 1f, 0.28f);
-    static readonly Color Pressed = new(1f, 0.85f, 0.3f, 0.6f);
+    // Dark glass under white captions, so the controls read on a bright floor as well as at night.
+    static readonly Color Idle = new(0.06f, 0.09f, 0.13f, 0.55f);
+    static readonly Color Pressed = new(1f, 0.75f, 0.2f, 0.75f);
 
     Image? wheel;
     Image? knob;

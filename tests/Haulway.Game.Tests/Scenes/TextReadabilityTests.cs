@@ -4,6 +4,7 @@ using Haulway.Game.LevelPlay;
 using Haulway.Game.Scenes;
 using Haulway.Game.Tests.Fixtures;
 using Haulway.Game.Tests.Menus;
+using Haulway.Packages.Vehicles;
 
 namespace Haulway.Game.Tests.Scenes;
 
@@ -116,6 +117,7 @@ public sealed class TextReadabilityTests
                 panel.SetActive(false);
             }
 
+            VehicleSettings.MobileControls = true;
             c.mapCanvas!.Enabled = true;
             game.Host.Step(2);
             problems.AddRange(TooSmall());
