@@ -322,6 +322,17 @@ public sealed class GameplaySceneTests
     }
 
     [Fact]
+    public void Free_drive_s_minimap_takes_the_key_hint_s_place()
+    {
+        using var s = new Play(SceneNames.GameScene);
+        var hint = GameObject.Find("Key Hint")!;
+        s.Controller.LeaveChallange();
+        s.Host.Step();
+        Assert.False(hint.ActiveSelf);
+        Assert.Equal(0, s.Game.Settings.GetInt(OnScreenControlsSetting.KeyHintSeenKey)); // not seen: it shows in the next level
+    }
+
+    [Fact]
     public void Escape_pauses_and_resumes_but_not_over_the_completion_panel()
     {
         using var s = new Play(SceneNames.GameScene);
