@@ -10,9 +10,12 @@ public interface IOrbitInputSource
 }
 
 /// <summary>
-/// The chase camera: it follows its <see cref="Target"/> from behind and above, smoothly (it lags a
-/// little in turns and catches up), and never goes through the ground: a ray from the vehicle to the
-/// camera pulls it in front of walls and slopes, and it keeps a margin above the ground under it.
+/// The chase camera: it follows its <see cref="Target"/> from behind and above, along the vehicle's
+/// heading with only a short lag, so the way the vehicle points always reads on screen, also when it
+/// reverses (the camera stays behind the cab and turns with it). The point it follows is smoothed,
+/// height most of all, so bumps do not shake the view. It never goes through the ground: a ray from
+/// the vehicle to the camera pulls it in front of walls and slopes, and it keeps a margin above the
+/// ground under it.
 /// With <see cref="OrbitInThirdPerson"/> on, mouse drags or the right stick turn it round the
 /// vehicle; switched off, it swings back behind. Disabling the component leaves the camera where it
 /// is (a cutscene takes over). It moves its own object: put it on the object of the scene's camera.
@@ -21,6 +24,8 @@ public sealed class VehicleCamera : Component
 {
     bool placed;
     float yaw;
+    Vector3 anchor;
+    float reachNow;
     float orbitYaw;
     float orbitPitch;
     Vector3 lastTargetPosition;
@@ -37,11 +42,14 @@ public sealed class VehicleCamera : Component
     /// <summary>Height of the point looked at above the vehicle's origin, metres.</summary>
     public float LookHeight { get; set; } = 2f;
 
-    /// <summary>How fast the camera closes on where it should be, per second (higher is stiffer).</summary>
-    public float FollowSharpness { get; set; } = 6f;
+    /// <summary>How fast the followed point closes on the vehicle across the ground, per second (higher is stiffer).</summary>
+    public float FollowSharpness { get; set; } = 14f;
 
-    /// <summary>How fast the camera swings behind a turning vehicle, per second.</summary>
-    public float TurnSharpness { get; set; } = 3f;
+    /// <summary>How fast the followed point closes on the vehicle's height, per second: lower rides over bumps.</summary>
+    public float HeightSharpness { get; set; } = 5f;
+
+    /// <summary>How fast the camera swings behind a turning vehicle, per second: in a steady turn it trails the heading by the turn rate over this.</summary>
+    public float TurnSharpness { get; set; } = 10f;
 
     /// <summary>Extra distance behind a vehicle that tows a trailer, metres, so the trailer does not fill the view.</summary>
     public float TowingDistance { get; set; } = 11f;
@@ -113,9 +121,23 @@ public sealed class VehicleCamera : Component
             orbitPitch -= orbitPitch * back;
         }
 
+        // The followed point: close behind the vehicle across the ground, softer in height.
+        if (!placed)
+        {
+            anchor = position;
+        }
+        else
+        {
+            var across = Blend(FollowSharpness, dt);
+            anchor = new Vector3(
+                anchor.X + (position.X - anchor.X) * across,
+                anchor.Y + (position.Y - anchor.Y) * Blend(HeightSharpness, dt),
+                anchor.Z + (position.Z - anchor.Z) * across);
+        }
+
         var towing = target.GameObject.GetComponent<TrailerHitch>() is { Trailer: not null };
         var distance = Distance + (towing ? TowingDistance : 0f);
-        var look = position + Vector3.UnitY * LookHeight;
+        var look = anchor + Vector3.UnitY * LookHeight;
         LookPoint = look;
         var rise = Height + (towing ? TowingHeight : 0f) - LookHeight;
         var reach = MathF.Sqrt(distance * distance + rise * rise);
@@ -124,14 +146,14 @@ public sealed class VehicleCamera : Component
         var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (yaw + orbitYaw) * MathF.PI / 180f)
             * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitch * MathF.PI / 180f);
         var outward = Vector3.Transform(Vector3.UnitZ, facing);
-        var wanted = look + outward * reach;
         if (Engine.Physics.RaycastStatic(look, outward, out var wall, reach + GroundPadding))
         {
-            wanted = look + outward * MathF.Max(wall.Distance - GroundPadding, 0.5f);
+            reach = MathF.Max(wall.Distance - GroundPadding, 0.5f);
         }
 
-        var at = placed ? Vector3.Lerp(Transform.Position, wanted, Blend(FollowSharpness, dt)) : wanted;
-        at = AboveGround(at, look);
+        // A wall pulls the camera in at once; it backs out again smoothly.
+        reachNow = !placed || reach < reachNow ? reach : reachNow + (reach - reachNow) * Blend(FollowSharpness * 0.5f, dt);
+        var at = AboveGround(look + outward * reachNow, look);
         placed = true;
         Transform.Position = at;
         Transform.LookAt(look);

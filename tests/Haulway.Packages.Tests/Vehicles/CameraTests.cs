@@ -132,4 +132,64 @@ public sealed class CameraTests
         Assert.InRange(cam.OrbitYaw, -1f, 1f);
         Assert.True(-Vector3.Dot(Offset(cam, truck), truck.Transform.Forward) > cam.Distance * 0.7f, "back behind");
     }
+
+    /// <summary>The angle between where the camera looks and where the vehicle points, seen from above, degrees.</summary>
+    static float BehindHeading(VehicleCamera cam, VehicleController truck) =>
+        MathF.Abs(Angles.Wrap(Angles.Heading(cam.Transform.Forward) - Angles.Heading(truck.Transform.Forward)));
+
+    public static TheoryData<string, VehicleInput> Turns() => new()
+    {
+        { "forwards", new VehicleInput(0.6f, 0.35f, 0f, false) },
+        // The brake held from a standstill selects reverse and drives backwards.
+        { "reversing", new VehicleInput(0.8f, 0f, 1f, false) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Turns))]
+    public void In_a_steady_turn_the_camera_looks_along_the_vehicle_within_a_few_degrees(string how, VehicleInput turn)
+    {
+        using var f = new DriveFixture();
+        f.Ground();
+        var truck = f.Truck(Vector3.Zero);
+        var cam = Camera(truck);
+        f.Script.Hold = turn;
+        f.Step(240);
+        var turned = MathF.Abs(Angles.Wrap(Angles.Heading(truck.Transform.Forward)));
+
+        var worst = 0f;
+        for (var i = 0; i < 120; i++)
+        {
+            f.Step();
+            worst = MathF.Max(worst, BehindHeading(cam, truck));
+        }
+
+        Assert.True(turned > 30f, $"{how}: the truck turned only {turned} degrees");
+        Assert.True(worst < 6f, $"{how}: the camera trails the heading by up to {worst} degrees");
+    }
+
+    [Fact]
+    public void After_a_turn_the_camera_is_back_behind_the_vehicle_within_half_a_second()
+    {
+        using var f = new DriveFixture();
+        f.Ground();
+        var truck = f.Truck(Vector3.Zero);
+        var cam = Camera(truck);
+        f.Script.Then(new VehicleInput(0f, 0.6f, 0f, false), 180).Then(new VehicleInput(1f, 0.4f, 0f, false), 90);
+        f.Script.Hold = new VehicleInput(0f, 0.4f, 0f, false);
+        f.Step(270);
+
+        // The wheels take a moment to come straight; from then on the heading holds.
+        f.Step(15);
+        var settled = -1;
+        for (var i = 0; i < 60 && settled < 0; i++)
+        {
+            f.Step();
+            if (BehindHeading(cam, truck) < 2f)
+            {
+                settled = i;
+            }
+        }
+
+        Assert.InRange(settled, 0, 30);
+    }
 }
