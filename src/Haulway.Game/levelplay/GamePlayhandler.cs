@@ -447,11 +447,21 @@ public sealed class GamePlayhandler : Component
         }
     }
 
-    /// <summary>Sets the vehicle upright, keeping its heading, 3 units above where it is.</summary>
+    /// <summary>
+    /// Off the road, puts the rig back on the road where it left it; on the road, sets the vehicle
+    /// upright, keeping its heading, 3 units above where it is.
+    /// </summary>
     public void OnClickResetCar()
     {
         if (playerVehicle == null || playerVehicle.IsDestroyed)
         {
+            return;
+        }
+
+        var recovery = playerVehicle.GetComponent<RoadRecovery>();
+        if (recovery != null && recovery.IsOffRoad && recovery.PutBackOnRoad())
+        {
+            Debug.Log("Reset Postion");
             return;
         }
 

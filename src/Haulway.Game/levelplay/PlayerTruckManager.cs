@@ -123,12 +123,20 @@ public sealed class PlayerTruckManager : Component
         }
     }
 
-    /// <summary>After 0.1 s: fade, and set the vehicle upright 3 units above where it is.</summary>
+    /// <summary>
+    /// After 0.1 s: fade, and set the rig back on the road before the zone, upright and at rest. (Lifting
+    /// it where it stands, as a reset on the road does, let it fall back into the zone again and again.)
+    /// A vehicle without a route to go back to is lifted where it is.
+    /// </summary>
     IEnumerator Respawn()
     {
         yield return respawnWait ??= new WaitForSeconds(RespawnDelay);
         gameManager?.fadeInOutPanel?.SetActive(true);
-        gameManager?.OnClickResetCar();
+        var recovery = GetComponent<RoadRecovery>();
+        if (recovery == null || !recovery.PutBackOnRoad())
+        {
+            gameManager?.OnClickResetCar();
+        }
     }
 
     internal static void ResetForTests() => Instance = null;

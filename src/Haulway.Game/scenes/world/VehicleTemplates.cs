@@ -241,6 +241,7 @@ public static class VehicleTemplates
         lamps.On = lampsOn;
         root.AddComponent<Autopilot>();
         root.AddComponent<KeyboardDriver>();
+        root.AddComponent<RoadRecovery>();
         return root;
     }
 
