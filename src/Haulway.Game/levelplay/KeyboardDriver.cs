@@ -63,7 +63,7 @@ public sealed class KeyboardDriver : Component
     public static ScriptedInput? Keys { get; set; }
 
     /// <summary>Share of the autopilot's speed it drives at: a driver who reacts late keeps a margin.</summary>
-    public float SpeedShare { get; set; } = 0.85f;
+    public float SpeedShare { get; set; } = 0.8f;
 
     /// <summary>True once it drives a route.</summary>
     public bool Driving => pilot is { Advising: true };
@@ -144,9 +144,10 @@ public sealed class KeyboardDriver : Component
     }
 
     /// <summary>
-    /// Which steering key the wanted wheel angle asks for: of left, neither and right, the one whose
-    /// tap, from where the wheels will be, ends nearest the angle. The last choice is kept unless
-    /// another is clearly better, so the keys do not chatter.
+    /// Which steering key the wanted wheel angle asks for: of left, neither and right, the one that
+    /// brings the wheels nearest the angle, each judged over the least it commits to (a key that goes
+    /// down stays down a whole tap; letting go, or holding on, is for one frame). Letting go wins a tie,
+    /// and the last choice is kept unless another is clearly better, so the keys do not chatter.
     /// </summary>
     int SteerFor(float wanted, float predicted, float speed)
     {
@@ -154,12 +155,20 @@ public sealed class KeyboardDriver : Component
         var lockDegrees = c.SteerLockAt(speed);
         var heldRate = VehicleController.HeldSteerRate(speed);
         var centring = VehicleController.CentringSteerRate(speed);
-        var best = lastSteer;
-        var bestMiss = MathF.Abs(Ramp(predicted, lastSteer, lockDegrees, heldRate, centring, ShortestTap) - wanted) - SteerBand;
-        for (var side = -1; side <= 1; side++)
+        var frame = MathF.Max(Time.UnscaledDeltaTime, 1e-3f);
+        var best = 0;
+        var bestMiss = float.MaxValue;
+        for (var k = 0; k < 3; k++)
         {
-            var miss = MathF.Abs(Ramp(predicted, side, lockDegrees, heldRate, centring, ShortestTap) - wanted);
-            if (miss < bestMiss)
+            var side = k == 0 ? 0 : k == 1 ? -1 : 1;
+            var span = side == 0 || side == lastSteer ? frame : ShortestTap;
+            var miss = MathF.Abs(Ramp(predicted, side, lockDegrees, heldRate, centring, span) - wanted);
+            if (side == lastSteer)
+            {
+                miss -= SteerBand;
+            }
+
+            if (miss < bestMiss - 1e-4f)
             {
                 best = side;
                 bestMiss = miss;
