@@ -16,7 +16,7 @@ namespace Haulway.Desktop.Tests.Ads;
 /// </summary>
 public sealed class ScreenLayoutOverlapTests
 {
-    public static TheoryData<int, int> Sizes => new() { { 800, 600 }, { 1024, 768 }, { 1280, 720 }, { 1366, 768 }, { 1920, 1080 } };
+    public static TheoryData<int, int> Sizes => new() { { 800, 600 }, { 1024, 768 }, { 1280, 1024 }, { 1280, 720 }, { 1366, 768 }, { 1600, 900 }, { 1920, 1080 } };
 
     sealed class Scene : IDisposable
     {

@@ -10,7 +10,7 @@ namespace Haulway.Game.Tests.Menus;
 /// <summary>The garage as laid out at the window sizes players use: cards, buttons, thumbnails, the shop card and the showroom.</summary>
 public sealed class GarageLayoutTests
 {
-    public static TheoryData<int, int> Sizes => new() { { 800, 600 }, { 1280, 720 }, { 1920, 1080 } };
+    public static TheoryData<int, int> Sizes => new() { { 800, 600 }, { 1280, 1024 }, { 1280, 720 }, { 1920, 1080 } };
 
     static MenuScene OpenGarage(int width, int height, Action<SettingsStore>? saved = null)
     {

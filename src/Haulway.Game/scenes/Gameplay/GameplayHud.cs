@@ -120,21 +120,21 @@ public static class GameplayHud
     /// <summary>The keys, for a player's first level: under the countdown, clear of the side columns at 4:3, gone at the first key press.</summary>
     static void BuildKeyHint(Transform root)
     {
-        var panel = Panel(root, "Key Hint", new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(600f, 356f));
+        var panel = Panel(root, "Key Hint", new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(560f, 356f));
         var title = Text(panel.Transform, "Title", "KEYS", 30f, FontStyle.Bold, Gold);
-        title.RectTransform.Place(new Vector2(0f, 1f), new Vector2(36f, -22f), new Vector2(528f, 44f));
+        title.RectTransform.Place(new Vector2(0f, 1f), new Vector2(36f, -22f), new Vector2(488f, 44f));
         var y = -74f;
         foreach (var (keys, action) in KeyHintLines)
         {
             var key = Text(panel.Transform, "Keys", keys, 28f, FontStyle.Bold, UiTheme.Text);
             key.RectTransform.Place(new Vector2(0f, 1f), new Vector2(36f, y), new Vector2(250f, 40f));
             var what = Text(panel.Transform, "Action", action, 28f, FontStyle.Normal, UiTheme.TextDim);
-            what.RectTransform.Place(new Vector2(0f, 1f), new Vector2(300f, y), new Vector2(270f, 40f));
+            what.RectTransform.Place(new Vector2(0f, 1f), new Vector2(296f, y), new Vector2(234f, 40f));
             y -= 46f;
         }
 
         var dismiss = Text(panel.Transform, "Dismiss", "Press any key to start", 24f, FontStyle.Normal, UiTheme.TextDim, TextAnchor.MiddleCenter);
-        dismiss.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(528f, 36f));
+        dismiss.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(488f, 36f));
         panel.GameObject.AddComponent<KeyHint>();
     }
 
