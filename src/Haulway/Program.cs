@@ -66,11 +66,15 @@ namespace Haulway
             }
             finally
             {
-                Autopilot.EnabledForRun = false;
-                KeyboardDriver.EnabledForRun = false;
-                KeyboardDriver.Keys = null;
                 Debug.CloseFile();
             }
+        }
+
+        /// <summary>Who drives this run: the autopilot, the keyboard driver or the player. The choice lasts as long as the run's runtime.</summary>
+        static void SetDrivers(CommandLine line)
+        {
+            Autopilot.EnabledForRun = line.Autopilot && !line.AutopilotKeys;
+            KeyboardDriver.EnabledForRun = line.AutopilotKeys;
         }
 
         static int RunGame(CommandLine line, string dataDir, Action<BuildList>? addScenes)
@@ -96,8 +100,6 @@ namespace Haulway
             }
 
             var settings = SettingsStore.Open(Path.Combine(dataDir, SettingsStore.FileName));
-            Autopilot.EnabledForRun = line.Autopilot && !line.AutopilotKeys;
-            KeyboardDriver.EnabledForRun = line.AutopilotKeys;
             return line.Headless ? RunHeadless(line, device, settings, adsConfig, addScenes) : RunWindow(line, device, settings, adsConfig, addScenes);
         }
 
@@ -105,6 +107,7 @@ namespace Haulway
         static int RunHeadless(CommandLine line, DeviceFacts device, SettingsStore settings, AdNetworkConfig adsConfig, Action<BuildList>? addScenes)
         {
             using var host = new HeadlessHost(device, settings);
+            SetDrivers(line);
             host.FrameSeconds = 1f / (line.Fps ?? 60);
             if (line.AutopilotKeys)
             {
@@ -132,6 +135,7 @@ namespace Haulway
         static int RunWindow(CommandLine line, DeviceFacts device, SettingsStore settings, AdNetworkConfig adsConfig, Action<BuildList>? addScenes)
         {
             using var runtime = new Runtime(device, settings);
+            SetDrivers(line);
             using var ads = AdsWiring.Attach(runtime, adsConfig);
             if (!StartScene(line, runtime, addScenes))
             {

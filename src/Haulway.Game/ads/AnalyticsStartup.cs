@@ -14,11 +14,11 @@ public sealed class AnalyticsStartup : Component
     /// <summary>The dependency status as last reported (written by the answering thread).</summary>
     public DependencyStatus dependencyStatus;
 
-    public static bool firebaseInitialized;
-    public static bool FireBaseRemoteInitialized;
+    public static bool firebaseInitialized { get => ThisRun.Value.firebaseInitialized; set => ThisRun.Value.firebaseInitialized = value; }
+    public static bool FireBaseRemoteInitialized { get => ThisRun.Value.FireBaseRemoteInitialized; set => ThisRun.Value.FireBaseRemoteInitialized = value; }
 
     /// <summary>Never set.</summary>
-    public static bool FetchDataComplete;
+    public static bool FetchDataComplete { get => ThisRun.Value.FetchDataComplete; set => ThisRun.Value.FetchDataComplete = value; }
 
     /// <summary>True once the dependency answer has been handled (tests wait on it).</summary>
     internal volatile bool answered;
@@ -66,10 +66,13 @@ public sealed class AnalyticsStartup : Component
         answered = true;
     }
 
-    internal static void ResetForTests()
+    // The class-wide values of this type, one set per run of the game.
+    static readonly PerRuntime<ClassWide> ThisRun = new();
+
+    sealed class ClassWide
     {
-        firebaseInitialized = false;
-        FireBaseRemoteInitialized = false;
-        FetchDataComplete = false;
+        public bool firebaseInitialized;
+        public bool FireBaseRemoteInitialized;
+        public bool FetchDataComplete;
     }
 }

@@ -14,22 +14,5 @@ public static class ClassWideState
     public static void ResetAll()
     {
         Ads.AdmobAdsManager.ResetForTests();
-        Ads.AnalyticsStartup.ResetForTests();
-        Haulway.Packages.Vehicles.VehicleSettings.ResetForTests();
-        Haulway.Packages.Vehicles.PlayerDrivingInput.Shared.Reset();
-        Haulway.Packages.Vehicles.DrivingInputSystem.Backend = Haulway.Packages.Vehicles.EngineDrivingInput.Instance;
-        MainMenuHandler.ResetForTests();
-        SettingPanel.ResetForTests();
-        SoundManager.ResetForTests();
-        Frontend.ShareGame.ResetForTests();
-        Frontend.StoreLinks.ResetForTests();
-        LevelHandler.ResetForTests();
-        Autopilot.ResetForTests();
-        KeyboardDriver.ResetForTests();
-        AutopilotRun.ResetForTests();
-        GamePlayhandler.ResetForTests();
-        PlayerTruckManager.ResetForTests();
-        TimeScript.ResetForTests();
-        CoinManagerScript.ResetForTests();
     }
 }

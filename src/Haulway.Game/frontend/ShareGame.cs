@@ -15,7 +15,7 @@ public sealed class ShareGame : Component
     public const string DefaultGameLink = "Download the game on play store at \n ";
 
     /// <summary>The first share component created.</summary>
-    public static ShareGame? instance;
+    public static ShareGame? instance { get => ThisRun.Value.instance; set => ThisRun.Value.instance = value; }
 
     public bool isProcessing;
     public string shareText = string.Empty;
@@ -100,5 +100,11 @@ public sealed class ShareGame : Component
         }
     }
 
-    public static void ResetForTests() => instance = null;
+    // The class-wide values of this type, one set per run of the game.
+    static readonly PerRuntime<ClassWide> ThisRun = new();
+
+    sealed class ClassWide
+    {
+        public ShareGame? instance;
+    }
 }

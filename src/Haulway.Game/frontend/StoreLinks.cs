@@ -24,11 +24,8 @@ public static class StoreLinks
     public const string DefaultPrivacy = "https://haulway.example/privacy";
     public const string DefaultTerms = "https://haulway.example/terms";
 
-    static bool loaded;
-    static string host = DefaultHost;
-    static string moreGames = DefaultMoreGames;
-    static string privacy = DefaultPrivacy;
-    static string terms = DefaultTerms;
+    // The links as read from the content folder (or set), one set per run of the game.
+    static readonly PerRuntime<Links> ThisRun = new();
 
     /// <summary>The store's host name, e.g. "store.haulway.example"; a value that is not a plain host name is refused.</summary>
     public static string Host
@@ -36,13 +33,13 @@ public static class StoreLinks
         get
         {
             EnsureLoaded();
-            return host;
+            return ThisRun.Value.host;
         }
 
         set
         {
-            loaded = true;
-            host = CheckHost(value) ?? throw new ArgumentException($"'{value}' is not a host name (no scheme, port, path or spaces)", nameof(value));
+            ThisRun.Value.loaded = true;
+            ThisRun.Value.host = CheckHost(value) ?? throw new ArgumentException($"'{value}' is not a host name (no scheme, port, path or spaces)", nameof(value));
         }
     }
 
@@ -51,7 +48,7 @@ public static class StoreLinks
         get
         {
             EnsureLoaded();
-            return moreGames;
+            return ThisRun.Value.moreGames;
         }
     }
 
@@ -60,7 +57,7 @@ public static class StoreLinks
         get
         {
             EnsureLoaded();
-            return privacy;
+            return ThisRun.Value.privacy;
         }
     }
 
@@ -69,7 +66,7 @@ public static class StoreLinks
         get
         {
             EnsureLoaded();
-            return terms;
+            return ThisRun.Value.terms;
         }
     }
 
@@ -83,11 +80,11 @@ public static class StoreLinks
     /// <summary>Reads the settings from <paramref name="path"/>; returns the problem, or null when they were taken.</summary>
     public static string? Load(string path)
     {
-        loaded = true;
-        host = DefaultHost;
-        moreGames = DefaultMoreGames;
-        privacy = DefaultPrivacy;
-        terms = DefaultTerms;
+        ThisRun.Value.loaded = true;
+        ThisRun.Value.host = DefaultHost;
+        ThisRun.Value.moreGames = DefaultMoreGames;
+        ThisRun.Value.privacy = DefaultPrivacy;
+        ThisRun.Value.terms = DefaultTerms;
         StoreFile? file;
         try
         {
@@ -103,9 +100,9 @@ public static class StoreLinks
             return $"{FileName}: empty";
         }
 
-        moreGames = file.MoreGames ?? DefaultMoreGames;
-        privacy = file.Privacy ?? DefaultPrivacy;
-        terms = file.Terms ?? DefaultTerms;
+        ThisRun.Value.moreGames = file.MoreGames ?? DefaultMoreGames;
+        ThisRun.Value.privacy = file.Privacy ?? DefaultPrivacy;
+        ThisRun.Value.terms = file.Terms ?? DefaultTerms;
         if (file.StoreHost != null)
         {
             var checkedHost = CheckHost(file.StoreHost);
@@ -114,30 +111,20 @@ public static class StoreLinks
                 return $"{FileName}: storeHost '{file.StoreHost}' is not a host name; using {DefaultHost}";
             }
 
-            host = checkedHost;
+            ThisRun.Value.host = checkedHost;
         }
 
         return null;
     }
 
-    /// <summary>Back to the defaults, read again from the content folder when next asked (tests).</summary>
-    public static void ResetForTests()
-    {
-        loaded = false;
-        host = DefaultHost;
-        moreGames = DefaultMoreGames;
-        privacy = DefaultPrivacy;
-        terms = DefaultTerms;
-    }
-
     static void EnsureLoaded()
     {
-        if (loaded)
+        if (ThisRun.Value.loaded)
         {
             return;
         }
 
-        loaded = true;
+        ThisRun.Value.loaded = true;
         string path;
         try
         {
@@ -180,5 +167,14 @@ public static class StoreLinks
         public string? Privacy { get; set; }
 
         public string? Terms { get; set; }
+    }
+
+    sealed class Links
+    {
+        public bool loaded;
+        public string host = DefaultHost;
+        public string moreGames = DefaultMoreGames;
+        public string privacy = DefaultPrivacy;
+        public string terms = DefaultTerms;
     }
 }

@@ -64,10 +64,10 @@ public sealed class Autopilot : Component, IVehicleInputSource
     float trailerLength;
 
     /// <summary>Set for the whole run by the <c>--autopilot</c> option: every vehicle spawned in a level drives itself.</summary>
-    public static bool EnabledForRun { get; set; }
+    public static bool EnabledForRun { get => ThisRun.Value.EnabledForRun; set => ThisRun.Value.EnabledForRun = value; }
 
     /// <summary>The autopilot that took the wheel last (it may since have been destroyed).</summary>
-    public static Autopilot? Current { get; private set; }
+    public static Autopilot? Current { get => ThisRun.Value.Current; private set => ThisRun.Value.Current = value; }
 
     /// <summary>Top cruising speed, m/s (never above the vehicle's own top speed).</summary>
     public float CruiseSpeed { get; set; } = 16f;
@@ -569,9 +569,12 @@ public sealed class Autopilot : Component, IVehicleInputSource
         }
     }
 
-    internal static void ResetForTests()
+    // The class-wide values of this type, one set per run of the game.
+    static readonly PerRuntime<ClassWide> ThisRun = new();
+
+    sealed class ClassWide
     {
-        EnabledForRun = false;
-        Current = null;
+        public bool EnabledForRun;
+        public Autopilot? Current;
     }
 }

@@ -20,7 +20,7 @@ public static class AutopilotRun
     public const int DefaultFrameLimit = 20_000;
 
     /// <summary>True once the level controller has opened the completion panel since the run began.</summary>
-    public static bool LevelCompleted { get; private set; }
+    public static bool LevelCompleted { get => ThisRun.Value.LevelCompleted; private set => ThisRun.Value.LevelCompleted = value; }
 
     /// <summary>Called by the level controller when the completion panel opens.</summary>
     public static void ReportLevelCompleted() => LevelCompleted = true;
@@ -59,5 +59,11 @@ public static class AutopilotRun
         return 1;
     }
 
-    internal static void ResetForTests() => LevelCompleted = false;
+    // The class-wide values of this type, one set per run of the game.
+    static readonly PerRuntime<ClassWide> ThisRun = new();
+
+    sealed class ClassWide
+    {
+        public bool LevelCompleted;
+    }
 }

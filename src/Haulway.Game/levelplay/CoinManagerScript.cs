@@ -10,10 +10,10 @@ public sealed class CoinManagerScript : Component
     public const string CashKey = SavedKeys.CashKey;
 
     /// <summary>The scene's counter, registered before its first frame.</summary>
-    public static CoinManagerScript? instance;
+    public static CoinManagerScript? instance { get => ThisRun.Value.instance; set => ThisRun.Value.instance = value; }
 
     /// <summary>The count after the last pickup, as written to "Cash".</summary>
-    public static int cointCount { get => PerRun<ClassWide>.Value.cointCount; set => PerRun<ClassWide>.Value.cointCount = value; }
+    public static int cointCount { get => ThisRun.Value.cointCount; set => ThisRun.Value.cointCount = value; }
 
     public Label? coinText;
     public AudioSource? audioSource;
@@ -43,14 +43,12 @@ public sealed class CoinManagerScript : Component
         }
     }
 
-    internal static void ResetForTests()
-    {
-        instance = null;
-    }
+    // The class-wide values of this type, one set per run of the game.
+    static readonly PerRuntime<ClassWide> ThisRun = new();
 
-    // The class-wide values of this type, one set per run of the game (see PerRun).
     sealed class ClassWide
     {
+        public CoinManagerScript? instance;
         public int cointCount;
     }
 }

@@ -40,13 +40,13 @@ public sealed class GamePlayhandler : Component
     const float ParticlesWait = 1.5f;
 
     /// <summary>The live controller; a destroyed one counts as none, so each scene load registers its own.</summary>
-    public static GamePlayhandler? Instance;
+    public static GamePlayhandler? Instance { get => ThisRun.Value.Instance; set => ThisRun.Value.Instance = value; }
 
     /// <summary>The level being played: the saved "SelectedLevel" as taken at spawn time.</summary>
-    public static int selectedLevel { get => PerRun<ClassWide>.Value.selectedLevel; set => PerRun<ClassWide>.Value.selectedLevel = value; }
+    public static int selectedLevel { get => ThisRun.Value.selectedLevel; set => ThisRun.Value.selectedLevel = value; }
 
     /// <summary>Kept for older scenes; nothing reads it.</summary>
-    public static int unlockedLevel { get => PerRun<ClassWide>.Value.unlockedLevel; set => PerRun<ClassWide>.Value.unlockedLevel = value; }
+    public static int unlockedLevel { get => ThisRun.Value.unlockedLevel; set => ThisRun.Value.unlockedLevel = value; }
 
     public GameObject? pausePanel;
     public GameObject? failedPanel;
@@ -583,14 +583,12 @@ public sealed class GamePlayhandler : Component
 
     static void ReloadActiveScene() => SceneManager.LoadScene(SceneManager.GetActiveScene().BuildIndex);
 
-    internal static void ResetForTests()
-    {
-        Instance = null;
-    }
+    // The class-wide values of this type, one set per run of the game.
+    static readonly PerRuntime<ClassWide> ThisRun = new();
 
-    // The class-wide values of this type, one set per run of the game (see PerRun).
     sealed class ClassWide
     {
+        public GamePlayhandler? Instance;
         public int selectedLevel;
         public int unlockedLevel;
     }

@@ -57,10 +57,10 @@ public sealed class KeyboardDriver : Component
     float retryAt;
 
     /// <summary>Set for the whole run by <c>--autopilot keys</c>: the vehicle spawned in a level is driven by its keys.</summary>
-    public static bool EnabledForRun { get; set; }
+    public static bool EnabledForRun { get => ThisRun.Value.EnabledForRun; set => ThisRun.Value.EnabledForRun = value; }
 
     /// <summary>The keyboard the driver presses: the engine's scripted input the run installed.</summary>
-    public static ScriptedInput? Keys { get; set; }
+    public static ScriptedInput? Keys { get => ThisRun.Value.Keys; set => ThisRun.Value.Keys = value; }
 
     /// <summary>Share of the autopilot's speed it drives at: a driver who reacts late keeps a margin.</summary>
     public float SpeedShare { get; set; } = 0.8f;
@@ -348,9 +348,12 @@ public sealed class KeyboardDriver : Component
         pendingCount = 0;
     }
 
-    internal static void ResetForTests()
+    // The class-wide values of this type, one set per run of the game.
+    static readonly PerRuntime<ClassWide> ThisRun = new();
+
+    sealed class ClassWide
     {
-        EnabledForRun = false;
-        Keys = null;
+        public bool EnabledForRun;
+        public ScriptedInput? Keys;
     }
 }

@@ -9,7 +9,7 @@ namespace Haulway.Game.LevelPlay;
 public sealed class LevelHandler : Component
 {
     /// <summary>The handler registered first while it lives; a destroyed one counts as none, so each new level registers itself.</summary>
-    public static LevelHandler? instance;
+    public static LevelHandler? instance { get => ThisRun.Value.instance; set => ThisRun.Value.instance = value; }
 
     /// <summary>Position and rotation given to the spawned vehicle.</summary>
     public Transform? startingPosition;
@@ -25,5 +25,11 @@ public sealed class LevelHandler : Component
         }
     }
 
-    internal static void ResetForTests() => instance = null;
+    // The class-wide values of this type, one set per run of the game.
+    static readonly PerRuntime<ClassWide> ThisRun = new();
+
+    sealed class ClassWide
+    {
+        public LevelHandler? instance;
+    }
 }

@@ -20,7 +20,7 @@ public sealed class PlayerTruckManager : Component
     public const float RespawnDelay = 0.1f;
 
     /// <summary>Cleared whenever a monitor is created; nothing registers in it.</summary>
-    public static PlayerTruckManager? Instance;
+    public static PlayerTruckManager? Instance { get => ThisRun.Value.Instance; set => ThisRun.Value.Instance = value; }
 
     public GamePlayhandler? gameManager;
     public VehicleCamera? cam;
@@ -139,5 +139,11 @@ public sealed class PlayerTruckManager : Component
         }
     }
 
-    internal static void ResetForTests() => Instance = null;
+    // The class-wide values of this type, one set per run of the game.
+    static readonly PerRuntime<ClassWide> ThisRun = new();
+
+    sealed class ClassWide
+    {
+        public PlayerTruckManager? Instance;
+    }
 }

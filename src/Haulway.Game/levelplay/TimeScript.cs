@@ -12,13 +12,13 @@ namespace Haulway.Game.LevelPlay;
 public sealed class TimeScript : Component
 {
     /// <summary>The live countdown; a destroyed one counts as none.</summary>
-    public static TimeScript? Instance;
+    public static TimeScript? Instance { get => ThisRun.Value.Instance; set => ThisRun.Value.Instance = value; }
 
     /// <summary>The countdown runs while true. Class-wide, so it outlives scene loads.</summary>
-    public static bool TimerOn { get => PerRun<ClassWide>.Value.TimerOn; set => PerRun<ClassWide>.Value.TimerOn = value; }
+    public static bool TimerOn { get => ThisRun.Value.TimerOn; set => ThisRun.Value.TimerOn = value; }
 
     /// <summary>True once the time ran out; blocks further display and a second failure.</summary>
-    public static bool timeup { get => PerRun<ClassWide>.Value.timeup; set => PerRun<ClassWide>.Value.timeup = value; }
+    public static bool timeup { get => ThisRun.Value.timeup; set => ThisRun.Value.timeup = value; }
 
     // Part strings are taken from these tables (filled on first use), so a running countdown builds
     // only the label itself, and only when one of its parts changed.
@@ -130,14 +130,12 @@ public sealed class TimeScript : Component
         return whole < MillisecondTexts.Length ? MillisecondTexts[whole] ??= whole.ToString("00") : value.ToString("00");
     }
 
-    internal static void ResetForTests()
-    {
-        Instance = null;
-    }
+    // The class-wide values of this type, one set per run of the game.
+    static readonly PerRuntime<ClassWide> ThisRun = new();
 
-    // The class-wide values of this type, one set per run of the game (see PerRun).
     sealed class ClassWide
     {
+        public TimeScript? Instance;
         public bool TimerOn;
         public bool timeup;
     }

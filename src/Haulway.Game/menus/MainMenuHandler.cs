@@ -81,16 +81,16 @@ public sealed class MainMenuHandler : Component
     int unlockedMode;
 
     /// <summary>The mode chosen last (0-based); 0 at launch, kept across scene loads.</summary>
-    public static int selectedMode { get => PerRun<ClassWide>.Value.selectedMode; set => PerRun<ClassWide>.Value.selectedMode = value; }
+    public static int selectedMode { get => ThisRun.Value.selectedMode; set => ThisRun.Value.selectedMode = value; }
 
     /// <summary>Chooses the reward button's label; false at launch and never set by the game, so the button stays hidden.</summary>
-    public static bool isRewardready { get => PerRun<ClassWide>.Value.isRewardready; set => PerRun<ClassWide>.Value.isRewardready = value; }
+    public static bool isRewardready { get => ThisRun.Value.isRewardready; set => ThisRun.Value.isRewardready = value; }
 
     // The ads manager of the run, kept across loads; a run without one (a test scene) shows no banner.
     AdmobAdsManager? adsManager;
 
     /// <summary>The live menu controller, or null.</summary>
-    public static MainMenuHandler? instance;
+    public static MainMenuHandler? instance { get => ThisRun.Value.instance; set => ThisRun.Value.instance = value; }
 
     // The odometer value the labels show, so they are rewritten only when it changes.
     float shownTraveled = float.NaN;
@@ -390,15 +390,12 @@ public sealed class MainMenuHandler : Component
         return texts;
     }
 
-    /// <summary>Back to the start-of-process values (tests).</summary>
-    internal static void ResetForTests()
-    {
-        instance = null;
-    }
+    // The class-wide values of this type, one set per run of the game.
+    static readonly PerRuntime<ClassWide> ThisRun = new();
 
-    // The class-wide values of this type, one set per run of the game (see PerRun).
     sealed class ClassWide
     {
+        public MainMenuHandler? instance;
         public int selectedMode;
         public bool isRewardready;
     }

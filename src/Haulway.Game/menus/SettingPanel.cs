@@ -14,10 +14,10 @@ public sealed class SettingPanel : Component
     public Slider? MySLider;
 
     /// <summary>True while all audio is paused by the sound switch; false at launch.</summary>
-    public static bool issound;
+    public static bool issound { get => ThisRun.Value.issound; set => ThisRun.Value.issound = value; }
 
     /// <summary>Flipped by the music switch; false at launch. The music itself is switched by <see cref="MenuMusic"/>.</summary>
-    public static bool ismusic;
+    public static bool ismusic { get => ThisRun.Value.ismusic; set => ThisRun.Value.ismusic = value; }
 
     /// <summary>Sets the quality level to the slider's value, cut to a whole number. The level is not saved.</summary>
     public void QualityFun()
@@ -46,10 +46,12 @@ public sealed class SettingPanel : Component
         }
     }
 
-    /// <summary>Back to the start-of-process values (tests).</summary>
-    internal static void ResetForTests()
+    // The class-wide values of this type, one set per run of the game.
+    static readonly PerRuntime<ClassWide> ThisRun = new();
+
+    sealed class ClassWide
     {
-        issound = false;
-        ismusic = false;
+        public bool issound;
+        public bool ismusic;
     }
 }

@@ -13,7 +13,7 @@ public sealed class SoundManager : Component
     const string MusicScene = "Game_Scene";
 
     /// <summary>The live sound manager, or null.</summary>
-    public static SoundManager? instance;
+    public static SoundManager? instance { get => ThisRun.Value.instance; set => ThisRun.Value.instance = value; }
 
     /// <summary>The source the music plays on.</summary>
     public AudioSource? BGAudioSource;
@@ -152,6 +152,11 @@ public sealed class SoundManager : Component
         _ => null,
     };
 
-    /// <summary>Back to the start-of-process values (tests).</summary>
-    internal static void ResetForTests() => instance = null;
+    // The class-wide values of this type, one set per run of the game.
+    static readonly PerRuntime<ClassWide> ThisRun = new();
+
+    sealed class ClassWide
+    {
+        public SoundManager? instance;
+    }
 }

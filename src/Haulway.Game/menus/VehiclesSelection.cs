@@ -66,7 +66,7 @@ public sealed class VehiclesSelection : Component
     public Transform? spawnPosition;
 
     /// <summary>The vehicle on show; 0 at launch, kept across scene loads.</summary>
-    public static int selectedIndex { get => PerRun<ClassWide>.Value.selectedIndex; set => PerRun<ClassWide>.Value.selectedIndex = value; }
+    public static int selectedIndex { get => ThisRun.Value.selectedIndex; set => ThisRun.Value.selectedIndex = value; }
 
     public AudioSource? clickSound;
     public GameObject? selectbtn;
@@ -104,7 +104,7 @@ public sealed class VehiclesSelection : Component
     public GameObject? msgPanel;
 
     /// <summary>The rim tapped last; 0 at launch.</summary>
-    public static int rim_No { get => PerRun<ClassWide>.Value.rim_No; set => PerRun<ClassWide>.Value.rim_No = value; }
+    public static int rim_No { get => ThisRun.Value.rim_No; set => ThisRun.Value.rim_No = value; }
 
     int lockedrim;
 
@@ -752,7 +752,9 @@ public sealed class VehiclesSelection : Component
         }
     }
 
-    // The class-wide values of this type, one set per run of the game (see PerRun).
+    // The class-wide values of this type, one set per run of the game.
+    static readonly PerRuntime<ClassWide> ThisRun = new();
+
     sealed class ClassWide
     {
         public int selectedIndex;

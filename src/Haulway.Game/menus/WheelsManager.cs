@@ -19,7 +19,7 @@ public sealed class WheelsManager : Component
     public GameObject[] rims = Array.Empty<GameObject>();
 
     /// <summary>The rim every model shows: the garage sets it to the saved rim of the vehicle on show, the gameplay look to the driven one's.</summary>
-    public static int rimIndex { get => PerRun<ClassWide>.Value.rimIndex; set => PerRun<ClassWide>.Value.rimIndex = value; }
+    public static int rimIndex { get => ThisRun.Value.rimIndex; set => ThisRun.Value.rimIndex = value; }
 
     public override void Start() => UpdateRims();
 
@@ -41,7 +41,9 @@ public sealed class WheelsManager : Component
         cliper?.SetActive(index <= 12);
     }
 
-    // The class-wide values of this type, one set per run of the game (see PerRun).
+    // The class-wide values of this type, one set per run of the game.
+    static readonly PerRuntime<ClassWide> ThisRun = new();
+
     sealed class ClassWide
     {
         public int rimIndex;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Haulway.Engine;
 
 namespace Haulway.Packages.Vehicles;
 
@@ -362,7 +363,10 @@ public sealed class PlayerDrivingInput : IVehicleInputSource, IOrbitInputSource
     bool pointerWasDown;
 
     /// <summary>The input every player vehicle reads unless it is given its own source.</summary>
-    public static PlayerDrivingInput Shared { get; } = new();
+    public static PlayerDrivingInput Shared => SharedInput.Value;
+
+    // One shared input per run of the game.
+    static readonly PerRuntime<PlayerDrivingInput> SharedInput = new();
 
     public DrivingRawInput Raw { get; } = new();
 

@@ -15,8 +15,11 @@ public interface IDrivingInputBackend
 /// </summary>
 public sealed class DrivingInputSystem : IEngineSystem
 {
-    /// <summary>The device the player drives with (the engine's input unless set); null leaves the raw input as code sets it.</summary>
-    public static IDrivingInputBackend? Backend { get; set; } = EngineDrivingInput.Instance;
+    /// <summary>The device the player drives with in this run (the engine's input unless set); null leaves the raw input as code sets it.</summary>
+    public static IDrivingInputBackend? Backend { get => ThisRun.Value.Backend; set => ThisRun.Value.Backend = value; }
+
+    // The backend of one run of the game.
+    static readonly PerRuntime<State> ThisRun = new();
 
     public static void EnsureInstalled()
     {
@@ -35,5 +38,10 @@ public sealed class DrivingInputSystem : IEngineSystem
         var player = PlayerDrivingInput.Shared;
         Backend?.Fill(player.Raw);
         player.Update(Time.UnscaledDeltaTime);
+    }
+
+    sealed class State
+    {
+        public IDrivingInputBackend? Backend = EngineDrivingInput.Instance;
     }
 }

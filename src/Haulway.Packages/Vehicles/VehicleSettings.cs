@@ -1,3 +1,4 @@
+using Haulway.Engine;
 namespace Haulway.Packages.Vehicles;
 
 /// <summary>The on-screen driving controls; the keyboard and a gamepad drive in every scheme.</summary>
@@ -26,16 +27,19 @@ public enum SpeedUnit
 /// </summary>
 public static class VehicleSettings
 {
-    static MobileControlScheme controlScheme = MobileControlScheme.SteeringWheel;
-    static bool mobileControls;
-    static SpeedUnit speedUnit = SpeedUnit.KilometresPerHour;
+    // The settings of one run of the game.
+    static readonly PerRuntime<State> ThisRun = new();
 
     /// <summary>Raised after any setting changed.</summary>
-    public static event Action? Changed;
+    public static event Action? Changed
+    {
+        add => ThisRun.Value.Changed += value;
+        remove => ThisRun.Value.Changed -= value;
+    }
 
     public static MobileControlScheme ControlScheme
     {
-        get => controlScheme;
+        get => ThisRun.Value.controlScheme;
         set
         {
             if (!Enum.IsDefined(value))
@@ -43,10 +47,10 @@ public static class VehicleSettings
                 throw new ArgumentOutOfRangeException(nameof(value), value, "the control schemes are 0 steering wheel, 1 touch buttons, 2 tilt");
             }
 
-            if (controlScheme != value)
+            if (ThisRun.Value.controlScheme != value)
             {
-                controlScheme = value;
-                Changed?.Invoke();
+                ThisRun.Value.controlScheme = value;
+                ThisRun.Value.Changed?.Invoke();
             }
         }
     }
@@ -54,20 +58,20 @@ public static class VehicleSettings
     /// <summary>When true the on-screen controls of <see cref="ControlScheme"/> are shown and drive.</summary>
     public static bool MobileControls
     {
-        get => mobileControls;
+        get => ThisRun.Value.mobileControls;
         set
         {
-            if (mobileControls != value)
+            if (ThisRun.Value.mobileControls != value)
             {
-                mobileControls = value;
-                Changed?.Invoke();
+                ThisRun.Value.mobileControls = value;
+                ThisRun.Value.Changed?.Invoke();
             }
         }
     }
 
     public static SpeedUnit SpeedUnit
     {
-        get => speedUnit;
+        get => ThisRun.Value.speedUnit;
         set
         {
             if (!Enum.IsDefined(value))
@@ -75,10 +79,10 @@ public static class VehicleSettings
                 throw new ArgumentOutOfRangeException(nameof(value), value, "the speed units are 0 km/h and 1 mph");
             }
 
-            if (speedUnit != value)
+            if (ThisRun.Value.speedUnit != value)
             {
-                speedUnit = value;
-                Changed?.Invoke();
+                ThisRun.Value.speedUnit = value;
+                ThisRun.Value.Changed?.Invoke();
             }
         }
     }
@@ -107,13 +111,22 @@ public static class VehicleSettings
         return true;
     }
 
-    /// <summary>Back to the start-of-process values (tests).</summary>
+    /// <summary>Back to the start-of-run values (tests that reuse one runtime).</summary>
     public static void ResetForTests()
     {
-        controlScheme = MobileControlScheme.SteeringWheel;
-        mobileControls = false;
-        speedUnit = SpeedUnit.KilometresPerHour;
-        Changed = null;
+        var state = ThisRun.Value;
+        state.controlScheme = MobileControlScheme.SteeringWheel;
+        state.mobileControls = false;
+        state.speedUnit = SpeedUnit.KilometresPerHour;
+        state.Changed = null;
+    }
+
+    sealed class State
+    {
+        public MobileControlScheme controlScheme = MobileControlScheme.SteeringWheel;
+        public bool mobileControls;
+        public SpeedUnit speedUnit = SpeedUnit.KilometresPerHour;
+        public Action? Changed;
     }
 }
 
