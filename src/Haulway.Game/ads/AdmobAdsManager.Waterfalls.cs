@@ -1,6 +1,8 @@
+using Haulway.Engine;
+
 namespace Haulway.Game.Ads;
 
-// The class-wide waterfall of every tiered format, with the two fallback events each one raises. The
+// The waterfall of every tiered format, one set per run of the game, with the two fallback events each one raises. The
 // events keep their own callback types; each is declared with its list and the waterfall that owns it.
 public sealed partial class AdmobAdsManager
 {
@@ -52,53 +54,56 @@ public sealed partial class AdmobAdsManager
     /// <summary>Callback type of the fallback event of the rewarded interstitial, Low tier.</summary>
     public delegate void RewardInterstitialLowEcpm();
 
-    static readonly FallbackEvent<MediumECPM> InterstitialToMedium = new(m => m.LoadInterstitial, static e => e());
+    // The waterfalls and their fallback events, one set per run of the game.
+    static readonly PerRuntime<RunWaterfalls> ThisRun = new();
 
-    static readonly FallbackEvent<LowECPM> InterstitialToLow = new(m => m.LoadInterstitial, static e => e());
+    static FallbackEvent<MediumECPM> InterstitialToMedium => ThisRun.Value.InterstitialToMedium;
 
-    static readonly FallbackEvent<VideoMediumECPM> VideoToMedium = new(m => m.LoadVideo, static e => e());
+    static FallbackEvent<LowECPM> InterstitialToLow => ThisRun.Value.InterstitialToLow;
 
-    static readonly FallbackEvent<VideoLowECPM> VideoToLow = new(m => m.LoadVideo, static e => e());
+    static FallbackEvent<VideoMediumECPM> VideoToMedium => ThisRun.Value.VideoToMedium;
 
-    static readonly FallbackEvent<SmallBannerMediumEcpm> SmallBannerToMedium = new(m => m.LoadSmallBanner, static e => e());
+    static FallbackEvent<VideoLowECPM> VideoToLow => ThisRun.Value.VideoToLow;
 
-    static readonly FallbackEvent<SmallBannerLowECPM> SmallBannerToLow = new(m => m.LoadSmallBanner, static e => e());
+    static FallbackEvent<SmallBannerMediumEcpm> SmallBannerToMedium => ThisRun.Value.SmallBannerToMedium;
 
-    static readonly FallbackEvent<SmallAdaptiveBannerMediumECPM> SmallAdaptiveBannerToMedium = new(m => m.LoadSmallAdaptiveBanner, static e => e());
+    static FallbackEvent<SmallBannerLowECPM> SmallBannerToLow => ThisRun.Value.SmallBannerToLow;
 
-    static readonly FallbackEvent<SmallAdaptiveBannerLowECPM> SmallAdaptiveBannerToLow = new(m => m.LoadSmallAdaptiveBanner, static e => e());
+    static FallbackEvent<SmallAdaptiveBannerMediumECPM> SmallAdaptiveBannerToMedium => ThisRun.Value.SmallAdaptiveBannerToMedium;
 
-    static readonly FallbackEvent<SmallSmartBannerMediumECPM> SmallSmartBannerToMedium = new(m => m.LoadSmallSmartBanner, static e => e());
+    static FallbackEvent<SmallAdaptiveBannerLowECPM> SmallAdaptiveBannerToLow => ThisRun.Value.SmallAdaptiveBannerToLow;
 
-    static readonly FallbackEvent<SmallSmartBannerLowECPM> SmallSmartBannerToLow = new(m => m.LoadSmallSmartBanner, static e => e());
+    static FallbackEvent<SmallSmartBannerMediumECPM> SmallSmartBannerToMedium => ThisRun.Value.SmallSmartBannerToMedium;
 
-    static readonly FallbackEvent<MediumBannerMediumECPM> MediumBannerToMedium = new(m => m.LoadMediumBanner, static e => e());
+    static FallbackEvent<SmallSmartBannerLowECPM> SmallSmartBannerToLow => ThisRun.Value.SmallSmartBannerToLow;
 
-    static readonly FallbackEvent<MediumBannerLowECPM> MediumBannerToLow = new(m => m.LoadMediumBanner, static e => e());
+    static FallbackEvent<MediumBannerMediumECPM> MediumBannerToMedium => ThisRun.Value.MediumBannerToMedium;
 
-    static readonly FallbackEvent<RewardVideoMediumEcpm> RewardedVideoToMedium = new(m => m.LoadRewardedVideo, static e => e());
+    static FallbackEvent<MediumBannerLowECPM> MediumBannerToLow => ThisRun.Value.MediumBannerToLow;
 
-    static readonly FallbackEvent<RewardVideoLowEcpm> RewardedVideoToLow = new(m => m.LoadRewardedVideo, static e => e());
+    static FallbackEvent<RewardVideoMediumEcpm> RewardedVideoToMedium => ThisRun.Value.RewardedVideoToMedium;
 
-    static readonly FallbackEvent<RewardInterstitialMediumEcpm> RewardedInterstitialToMedium = new(m => m.LoadRewardedInterstitial, static e => e());
+    static FallbackEvent<RewardVideoLowEcpm> RewardedVideoToLow => ThisRun.Value.RewardedVideoToLow;
 
-    static readonly FallbackEvent<RewardInterstitialLowEcpm> RewardedInterstitialToLow = new(m => m.LoadRewardedInterstitial, static e => e());
+    static FallbackEvent<RewardInterstitialMediumEcpm> RewardedInterstitialToMedium => ThisRun.Value.RewardedInterstitialToMedium;
 
-    internal static readonly TierWaterfall InterstitialTiers = new(InterstitialFormat(), InterstitialToMedium, InterstitialToLow);
+    static FallbackEvent<RewardInterstitialLowEcpm> RewardedInterstitialToLow => ThisRun.Value.RewardedInterstitialToLow;
 
-    internal static readonly TierWaterfall VideoTiers = new(VideoFormat(), VideoToMedium, VideoToLow);
+    internal static TierWaterfall InterstitialTiers => ThisRun.Value.InterstitialTiers;
 
-    internal static readonly TierWaterfall SmallBannerTiers = new(SmallBannerFormat(), SmallBannerToMedium, SmallBannerToLow);
+    internal static TierWaterfall VideoTiers => ThisRun.Value.VideoTiers;
 
-    internal static readonly TierWaterfall SmallAdaptiveBannerTiers = new(SmallAdaptiveBannerFormat(), SmallAdaptiveBannerToMedium, SmallAdaptiveBannerToLow);
+    internal static TierWaterfall SmallBannerTiers => ThisRun.Value.SmallBannerTiers;
 
-    internal static readonly TierWaterfall SmallSmartBannerTiers = new(SmallSmartBannerFormat(), SmallSmartBannerToMedium, SmallSmartBannerToLow);
+    internal static TierWaterfall SmallAdaptiveBannerTiers => ThisRun.Value.SmallAdaptiveBannerTiers;
 
-    internal static readonly TierWaterfall MediumBannerTiers = new(MediumBannerFormat(), MediumBannerToMedium, MediumBannerToLow);
+    internal static TierWaterfall SmallSmartBannerTiers => ThisRun.Value.SmallSmartBannerTiers;
 
-    internal static readonly TierWaterfall RewardedVideoTiers = new(RewardedVideoFormat(), RewardedVideoToMedium, RewardedVideoToLow);
+    internal static TierWaterfall MediumBannerTiers => ThisRun.Value.MediumBannerTiers;
 
-    internal static readonly TierWaterfall RewardedInterstitialTiers = new(RewardedInterstitialFormat(), RewardedInterstitialToMedium, RewardedInterstitialToLow);
+    internal static TierWaterfall RewardedVideoTiers => ThisRun.Value.RewardedVideoTiers;
+
+    internal static TierWaterfall RewardedInterstitialTiers => ThisRun.Value.RewardedInterstitialTiers;
 
     /// <summary>Fallback event of the interstitial, Medium tier: raised when the tier above fails, so the format's load runs again.</summary>
     public static event MediumECPM? mediumECPM
@@ -322,4 +327,67 @@ public sealed partial class AdmobAdsManager
 
     /// <summary>Every tiered format's waterfall.</summary>
     static IEnumerable<TierWaterfall> AllWaterfalls => [InterstitialTiers, VideoTiers, SmallBannerTiers, SmallAdaptiveBannerTiers, SmallSmartBannerTiers, MediumBannerTiers, RewardedVideoTiers, RewardedInterstitialTiers];
+
+    sealed class RunWaterfalls
+    {
+        public readonly FallbackEvent<MediumECPM> InterstitialToMedium = new(m => m.LoadInterstitial, static e => e());
+
+        public readonly FallbackEvent<LowECPM> InterstitialToLow = new(m => m.LoadInterstitial, static e => e());
+
+        public readonly FallbackEvent<VideoMediumECPM> VideoToMedium = new(m => m.LoadVideo, static e => e());
+
+        public readonly FallbackEvent<VideoLowECPM> VideoToLow = new(m => m.LoadVideo, static e => e());
+
+        public readonly FallbackEvent<SmallBannerMediumEcpm> SmallBannerToMedium = new(m => m.LoadSmallBanner, static e => e());
+
+        public readonly FallbackEvent<SmallBannerLowECPM> SmallBannerToLow = new(m => m.LoadSmallBanner, static e => e());
+
+        public readonly FallbackEvent<SmallAdaptiveBannerMediumECPM> SmallAdaptiveBannerToMedium = new(m => m.LoadSmallAdaptiveBanner, static e => e());
+
+        public readonly FallbackEvent<SmallAdaptiveBannerLowECPM> SmallAdaptiveBannerToLow = new(m => m.LoadSmallAdaptiveBanner, static e => e());
+
+        public readonly FallbackEvent<SmallSmartBannerMediumECPM> SmallSmartBannerToMedium = new(m => m.LoadSmallSmartBanner, static e => e());
+
+        public readonly FallbackEvent<SmallSmartBannerLowECPM> SmallSmartBannerToLow = new(m => m.LoadSmallSmartBanner, static e => e());
+
+        public readonly FallbackEvent<MediumBannerMediumECPM> MediumBannerToMedium = new(m => m.LoadMediumBanner, static e => e());
+
+        public readonly FallbackEvent<MediumBannerLowECPM> MediumBannerToLow = new(m => m.LoadMediumBanner, static e => e());
+
+        public readonly FallbackEvent<RewardVideoMediumEcpm> RewardedVideoToMedium = new(m => m.LoadRewardedVideo, static e => e());
+
+        public readonly FallbackEvent<RewardVideoLowEcpm> RewardedVideoToLow = new(m => m.LoadRewardedVideo, static e => e());
+
+        public readonly FallbackEvent<RewardInterstitialMediumEcpm> RewardedInterstitialToMedium = new(m => m.LoadRewardedInterstitial, static e => e());
+
+        public readonly FallbackEvent<RewardInterstitialLowEcpm> RewardedInterstitialToLow = new(m => m.LoadRewardedInterstitial, static e => e());
+
+        public readonly TierWaterfall InterstitialTiers;
+
+        public readonly TierWaterfall VideoTiers;
+
+        public readonly TierWaterfall SmallBannerTiers;
+
+        public readonly TierWaterfall SmallAdaptiveBannerTiers;
+
+        public readonly TierWaterfall SmallSmartBannerTiers;
+
+        public readonly TierWaterfall MediumBannerTiers;
+
+        public readonly TierWaterfall RewardedVideoTiers;
+
+        public readonly TierWaterfall RewardedInterstitialTiers;
+
+        public RunWaterfalls()
+        {
+            InterstitialTiers = new(InterstitialFormat(), InterstitialToMedium, InterstitialToLow);
+            VideoTiers = new(VideoFormat(), VideoToMedium, VideoToLow);
+            SmallBannerTiers = new(SmallBannerFormat(), SmallBannerToMedium, SmallBannerToLow);
+            SmallAdaptiveBannerTiers = new(SmallAdaptiveBannerFormat(), SmallAdaptiveBannerToMedium, SmallAdaptiveBannerToLow);
+            SmallSmartBannerTiers = new(SmallSmartBannerFormat(), SmallSmartBannerToMedium, SmallSmartBannerToLow);
+            MediumBannerTiers = new(MediumBannerFormat(), MediumBannerToMedium, MediumBannerToLow);
+            RewardedVideoTiers = new(RewardedVideoFormat(), RewardedVideoToMedium, RewardedVideoToLow);
+            RewardedInterstitialTiers = new(RewardedInterstitialFormat(), RewardedInterstitialToMedium, RewardedInterstitialToLow);
+        }
+    }
 }

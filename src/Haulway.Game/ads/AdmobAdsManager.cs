@@ -42,7 +42,7 @@ public sealed partial class AdmobAdsManager : MediationHandler
     public bool rewardedInterstitialLoaded;
 
     /// <summary>The reward callback stored by the last rewarded show call.</summary>
-    public static RewardUserDelegate? NotifyReward;
+    public static RewardUserDelegate? NotifyReward { get => ThisRunFlags.Value.NotifyReward; set => ThisRunFlags.Value.NotifyReward = value; }
 
     /// <summary>Setting: also write the level analytics events to the debug log.</summary>
     public bool LogTest;
@@ -120,10 +120,10 @@ public sealed partial class AdmobAdsManager : MediationHandler
     public static ref bool RewardInterstitial_Medium_Ecpm => ref RewardedInterstitialTiers.Flag(EcpmTier.Medium);
     public static ref bool RewardInterstitial_Low_Ecpm => ref RewardedInterstitialTiers.Flag(EcpmTier.Low);
 
-    public static bool isSmallBannerLoaded;
+    public static ref bool isSmallBannerLoaded => ref ThisRunFlags.Value.isSmallBannerLoaded;
     public bool isSmallAdaptiveBannerLoaded;
     public bool isSmallSmartBannerLoaded;
-    public static bool isMediumBannerLoaded;
+    public static ref bool isMediumBannerLoaded => ref ThisRunFlags.Value.isMediumBannerLoaded;
 
     /// <summary>Set once the SDK reports its own adapter ready; every load and most shows require it.</summary>
     public bool isAdmobInitialized;
@@ -242,18 +242,13 @@ public sealed partial class AdmobAdsManager : MediationHandler
         LoadingPanel?.SetActive(true);
     }
 
-    /// <summary>Puts every class-wide value of the ads frame back to its start-of-process value (tests).</summary>
-    internal static void ResetForTests()
-    {
-        ResetStatusesForTests();
-        NotifyReward = null;
-        foreach (var waterfall in AllWaterfalls)
-        {
-            waterfall.Reset();
-        }
+    // The class-wide reward callback and banner flags, one set per run of the game.
+    static readonly PerRuntime<RunFlags> ThisRunFlags = new();
 
-        isSmallBannerLoaded = false;
-        isMediumBannerLoaded = false;
-        AppOpenAdManager.ResetForTests();
+    sealed class RunFlags
+    {
+        public RewardUserDelegate? NotifyReward;
+        public bool isSmallBannerLoaded;
+        public bool isMediumBannerLoaded;
     }
 }

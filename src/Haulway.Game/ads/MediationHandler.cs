@@ -22,7 +22,7 @@ public abstract class MediationHandler : Component
     public static ref AdLoadingStatus vAdStatus => ref AdmobAdsManager.VideoTiers.Status;
     public static ref AdLoadingStatus rAdStatus => ref AdmobAdsManager.RewardedVideoTiers.Status;
     public static ref AdLoadingStatus riAdStatus => ref AdmobAdsManager.RewardedInterstitialTiers.Status;
-    public static AdType adsStatus;
+    public static AdType adsStatus { get => ThisRun.Value.adsStatus; set => ThisRun.Value.adsStatus = value; }
 
     public abstract bool IsRewardedAdReady();
 
@@ -88,9 +88,11 @@ public abstract class MediationHandler : Component
 
     public void hideMediumBanner() => HideMediumBannerEvent();
 
-    /// <summary>Puts every class-wide status back to its start-of-process value (tests).</summary>
-    internal static void ResetStatusesForTests()
+    // The memory gate's result, one per run of the game.
+    static readonly PerRuntime<RunState> ThisRun = new();
+
+    sealed class RunState
     {
-        adsStatus = AdType.NOAds;
+        public AdType adsStatus;
     }
 }

@@ -139,15 +139,6 @@ internal sealed class TierWaterfall
     public TierWaterfallState State(AdmobAdsManager manager) =>
         new(Current, Status, Description.IsReady(manager), Description.HasFailed?.Invoke(manager));
 
-    /// <summary>Back to the start of the process: High, not loaded, no fallback entries.</summary>
-    public void Reset()
-    {
-        SetTier(EcpmTier.High);
-        Status = AdLoadingStatus.NotLoaded;
-        toMedium?.Clear();
-        toLow?.Clear();
-    }
-
     public static string Letter(EcpmTier tier) => tier switch
     {
         EcpmTier.High => "H",

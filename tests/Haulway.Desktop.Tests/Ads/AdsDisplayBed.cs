@@ -2,7 +2,6 @@ using System.Numerics;
 using Haulway.Desktop.Ads;
 using Haulway.Engine;
 using Haulway.Game.Ads;
-using Haulway.Game.Core;
 using Haulway.Packages.Ads;
 
 namespace Haulway.Desktop.Tests.Ads;
@@ -153,6 +152,5 @@ internal sealed class AdsDisplayBed : IDisposable
         Host.Dispose();
         Debug.LineLogged -= Capture;
         AdsSdk.UseNetwork(null);
-        ClassWideState.ResetAll();
     }
 }

@@ -1,7 +1,6 @@
 using Haulway.Desktop.Ads;
 using Haulway.Engine;
 using Haulway.Engine.UI;
-using Haulway.Game.Core;
 using Haulway.Game.LevelPlay;
 using Haulway.Game.Scenes;
 using Haulway.Packages.Ads;
@@ -25,7 +24,6 @@ public sealed class ScreenLayoutOverlapTests
         public Scene(int width, int height)
         {
             Debug.WriteToConsole = false;
-            ClassWideState.ResetAll();
             Host = new HeadlessHost();
             GameBuildList.Register(Host.Runtime.Scenes.BuildList);
             Screen.SetSize(width, height);
@@ -64,7 +62,6 @@ public sealed class ScreenLayoutOverlapTests
         public void Dispose()
         {
             Host.Dispose();
-            ClassWideState.ResetAll();
             Debug.WriteToConsole = console;
         }
 

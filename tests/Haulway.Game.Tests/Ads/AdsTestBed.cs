@@ -1,6 +1,5 @@
 using Haulway.Engine;
 using Haulway.Game.Ads;
-using Haulway.Game.Core;
 using Haulway.Packages.Ads;
 using Haulway.Packages.Analytics;
 
@@ -163,7 +162,6 @@ internal sealed class AdsTestBed : IDisposable
         AdsSdk.UseNetwork(null);
         AnalyticsClient.Current?.Dispose();
         AnalyticsClient.Use(null);
-        ClassWideState.ResetAll();
         try
         {
             Directory.Delete(Device.DataFolder, recursive: true);

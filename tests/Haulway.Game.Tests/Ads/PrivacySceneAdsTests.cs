@@ -88,7 +88,6 @@ public sealed class PrivacySceneAdsTests
             AdsSdk.UseNetwork(null);
             AnalyticsClient.Current?.Dispose();
             AnalyticsClient.Use(null);
-            ClassWideState.ResetAll();
             if (Directory.Exists(dataFolder))
             {
                 Directory.Delete(dataFolder, recursive: true);

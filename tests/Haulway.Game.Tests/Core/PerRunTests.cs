@@ -1,7 +1,9 @@
+using Haulway.Game.Ads;
 using Haulway.Game.Core;
 using Haulway.Game.LevelPlay;
 using Haulway.Game.Menus;
 using Haulway.Game.Tests.Fixtures;
+using Haulway.Packages.Vehicles;
 
 namespace Haulway.Game.Tests.Core;
 
@@ -21,6 +23,11 @@ public sealed class PerRunTests
         { "TimeScript.TimerOn", () => TimeScript.TimerOn, () => TimeScript.TimerOn = true, false },
         { "CoinManagerScript.cointCount", () => CoinManagerScript.cointCount, () => CoinManagerScript.cointCount = 12, 0 },
         { "GamePlayhandler.selectedLevel", () => GamePlayhandler.selectedLevel, () => GamePlayhandler.selectedLevel = 3, 0 },
+        { "Autopilot.EnabledForRun", () => Autopilot.EnabledForRun, () => Autopilot.EnabledForRun = true, false },
+        { "AdmobAdsManager.Interstitial_High", () => AdmobAdsManager.Interstitial_High, () => AdmobAdsManager.Interstitial_High = false, true },
+        { "AdmobAdsManager.isSmallBannerLoaded", () => AdmobAdsManager.isSmallBannerLoaded, () => AdmobAdsManager.isSmallBannerLoaded = true, false },
+        { "AppOpenAdManager.AD_UNIT_ID", () => AppOpenAdManager.AD_UNIT_ID, () => AppOpenAdManager.AD_UNIT_ID = "unit", string.Empty },
+        { "VehicleSettings.SpeedUnit", () => VehicleSettings.SpeedUnit, () => VehicleSettings.SpeedUnit = SpeedUnit.MilesPerHour, SpeedUnit.KilometresPerHour },
     };
 
     [Theory]

@@ -1,5 +1,4 @@
 using Haulway.Engine;
-using Haulway.Game.Core;
 using Haulway.Game.Scenes;
 
 namespace Haulway.Game.Tests.Fixtures;
@@ -9,7 +8,6 @@ public sealed class GameHost : IDisposable
 {
     public GameHost(DeviceFacts? device = null)
     {
-        ClassWideState.ResetAll();
         Host = new HeadlessHost(device);
         GameBuildList.Register(Host.Runtime.Scenes.BuildList);
     }
@@ -21,6 +19,5 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ClassWideState.ResetAll();
     }
 }

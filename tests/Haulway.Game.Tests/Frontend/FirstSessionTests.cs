@@ -1,6 +1,5 @@
 using Haulway.Engine;
 using Haulway.Engine.UI;
-using Haulway.Game.Core;
 using Haulway.Game.Ads;
 using Haulway.Game.Frontend;
 using Haulway.Game.LevelPlay;
@@ -25,7 +24,6 @@ public sealed class FirstSessionTests : IDisposable
 
         public Run(string dataFolder)
         {
-            ClassWideState.ResetAll();
             Directory.CreateDirectory(dataFolder);
             settings = SettingsStore.Open(Path.Combine(dataFolder, SettingsStore.FileName));
             var device = new DeviceFacts { DataFolder = dataFolder };
@@ -105,7 +103,6 @@ public sealed class FirstSessionTests : IDisposable
             AdsSdk.UseNetwork(null);
             Network.Dispose();
             settings.Dispose();
-            ClassWideState.ResetAll();
         }
     }
 

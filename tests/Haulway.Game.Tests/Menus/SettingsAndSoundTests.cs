@@ -1,6 +1,5 @@
 using Haulway.Engine;
 using Haulway.Engine.UI;
-using Haulway.Game.Core;
 using Haulway.Game.Menus;
 using Haulway.Game.Scenes;
 using Haulway.Game.Tests.Fixtures;
@@ -123,7 +122,6 @@ public sealed class SettingsAndSoundTests
     /// <summary>A host whose three scenes each carry a sound manager built by its factory.</summary>
     static HeadlessHost SoundScenes()
     {
-        ClassWideState.ResetAll();
         var host = new HeadlessHost();
         foreach (var name in new[] { SceneNames.MainScene, SceneNames.GameScene, SceneNames.GamePlayNight })
         {
@@ -158,8 +156,6 @@ public sealed class SettingsAndSoundTests
             Assert.Same(GameSounds.Music, manager.BGAudioSource.Clip);
             Assert.True(manager.BGAudioSource.Loop);
         }
-
-        ClassWideState.ResetAll();
     }
 
     [Theory]
@@ -184,8 +180,6 @@ public sealed class SettingsAndSoundTests
             manager.StopSounds(type);
             Assert.False(manager.SoundAudioSource.IsPlaying);
         }
-
-        ClassWideState.ResetAll();
     }
 
     [Fact]
@@ -200,7 +194,6 @@ public sealed class SettingsAndSoundTests
 
         Assert.False(manager.BGAudioSource!.IsPlaying);
         Assert.True(manager.SoundAudioSource!.IsPlaying);
-        ClassWideState.ResetAll();
     }
 
     [Fact]
@@ -219,6 +212,5 @@ public sealed class SettingsAndSoundTests
         }
 
         Assert.Equal(15, played.Distinct().Count());
-        ClassWideState.ResetAll();
     }
 }

@@ -20,16 +20,17 @@ public sealed class AppOpenAdManager
     /// <summary>An ad is shown only while younger than this many hours.</summary>
     public const double ExpiryHours = 4;
 
-    static AppOpenAdManager? instance;
+    // The instance and its ad unit ids, one set per run of the game.
+    static readonly PerRuntime<RunState> ThisRun = new();
 
     /// <summary>Setting: the ad unit id of the High tier.</summary>
-    public static string AD_UNIT_ID = string.Empty;
+    public static string AD_UNIT_ID { get => ThisRun.Value.AD_UNIT_ID; set => ThisRun.Value.AD_UNIT_ID = value; }
 
     /// <summary>Setting: the ad unit id of the Medium tier.</summary>
-    public static string AD_Unit_ID_M = string.Empty;
+    public static string AD_Unit_ID_M { get => ThisRun.Value.AD_Unit_ID_M; set => ThisRun.Value.AD_Unit_ID_M = value; }
 
     /// <summary>Setting: the ad unit id of the Low tier.</summary>
-    public static string AD_Unit_ID_L = string.Empty;
+    public static string AD_Unit_ID_L { get => ThisRun.Value.AD_Unit_ID_L; set => ThisRun.Value.AD_Unit_ID_L = value; }
 
     readonly object gate = new();
     AppOpenAd? ad;
@@ -48,14 +49,15 @@ public sealed class AppOpenAdManager
     {
         get
         {
-            var current = Volatile.Read(ref instance);
+            var current = Volatile.Read(ref ThisRun.Value.instance);
             if (current != null)
             {
                 return current;
             }
 
-            Interlocked.CompareExchange(ref instance, new AppOpenAdManager(), null);
-            return instance!;
+            var run = ThisRun.Value;
+            Interlocked.CompareExchange(ref run.instance, new AppOpenAdManager(), null);
+            return run.instance!;
         }
     }
 
@@ -295,13 +297,12 @@ public sealed class AppOpenAdManager
     static void Paid(AdValue value) =>
         AdmobAdsManager.Logging.Log(string.Format(CultureInfo.InvariantCulture, " QV >> Received paid event. (currency: {0}, value: {1}", value.CurrencyCode, value.ValueMicros));
 
-    /// <summary>Forgets the instance (tests: the next use of <see cref="Instance"/> starts afresh at High).</summary>
-    internal static void ResetForTests()
+    sealed class RunState
     {
-        Volatile.Write(ref instance, null);
-        AD_UNIT_ID = string.Empty;
-        AD_Unit_ID_M = string.Empty;
-        AD_Unit_ID_L = string.Empty;
+        public AppOpenAdManager? instance;
+        public string AD_UNIT_ID = string.Empty;
+        public string AD_Unit_ID_M = string.Empty;
+        public string AD_Unit_ID_L = string.Empty;
     }
 }
 
