@@ -198,7 +198,7 @@ namespace Haulway
         }
 
         /// <summary>The saved quality level's key.</summary>
-        const string GraphicsKey = "Graphics";
+        const string GraphicsKey = Haulway.Game.Core.SavedKeys.GraphicsKey;
 
         static bool StartScene(CommandLine line, Runtime runtime, Action<BuildList>? addScenes)
         {

@@ -1,2 +1,3 @@
-// Tests share the process-wide engine runtime and class-wide game values, so they run one at a time.
+// One engine runtime runs at a time in a process, and the debug log, the ad network and the analytics client
+// are hooked process-wide, so the tests run one at a time (class-wide game values start afresh with each runtime).
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -50,8 +50,13 @@ public static class SavedKeys
     /// <summary>How many rims every vehicle offers.</summary>
     public const int RimCount = 15;
 
-    /// <summary>The key of the pickup counter, spelled where it is used rather than in <see cref="PlayerPrefKeys"/>.</summary>
+    // Keys the registry of PlayerPrefKeys does not name.
     public const string CashKey = "Cash";
+    public const string GraphicsKey = "Graphics";
+    public const string ControlsKey = "Controls";
+    public const string UnitsKey = "Units";
+    public const string TotalTraveledKey = "TotalTraveled";
+    public const string PrivacyAcceptedKey = "PrivacyAccepted";
 
     /// <summary>The coin balance, spent in the garage. No lower bound is enforced; purchases test the balance first.</summary>
     public static readonly SavedInt Coins = new(PlayerPrefKeys.CoinsKey, 0, int.MinValue, int.MaxValue);
@@ -75,10 +80,10 @@ public static class SavedKeys
     public static readonly SavedInt FirstTimePlayed = new(PlayerPrefKeys.FirstTimePlayedKey, 0, 0, 1);
 
     /// <summary>The engine's quality level (checked against the quality levels by its reader).</summary>
-    public static readonly SavedInt Graphics = new("Graphics", 0, 0, int.MaxValue);
+    public static readonly SavedInt Graphics = new(GraphicsKey, 0, 0, int.MaxValue);
 
     /// <summary>The on-screen control scheme: 0 steering wheel, 1 buttons, 2 tilt.</summary>
-    public static readonly SavedInt Controls = new("Controls", 0, 0, 2);
+    public static readonly SavedInt Controls = new(ControlsKey, 0, 0, 2);
 
     /// <summary>When the on-screen controls show in a level: 0 Auto, 1 On, 2 Off (see <see cref="OnScreenControlsSetting"/>).</summary>
     public static readonly SavedInt OnScreenControls = new("OnScreenControls", 0, 0, 2);
@@ -87,10 +92,10 @@ public static class SavedKeys
     public static readonly SavedInt KeyHintSeen = new("KeyHintSeen", 0, 0, 1);
 
     /// <summary>The speed unit: 0 km/h, 1 mph.</summary>
-    public static readonly SavedInt Units = new("Units", 0, 0, 1);
+    public static readonly SavedInt Units = new(UnitsKey, 0, 0, 1);
 
     /// <summary>The odometer: kilometres driven over every drive.</summary>
-    public static readonly SavedFloat TotalTraveled = new("TotalTraveled", 0f, 0f, float.MaxValue);
+    public static readonly SavedFloat TotalTraveled = new(TotalTraveledKey, 0f, 0f, float.MaxValue);
 
     /// <summary>The player's display name ("Player" from the first start on).</summary>
     public static readonly SavedString PlayerName = new(PlayerPrefKeys.PlayerName, string.Empty);
@@ -108,7 +113,7 @@ public static class SavedKeys
     public static readonly SavedInt RemoveAds = new(PlayerPrefKeys.RemoveAdsKey, 0, int.MinValue, int.MaxValue);
 
     /// <summary>1 once the privacy notice has been accepted.</summary>
-    public static readonly SavedInt PrivacyAccepted = new("PrivacyAccepted", 0, 0, 1);
+    public static readonly SavedInt PrivacyAccepted = new(PrivacyAcceptedKey, 0, 0, 1);
 
     /// <summary>1 when vehicle <paramref name="vehicle"/> has been bought (vehicle 0 is owned without it).</summary>
     public static SavedInt Owned(int vehicle) => new(PlayerPrefKeys.Car + vehicle, 0, 0, 1);

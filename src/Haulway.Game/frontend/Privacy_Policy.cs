@@ -1,5 +1,6 @@
 using Haulway.Engine;
 using Haulway.Game.Ads;
+using Haulway.Game.Core;
 
 namespace Haulway.Game.Frontend;
 
@@ -11,7 +12,7 @@ namespace Haulway.Game.Frontend;
 public sealed class Privacy_Policy : Component
 {
     /// <summary>The saved key that remembers the acceptance (1 once accepted).</summary>
-    public const string AcceptedKey = "PrivacyAccepted";
+    public const string AcceptedKey = SavedKeys.PrivacyAcceptedKey;
 
     /// <summary>Seconds of game time between acceptance and the next scene.</summary>
     public const float SceneDelay = 10f;

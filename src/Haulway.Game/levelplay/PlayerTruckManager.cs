@@ -4,6 +4,7 @@ using System.Numerics;
 using Haulway.Engine;
 using Haulway.Engine.UI;
 using Haulway.Game.Content;
+using Haulway.Game.Core;
 using Haulway.Packages.Vehicles;
 
 namespace Haulway.Game.LevelPlay;
@@ -15,7 +16,7 @@ namespace Haulway.Game.LevelPlay;
 /// </summary>
 public sealed class PlayerTruckManager : Component
 {
-    public const string TotalTraveledKey = "TotalTraveled";
+    public const string TotalTraveledKey = SavedKeys.TotalTraveledKey;
     public const string PointsTextName = "PointsText";
     public const float RespawnDelay = 0.1f;
 

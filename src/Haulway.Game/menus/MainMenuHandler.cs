@@ -25,10 +25,10 @@ public sealed class MainMenuHandler : Component
     /// <summary>Kilometres between two odometer goals: 50, 100, 150, ...</summary>
     public const int OdometerGoalKm = 50;
 
-    const string GraphicsKey = "Graphics";
-    const string ControlsKey = "Controls";
-    const string UnitsKey = "Units";
-    const string TotalTraveledKey = "TotalTraveled";
+    const string GraphicsKey = SavedKeys.GraphicsKey;
+    const string ControlsKey = SavedKeys.ControlsKey;
+    const string UnitsKey = SavedKeys.UnitsKey;
+    const string TotalTraveledKey = SavedKeys.TotalTraveledKey;
     const string DayScene = "Game_Scene";
     const string NightScene = "GamePlayNight";
 

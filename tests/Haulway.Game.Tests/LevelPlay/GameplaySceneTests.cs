@@ -154,6 +154,22 @@ public sealed class GameplaySceneTests
         }
     }
 
+    [Fact]
+    public void Each_HUD_counter_says_what_it_counts_and_shows_its_saved_value()
+    {
+        using var s = new Play(SceneNames.GameScene, saved: store =>
+        {
+            store.SetInt("Coins", 1500);
+            store.SetInt("Cash", 7);
+        });
+        s.Host.Step();
+
+        string Caption(Label value) => value.Transform.Parent!.Find("Caption")!.GameObject.GetComponent<Label>()!.Text;
+        var pickups = CoinManagerScript.instance!.coinText!;
+        Assert.Equal(("COINS", "1500"), (Caption(s.Controller.displaycoins!), s.Controller.displaycoins!.Text));
+        Assert.Equal(("PICKUPS", "7"), (Caption(pickups), pickups.Text));
+    }
+
     [Theory]
     [InlineData("Pause Button", "paused")]
     [InlineData("Camera Button", "orbit")]

@@ -48,7 +48,8 @@ public static class GameplayHud
         var coins = Counter(topLeft, "Coins", "COINS", Gold, -200f, out var coinValue);
         controller.displaycoins = coinValue;
         coinValue.Text = "0";
-        Counter(topLeft, "Cash", "CASH", UiTheme.Text, -292f, out var cashValue);
+        // "Cash" counts the coin pickups collected on the track over every drive.
+        Counter(topLeft, "Cash", "PICKUPS", UiTheme.Text, -292f, out var cashValue);
         counter.coinText = cashValue;
         Counter(topLeft, "Odometer", "ODO", UiTheme.Text, -384f, out var odometer);
         controller.traveledDistance = odometer;
