@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 
 namespace Haulway.Engine;
 
@@ -22,8 +23,9 @@ public readonly record struct SettingEntry(string Key, SettingType Type, object 
 
 /// <summary>
 /// The saved key-value store of 32-bit ints, 32-bit floats and strings. Reads come from memory;
-/// writes go through to the backing store before the call returns. A missing key, or a key stored
-/// under another type than the one asked for, reads as the caller's default.
+/// writes go through to the backing store before the call returns. A missing key reads as the caller's
+/// default; a key stored under another type than the one asked for is reported once and read as that
+/// type when its value converts without loss (the text "500" as an int), else as the default.
 /// </summary>
 /// <remarks>
 /// Not thread-safe: one thread uses a store (the main thread in the game; other threads hand their
@@ -39,6 +41,8 @@ public sealed partial class SettingsStore : IDisposable
     // Keys whose value in memory did not reach the file: an equal write must not be skipped for them.
     readonly HashSet<string> unsaved = new(StringComparer.Ordinal);
     readonly ISettingsBackend? backend;
+    readonly Dictionary<string, int> stringLimits = new(StringComparer.Ordinal);
+    readonly HashSet<string> mismatchReported = new(StringComparer.Ordinal);
 
     // A delete-all the file refused: the file may still hold any key, so deletes must reach it.
     bool deleteAllUnsaved;
@@ -48,7 +52,7 @@ public sealed partial class SettingsStore : IDisposable
         this.backend = backend;
         foreach (var e in initial)
         {
-            values[e.Key] = e;
+            values[e.Key] = Cut(e);
         }
     }
 
@@ -73,26 +77,156 @@ public sealed partial class SettingsStore : IDisposable
     /// </summary>
     public event Action<string?>? Changed;
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var e) && e.Type == SettingType.Int ? (int)e.Value : defaultValue;
+    /// <summary>The int under <paramref name="key"/>. A value saved as another type is reported once (key and both types); a text that reads as a whole number is taken as it, anything else reads as <paramref name="defaultValue"/>.</summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!values.TryGetValue(key, out var e))
+        {
+            return defaultValue;
+        }
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        values.TryGetValue(key, out var e) && e.Type == SettingType.Float ? (float)e.Value : defaultValue;
+        if (e.Type == SettingType.Int)
+        {
+            return (int)e.Value;
+        }
 
-    public string GetString(string key, string defaultValue = "") =>
-        values.TryGetValue(key, out var e) && e.Type == SettingType.String ? (string)e.Value : defaultValue;
+        var n = 0;
+        var read = e.Value is string text && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out n);
+        ReportMismatch(e, SettingType.Int, read);
+        return read ? n : defaultValue;
+    }
+
+    /// <summary>The float under <paramref name="key"/>. A value saved as another type is reported once; an int, or a text that reads as a number, is taken as it, anything else reads as <paramref name="defaultValue"/>.</summary>
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (!values.TryGetValue(key, out var e))
+        {
+            return defaultValue;
+        }
+
+        if (e.Type == SettingType.Float)
+        {
+            return (float)e.Value;
+        }
+
+        var f = 0f;
+        bool read;
+        if (e.Value is int whole)
+        {
+            f = whole;
+            read = true;
+        }
+        else
+        {
+            read = e.Value is string text && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out f);
+        }
+
+        ReportMismatch(e, SettingType.Float, read);
+        return read ? f : defaultValue;
+    }
+
+    /// <summary>The string under <paramref name="key"/>; a value saved as another type is reported once and reads as <paramref name="defaultValue"/>.</summary>
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (!values.TryGetValue(key, out var e))
+        {
+            return defaultValue;
+        }
+
+        if (e.Type == SettingType.String)
+        {
+            return (string)e.Value;
+        }
+
+        ReportMismatch(e, SettingType.String, read: false);
+        return defaultValue;
+    }
 
     public void SetInt(string key, int value) => Write(new SettingEntry(key, SettingType.Int, value));
 
     public void SetFloat(string key, float value) => Write(new SettingEntry(key, SettingType.Float, value));
 
-    public void SetString(string key, string value) => Write(new SettingEntry(key, SettingType.String, value ?? string.Empty));
+    /// <summary>Saves a string; one longer than the key's limit (<see cref="MaxStringLength"/> unless <see cref="LimitLength"/> set one) is refused with a warning and the saved value stays.</summary>
+    public void SetString(string key, string value)
+    {
+        value ??= string.Empty;
+        var limit = LengthLimit(key);
+        if (value.Length > limit)
+        {
+            Debug.LogWarning($"refused to save setting '{key}': {value.Length} characters, more than the {limit} it may hold; the saved value stays");
+            return;
+        }
+
+        Write(new SettingEntry(key, SettingType.String, value));
+    }
+
+    /// <summary>The most characters a saved string may have, unless <see cref="LimitLength"/> sets a shorter limit for its key.</summary>
+    public const int MaxStringLength = 4096;
+
+    /// <summary>
+    /// Gives <paramref name="key"/> its own string length limit (at most <see cref="MaxStringLength"/>). A
+    /// longer value already saved is cut to it in memory, with a warning; a longer one written later is refused.
+    /// </summary>
+    public void LimitLength(string key, int maxLength)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxLength);
+        stringLimits[key] = Math.Min(maxLength, MaxStringLength);
+        if (values.TryGetValue(key, out var e))
+        {
+            values[key] = Cut(e);
+        }
+    }
+
+    int LengthLimit(string key) => stringLimits.TryGetValue(key, out var limit) ? limit : MaxStringLength;
+
+    // A saved string over its key's limit is cut on reading it in, with a warning; the file keeps it until the next write.
+    SettingEntry Cut(SettingEntry e)
+    {
+        var limit = LengthLimit(e.Key);
+        if (e.Value is not string text || text.Length <= limit)
+        {
+            return e;
+        }
+
+        Debug.LogWarning($"the saved setting '{e.Key}' is {text.Length} characters long, more than the {limit} it may hold; cut it to {limit}");
+        return e with { Value = text[..limit] };
+    }
+
+    // Once per key: the value is saved as another type than the one asked for.
+    void ReportMismatch(SettingEntry e, SettingType wanted, bool read)
+    {
+        if (!mismatchReported.Add(e.Key))
+        {
+            return;
+        }
+
+        var how = read ? $"reading {Describe(e)} as the {Name(wanted)} it spells" : "reading the default in its place";
+        Debug.LogWarning($"setting '{e.Key}' is saved as {Article(e.Type)} {Name(e.Type)} ({Describe(e)}), not as {Article(wanted)} {Name(wanted)}; {how}");
+    }
+
+    static string Name(SettingType type) => type switch
+    {
+        SettingType.Int => "int",
+        SettingType.Float => "float",
+        _ => "string",
+    };
+
+    static string Article(SettingType type) => type == SettingType.Int ? "an" : "a";
+
+    static string Describe(SettingEntry e) => e.Value switch
+    {
+        string text => "\"" + (text.Length > 40 ? text[..40] + "..." : text) + "\"",
+        float f => f.ToString(CultureInfo.InvariantCulture),
+        var other => Convert.ToString(other, CultureInfo.InvariantCulture) ?? string.Empty,
+    };
 
     /// <summary>
     /// Writes several values as one change: they reach the file in one transaction, so a process killed
     /// during the call keeps all of them or none (a level's pay and its unlock, say). A refused
     /// transaction keeps every value for the run, as a refused single write does. Values equal to the
-    /// stored ones are skipped; a later entry for the same key wins.
+    /// stored ones are skipped; a later entry for the same key wins. A string over its key's length limit
+    /// refuses the whole batch, with a warning, and every saved value stays.
     /// </summary>
     public void SetMany(params ReadOnlySpan<SettingEntry> entries)
     {
@@ -103,6 +237,16 @@ public sealed partial class SettingsStore : IDisposable
             if (entry.Type is not (SettingType.Int or SettingType.Float or SettingType.String))
             {
                 throw new ArgumentOutOfRangeException(nameof(entries), entry.Type, $"unknown setting type for '{entry.Key}'");
+            }
+        }
+
+        // The batch is one change: a string over its limit refuses all of it, as a single write refuses that one.
+        foreach (var entry in entries)
+        {
+            if (entry.Value is string text && text.Length > LengthLimit(entry.Key))
+            {
+                Debug.LogWarning($"refused to save settings {Keys(entries)}: '{entry.Key}' has {text.Length} characters, more than the {LengthLimit(entry.Key)} it may hold; the saved values stay");
+                return;
             }
         }
 
@@ -133,6 +277,17 @@ public sealed partial class SettingsStore : IDisposable
                 Changed?.Invoke(entry.Key);
             }
         }
+    }
+
+    static string Keys(ReadOnlySpan<SettingEntry> entries)
+    {
+        var keys = new List<string>(entries.Length);
+        foreach (var entry in entries)
+        {
+            keys.Add("'" + entry.Key + "'");
+        }
+
+        return string.Join(", ", keys);
     }
 
     public bool HasKey(string key) => values.ContainsKey(key);

@@ -53,16 +53,69 @@ internal sealed class SqliteSettingsBackend : ISettingsBackend
 
     /// <summary>
     /// Opens (or creates) the database at <paramref name="filePath"/> and reads every stored value.
-    /// Throws <see cref="SqliteException"/> when SQLite cannot open or read it, and
-    /// <see cref="InvalidDataException"/> when it holds a row this store did not write (a value of an
-    /// unknown type, or an integer outside the int range); the connection is closed either way.
+    /// Throws <see cref="SqliteException"/> when SQLite cannot open the file or list its rows; the
+    /// connection is closed then. A row that cannot be read or holds what this store never writes (a value
+    /// of an unknown type, an integer outside the int range, a key that is not text, a damaged overflow page)
+    /// is left out of <paramref name="entries"/> and listed in <paramref name="badRows"/>; the caller decides
+    /// what to do with the file. When the table is not the strict key-value table this store creates (a
+    /// table written by something else), <paramref name="oldLayout"/> is true, the values are still read,
+    /// and null is returned: the store cannot write that table, so the caller rebuilds the file first.
     /// </summary>
-    public static SqliteSettingsBackend Open(string filePath, out List<SettingEntry> entries)
+    public static SqliteSettingsBackend? Open(string filePath, out List<SettingEntry> entries, out List<BadSettingRow> badRows, out bool oldLayout)
+    {
+        var connection = Connect(filePath, SqliteOpenMode.ReadWriteCreate);
+        try
+        {
+            Execute(connection, "PRAGMA journal_mode=WAL;");
+            Execute(connection, "PRAGMA synchronous=FULL;");
+            Execute(connection, Schema);
+            oldLayout = !IsStrictLayout(connection);
+            entries = ReadAll(connection, out badRows);
+            if (oldLayout)
+            {
+                connection.Dispose();
+                return null;
+            }
+
+            return new SqliteSettingsBackend(filePath, connection);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Reads every value of the database at <paramref name="filePath"/> without writing to it, row by row,
+    /// as far as the file allows: used for a file SQLite calls damaged as a whole (cut short, say) and for a
+    /// copy of a store in a folder that cannot be written. SQLite refuses a file shorter than its header says;
+    /// with <c>writable_schema</c> on it reads the pages that are there, so only the rows on missing pages
+    /// fail, and they are listed in <paramref name="badRows"/>. Throws <see cref="SqliteException"/> when
+    /// not even the keys can be listed.
+    /// </summary>
+    public static List<SettingEntry> Salvage(string filePath, out List<BadSettingRow> badRows)
+    {
+        using var connection = Connect(filePath, SqliteOpenMode.ReadOnly);
+        Execute(connection, "PRAGMA writable_schema=ON;");
+        return ReadAll(connection, out badRows);
+    }
+
+    /// <summary>Creates the database at <paramref name="filePath"/> holding exactly <paramref name="entries"/>, committed and synced.</summary>
+    public static void Create(string filePath, IReadOnlyList<SettingEntry> entries)
+    {
+        using var backend = Open(filePath, out _, out _, out _)
+            ?? throw new InvalidDataException($"{filePath} already holds a settings table of another layout");
+        backend.DeleteAll();
+        backend.WriteAll(entries);
+    }
+
+    static SqliteConnection Connect(string filePath, SqliteOpenMode mode)
     {
         var connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = filePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            Mode = mode,
             Pooling = false, // a pooled connection keeps the file and its -wal/-shm open after Dispose
 
             // Microsoft.Data.Sqlite retries a locked statement for this many seconds (30 unless set) on top
@@ -75,11 +128,7 @@ internal sealed class SqliteSettingsBackend : ISettingsBackend
         {
             connection.Open();
             Execute(connection, $"PRAGMA busy_timeout={BusyTimeoutMs};");
-            Execute(connection, "PRAGMA journal_mode=WAL;");
-            Execute(connection, "PRAGMA synchronous=FULL;");
-            Execute(connection, Schema);
-            entries = ReadAll(connection);
-            return new SqliteSettingsBackend(filePath, connection);
+            return connection;
         }
         catch
         {
@@ -175,32 +224,110 @@ internal sealed class SqliteSettingsBackend : ISettingsBackend
         command.ExecuteNonQuery();
     }
 
-    static List<SettingEntry> ReadAll(SqliteConnection connection)
+    // The table this store creates is strict (values keep the type they were written with) and keyed by text.
+    static bool IsStrictLayout(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT strict, wr FROM pragma_table_list WHERE name = 'settings' AND schema = 'main';";
+        using var reader = command.ExecuteReader();
+        return reader.Read() && reader.GetInt64(0) == 1 && reader.GetInt64(1) == 1;
+    }
+
+    // Reads every row in one pass. A row SQLite cannot read at all (a damaged overflow page) ends a pass, so
+    // then the rows are read again one at a time, each by its place in key order: stepping past a row does
+    // not read its value, and a lookup by key would (SQLite compares whole keys of rows that spill over).
+    static List<SettingEntry> ReadAll(SqliteConnection connection, out List<BadSettingRow> badRows)
     {
         var entries = new List<SettingEntry>();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT key, value FROM settings;";
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
+        badRows = new List<BadSettingRow>();
+        try
         {
-            // GetValue reports the type each value is actually stored as; the typed getters would convert
-            // (GetInt32 on TEXT gives 0), which is how a damaged value would pass for a real one.
-            if (reader.GetValue(0) is not string key)
+            using var scan = connection.CreateCommand();
+            scan.CommandText = "SELECT key, value FROM settings;";
+            using var reader = scan.ExecuteReader();
+            while (reader.Read())
             {
-                throw new InvalidDataException($"a key stored as {reader.GetDataTypeName(0)}, not as text");
+                Add(reader.GetValue(0), reader.GetValue(1), entries, badRows);
             }
 
-            entries.Add(reader.GetValue(1) switch
+            return entries;
+        }
+        catch (SqliteException)
+        {
+            entries.Clear();
+            badRows.Clear();
+        }
+
+        var keys = new List<object>();
+        using (var list = connection.CreateCommand())
+        {
+            list.CommandText = "SELECT key FROM settings;";
+            using var reader = list.ExecuteReader();
+            while (reader.Read())
             {
-                long n when n is >= int.MinValue and <= int.MaxValue => new SettingEntry(key, SettingType.Int, (int)n),
-                long n => throw new InvalidDataException($"'{key}' holds {n}, outside the range of an int"),
-                double d => new SettingEntry(key, SettingType.Float, (float)d),
-                DBNull => new SettingEntry(key, SettingType.Float, float.NaN),
-                string s => new SettingEntry(key, SettingType.String, s),
-                var other => throw new InvalidDataException($"'{key}' holds a value of type {other.GetType().Name}, which no setting has"),
-            });
+                keys.Add(reader.GetValue(0));
+            }
+        }
+
+        using var one = connection.CreateCommand();
+        one.CommandText = "SELECT value FROM settings LIMIT 1 OFFSET $at;";
+        var at = one.Parameters.Add("$at", SqliteType.Integer);
+        for (var i = 0; i < keys.Count; i++)
+        {
+            at.Value = i;
+            try
+            {
+                Add(keys[i], one.ExecuteScalar(), entries, badRows);
+            }
+            catch (SqliteException e)
+            {
+                badRows.Add(new BadSettingRow(KeyText(keys[i]), e.Message));
+            }
         }
 
         return entries;
     }
+
+    // One row as a setting, or as a bad row when it holds what this store never writes.
+    static void Add(object rawKey, object? value, List<SettingEntry> entries, List<BadSettingRow> badRows)
+    {
+        var key = KeyText(rawKey);
+        try
+        {
+            if (rawKey is not string)
+            {
+                throw new InvalidDataException($"its key is stored as {TypeName(rawKey)}, not as text");
+            }
+
+            // GetValue reports the type each value is actually stored as; the typed getters would convert
+            // (GetInt32 on TEXT gives 0), which is how a damaged value would pass for a real one.
+            entries.Add(value switch
+            {
+                long n when n is >= int.MinValue and <= int.MaxValue => new SettingEntry(key, SettingType.Int, (int)n),
+                long n => throw new InvalidDataException($"it holds {n}, outside the range of an int"),
+                double d => new SettingEntry(key, SettingType.Float, (float)d),
+                DBNull or null => new SettingEntry(key, SettingType.Float, float.NaN),
+                string text => new SettingEntry(key, SettingType.String, text),
+                var other => throw new InvalidDataException($"it holds {TypeName(other)}, which no setting has"),
+            });
+        }
+        catch (InvalidDataException e)
+        {
+            badRows.Add(new BadSettingRow(key, e.Message));
+        }
+    }
+
+    static string KeyText(object rawKey) => Convert.ToString(rawKey, System.Globalization.CultureInfo.InvariantCulture) ?? string.Empty;
+
+    static string TypeName(object? value) => value switch
+    {
+        long => "an INTEGER",
+        double => "a REAL",
+        string => "TEXT",
+        byte[] => "a BLOB",
+        _ => "NULL",
+    };
 }
+
+/// <summary>A row of the settings file that could not be read as a setting: its key (as text) and why.</summary>
+internal readonly record struct BadSettingRow(string Key, string Problem);

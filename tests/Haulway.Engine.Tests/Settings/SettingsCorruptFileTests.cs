@@ -7,7 +7,7 @@ public sealed class SettingsCorruptFileTests
     static readonly DateTime MovedAt = new(2026, 12, 22, 19, 0, 0, DateTimeKind.Utc);
     const string Stamp = ".corrupt-20261222T190000Z";
 
-    /// <summary>A bad file to put where the store is, and whether it holds anything worth keeping aside.</summary>
+    /// <summary>A bad file to put where the store is, and whether it holds anything worth keeping aside. (One bad row in a good file costs that row only: see the row damage tests.)</summary>
     public static TheoryData<string, bool> BadFiles => new()
     {
         { "zero-length file", false },
@@ -17,8 +17,6 @@ public sealed class SettingsCorruptFileTests
         { "truncated inside the header", true },
         { "truncated to half", true },
         { "truncated by one byte short of a page", true },
-        { "a value of a type no setting has", true },
-        { "an integer outside the int range", true },
         { "a folder where the file should be", true },
     };
 
@@ -123,12 +121,6 @@ public sealed class SettingsCorruptFileTests
             case "truncated by one byte short of a page":
                 Truncate(db, length => length - 4096 - 1);
                 break;
-            case "a value of a type no setting has":
-                WithRawRow(db, "INSERT INTO settings VALUES('Blob', x'00ff');");
-                break;
-            case "an integer outside the int range":
-                WithRawRow(db, "INSERT INTO settings VALUES('Big', 1099511627776);");
-                break;
             case "a folder where the file should be":
                 Directory.CreateDirectory(Path.Combine(db, "inside"));
                 break;
@@ -151,17 +143,6 @@ public sealed class SettingsCorruptFileTests
         using var file = new FileStream(db, FileMode.Open, FileAccess.Write);
         Assert.True(file.Length > 16 * 4096, "the fixture store should span many pages");
         file.SetLength(keep(file.Length));
-    }
-
-    static void WithRawRow(string db, string insert)
-    {
-        using (var store = SettingsStore.Open(db))
-        {
-            store.SetInt("Coins", 5);
-        }
-
-        using var c = RawDb.Connect(db);
-        RawDb.Execute(c, insert);
     }
 
     // Each of the store's files that exists, with its bytes (null for a folder).

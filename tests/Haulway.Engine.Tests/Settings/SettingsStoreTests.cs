@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Haulway.Engine.Tests.Settings;
 
 public sealed class SettingsStoreTests
@@ -24,7 +26,7 @@ public sealed class SettingsStoreTests
         { SettingType.String, "a\0b" },
         { SettingType.String, "line one\nline two\r\n" },
         { SettingType.String, "'); DROP TABLE settings; --" },
-        { SettingType.String, new string('x', 100_000) },
+        { SettingType.String, new string('x', SettingsStore.MaxStringLength) },
     };
 
     [Theory]
@@ -42,20 +44,22 @@ public sealed class SettingsStoreTests
         AssertHolds(reopened, "k", type, value);
     }
 
-    public static TheoryData<SettingType, object, SettingType> WrongTypeReads => new()
+    public static TheoryData<SettingType, object, SettingType, bool> WrongTypeReads => new()
     {
-        // Each stored value converts to something plausible in the asked type, so a converting read shows.
-        { SettingType.Int, 7, SettingType.Float },
-        { SettingType.Int, 7, SettingType.String },
-        { SettingType.Float, 2.5f, SettingType.Int },
-        { SettingType.Float, 2.5f, SettingType.String },
-        { SettingType.String, "12", SettingType.Int },
-        { SettingType.String, "1.5", SettingType.Float },
+        // stored | value | asked | read as it (a lossless conversion), else the caller's default
+        { SettingType.Int, 7, SettingType.Float, true },
+        { SettingType.Int, 7, SettingType.String, false },
+        { SettingType.Float, 2.5f, SettingType.Int, false },
+        { SettingType.Float, 2.5f, SettingType.String, false },
+        { SettingType.String, "12", SettingType.Int, true },
+        { SettingType.String, "1.5", SettingType.Float, true },
+        { SettingType.String, "1.5", SettingType.Int, false },
+        { SettingType.String, "99999999999", SettingType.Int, false },
     };
 
     [Theory]
     [MemberData(nameof(WrongTypeReads))]
-    public void A_value_read_as_another_type_reads_as_the_callers_default(SettingType stored, object value, SettingType asked)
+    public void A_value_read_as_another_type_reads_as_it_when_it_converts_else_as_the_callers_default(SettingType stored, object value, SettingType asked, bool converts)
     {
         using var dir = new TempFolder();
         using (var store = SettingsStore.Open(dir.Db))
@@ -63,14 +67,15 @@ public sealed class SettingsStoreTests
             Set(store, "k", stored, value);
         }
 
+        using var log = new LogCapture();
         using var reopened = SettingsStore.Open(dir.Db);
         switch (asked)
         {
             case SettingType.Int:
-                Assert.Equal(-99, reopened.GetInt("k", -99));
+                Assert.Equal(converts ? Convert.ToInt32(value, CultureInfo.InvariantCulture) : -99, reopened.GetInt("k", -99));
                 break;
             case SettingType.Float:
-                Assert.Equal(-9.5f, reopened.GetFloat("k", -9.5f));
+                Assert.Equal(converts ? Convert.ToSingle(value, CultureInfo.InvariantCulture) : -9.5f, reopened.GetFloat("k", -9.5f));
                 break;
             default:
                 Assert.Equal("fallback", reopened.GetString("k", "fallback"));
@@ -78,6 +83,7 @@ public sealed class SettingsStoreTests
         }
 
         Assert.True(reopened.HasKey("k"));
+        Assert.Contains("'k'", Assert.Single(log.Warnings), StringComparison.Ordinal);
     }
 
     public static TheoryData<string> WaysToBeAbsent => new() { "never set", "deleted", "all deleted" };
