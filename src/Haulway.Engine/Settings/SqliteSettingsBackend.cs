@@ -53,8 +53,8 @@ internal sealed class SqliteSettingsBackend : ISettingsBackend
 
     /// <summary>
     /// Opens (or creates) the database at <paramref name="filePath"/> and reads every stored value.
-    /// Throws <see cref="SqliteException"/> when SQLite cannot open the file or list its rows; the
-    /// connection is closed then. A row that cannot be read or holds what this store never writes (a value
+    /// Throws <see cref="SqliteException"/> when SQLite cannot open the file or list its rows, or may only
+    /// read it (SQLITE_READONLY); the connection is closed then. A row that cannot be read or holds what this store never writes (a value
     /// of an unknown type, an integer outside the int range, a key that is not text, a damaged overflow page)
     /// is left out of <paramref name="entries"/> and listed in <paramref name="badRows"/>; the caller decides
     /// what to do with the file. When the table is not the strict key-value table this store creates (a
@@ -71,6 +71,13 @@ internal sealed class SqliteSettingsBackend : ISettingsBackend
             Execute(connection, Schema);
             oldLayout = !IsStrictLayout(connection);
             entries = ReadAll(connection, out badRows);
+
+            // SQLite opens a file it may not write read-only without a word; every write would fail later.
+            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+            {
+                throw new SqliteException($"{filePath} may be read but not written", SQLitePCL.raw.SQLITE_READONLY);
+            }
+
             if (oldLayout)
             {
                 connection.Dispose();

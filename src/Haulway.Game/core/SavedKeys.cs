@@ -34,10 +34,22 @@ public sealed record SavedFloat(string Key, float Default, float Min, float Max)
     public float Read(SettingsStore store) => store.GetFloat(Key, Default);
 }
 
-/// <summary>A saved string: its key and the value it reads as while absent.</summary>
-public sealed record SavedString(string Key, string Default)
+/// <summary>A saved string: its key, the value it reads as while absent, and the most characters it may hold.</summary>
+public sealed record SavedString(string Key, string Default, int MaxLength = SettingsStore.MaxStringLength)
 {
-    public string Read(SettingsStore store) => store.GetString(Key, Default);
+    /// <summary>The stored string, or <see cref="Default"/> while absent; a longer one saved earlier is cut to <see cref="MaxLength"/>, with a warning.</summary>
+    public string Read(SettingsStore store)
+    {
+        store.LimitLength(Key, MaxLength);
+        return store.GetString(Key, Default);
+    }
+
+    /// <summary>Saves <paramref name="value"/>; one longer than <see cref="MaxLength"/> is refused with a warning and the saved one stays.</summary>
+    public void Write(SettingsStore store, string value)
+    {
+        store.LimitLength(Key, MaxLength);
+        store.SetString(Key, value);
+    }
 }
 
 /// <summary>
@@ -97,8 +109,11 @@ public static class SavedKeys
     /// <summary>The odometer: kilometres driven over every drive.</summary>
     public static readonly SavedFloat TotalTraveled = new(TotalTraveledKey, 0f, 0f, float.MaxValue);
 
+    /// <summary>The most characters a player name may have: what fits on the badge and the profile panel.</summary>
+    public const int PlayerNameMaxLength = 16;
+
     /// <summary>The player's display name ("Player" from the first start on).</summary>
-    public static readonly SavedString PlayerName = new(PlayerPrefKeys.PlayerName, string.Empty);
+    public static readonly SavedString PlayerName = new(PlayerPrefKeys.PlayerName, string.Empty, PlayerNameMaxLength);
 
     /// <summary>The profile picture (checked against the pictures by its reader).</summary>
     public static readonly SavedInt PlayerPic = new(PlayerPrefKeys.PlayerPic, 0, 0, int.MaxValue);

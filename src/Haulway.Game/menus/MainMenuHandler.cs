@@ -114,7 +114,7 @@ public sealed class MainMenuHandler : Component
         if (store.GetInt(PlayerPrefKeys.FirstTimePlayedKey, 0) == 0)
         {
             store.SetInt(GraphicsKey, HasHighQualityMemory ? 5 : 0);
-            store.SetString(PlayerPrefKeys.PlayerName, "Player");
+            SavedKeys.PlayerName.Write(store, "Player");
             store.SetInt(PlayerPrefKeys.FirstTimePlayedKey, 1);
         }
     }

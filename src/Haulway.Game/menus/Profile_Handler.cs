@@ -49,10 +49,10 @@ public sealed class Profile_Handler : Component
         BindControls();
     }
 
-    /// <summary>Saves the typed name and shows it again (bound to every change of the name field).</summary>
+    /// <summary>Saves the typed name and shows it again (bound to every change of the name field); a name over <see cref="SavedKeys.PlayerNameMaxLength"/> characters is refused and the saved one shown.</summary>
     public void SetPlayerName()
     {
-        SettingsStore.Current.SetString(PlayerPrefKeys.PlayerName, displayName?.Text ?? string.Empty);
+        SavedKeys.PlayerName.Write(SettingsStore.Current, displayName?.Text ?? string.Empty);
         ShowName();
         clickSound?.Play();
     }
@@ -91,7 +91,7 @@ public sealed class Profile_Handler : Component
 
     void ShowName()
     {
-        var saved = SettingsStore.Current.GetString(PlayerPrefKeys.PlayerName, string.Empty);
+        var saved = SavedKeys.PlayerName.Read(SettingsStore.Current);
         displayName?.SetTextWithoutNotify(saved);
         if (displayName1 != null)
         {

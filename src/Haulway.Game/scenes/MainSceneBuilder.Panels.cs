@@ -238,7 +238,7 @@ public static partial class MainSceneBuilder
         Text(t, "NameHeading", "NAME", 30f, TopLeft, new Vector2(420f, -150f), new Vector2(400f, 44f), color: UiTheme.TextDim, bold: true);
         var field = UiFactory.CreateInputField(t, "NameField", "Type your name");
         field.RectTransform.Place(TopLeft, new Vector2(420f, -200f), new Vector2(700f, 90f));
-        field.CharacterLimit = 16;
+        field.CharacterLimit = SavedKeys.PlayerNameMaxLength;
 
         Text(t, "PictureHeading", "PICTURE", 30f, TopLeft, new Vector2(420f, -330f), new Vector2(400f, 44f), color: UiTheme.TextDim, bold: true);
         var pictures = MenuArt.ProfilePictures;

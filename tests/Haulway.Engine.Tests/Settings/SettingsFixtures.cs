@@ -96,3 +96,36 @@ public static class RawDb
         cmd.ExecuteNonQuery();
     }
 }
+
+/// <summary>A store as a crash leaves it: "Coins" 500 in the file, then two commits ("Coins" 900, then "PlayerName" "Zed") only in its -wal.</summary>
+public static class CrashedStore
+{
+    public static void Make(string db)
+    {
+        using (var store = SettingsStore.Open(db))
+        {
+            store.SetInt("Coins", 500);
+        }
+
+        var work = Directory.CreateTempSubdirectory("haulway-crash-").FullName;
+        try
+        {
+            var copy = System.IO.Path.Combine(work, SettingsStore.FileName);
+            File.Copy(db, copy);
+            using (var c = RawDb.Connect(copy))
+            {
+                RawDb.Execute(c, "PRAGMA journal_mode=WAL; PRAGMA wal_autocheckpoint=0;");
+                RawDb.Execute(c, "UPDATE settings SET value = 900 WHERE key = 'Coins';");
+                RawDb.Execute(c, "INSERT INTO settings VALUES('PlayerName', 'Zed');");
+
+                // Taken while the connection is open, so the commits are in the -wal and not yet in the file.
+                File.Copy(copy, db, overwrite: true);
+                File.Copy(copy + "-wal", db + "-wal", overwrite: true);
+            }
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
+}

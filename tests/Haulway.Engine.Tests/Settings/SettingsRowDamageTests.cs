@@ -131,6 +131,7 @@ public sealed class SettingsRowDamageTests
 
         Assert.Contains(log.Warnings, w => w.Contains("'42'", StringComparison.Ordinal) && w.Contains("not as text", StringComparison.Ordinal));
         Assert.Contains(log.Warnings, w => w.Contains("not laid out by this store", StringComparison.Ordinal));
+        Assert.Contains(log.Warnings, w => w.Contains("setting 'Coins' is saved as a string (\"500\"), not as an int; reading \"500\" as the int it spells", StringComparison.Ordinal));
         using var reopened = SettingsStore.Open(dir.Db);
         Assert.Equal(900, reopened.GetInt("Coins"));
     }
@@ -154,10 +155,13 @@ public sealed class SettingsRowDamageTests
         store.SetString("Notes", new string('m', 10 * 1024 * 1024));
         store.SetString("PlayerName", new string('q', 21));
         store.SetString("PlayerName", "Ann");
+        store.SetMany(SettingEntry.Int("Coins", 5), SettingEntry.String("PlayerName", new string('r', 21)));
 
         Assert.Equal(new string('n', SettingsStore.MaxStringLength), store.GetString("Notes"));
         Assert.Equal("Ann", store.GetString("PlayerName"));
-        Assert.Equal(4, log.Warnings.Count);
+        Assert.False(store.HasKey("Coins"), "a batch with a string over its limit is refused whole");
+        Assert.Equal(5, log.Warnings.Count);
+        Assert.Contains(log.Warnings, w => w.Contains("refused to save settings 'Coins', 'PlayerName': 'PlayerName' has 21 characters, more than the 20", StringComparison.Ordinal));
         Assert.Contains(log.Warnings, w => w.Contains("refused to save setting 'Notes': 10485760 characters, more than the 4096", StringComparison.Ordinal));
         Assert.Contains(log.Warnings, w => w.Contains("refused to save setting 'PlayerName': 21 characters, more than the 20", StringComparison.Ordinal));
         Assert.Equal(10_000L, RawDb.Scalar(dir.Db, "SELECT length(value) FROM settings WHERE key = 'Notes';"));

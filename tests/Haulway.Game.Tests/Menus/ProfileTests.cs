@@ -1,5 +1,6 @@
 using Haulway.Engine;
 using Haulway.Engine.UI;
+using Haulway.Game.Core;
 using Haulway.Game.Menus;
 using Haulway.Game.Scenes;
 
@@ -120,5 +121,35 @@ public sealed class ProfileTests
         Assert.Same(MenuArt.ProfilePictures[shown], menu.Find<Image>("BadgePicture").Sprite);
         Assert.Same(MenuArt.ProfilePictures[shown], menu.Find<Image>("ProfilePicture").Sprite);
         Assert.Equal(warned, menu.Log.Warnings.Any(w => w.Contains("PlayerPic")));
+    }
+
+    [Theory]
+    [InlineData(16, 16, false)]
+    [InlineData(17, 16, true)]
+    [InlineData(4096, 16, true)]
+    public void A_saved_name_longer_than_a_name_may_be_is_shown_cut_with_a_warning(int savedLength, int shownLength, bool warned)
+    {
+        var saved = string.Concat(Enumerable.Repeat("Abcdefgh", 700))[..savedLength];
+        using var menu = new MenuScene(saved: s => s.SetMany(SettingEntry.Int("FirstTimePlayed", 1), SettingEntry.String("PlayerName", saved)));
+
+        Assert.Equal(saved[..shownLength], menu.Find<Label>("BadgeName").Text);
+        Assert.Equal(saved[..shownLength], menu.Find<InputField>("NameField").Text);
+        Assert.Equal(warned, menu.Log.Warnings.Any(w => w.Contains("'PlayerName'", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_name_longer_than_a_name_may_be_is_refused_and_the_saved_one_shown_again()
+    {
+        using var menu = new MenuScene();
+        menu.Show(MainSceneBuilder.ProfilePanel);
+        var field = menu.Find<InputField>("NameField");
+        Assert.Equal(SavedKeys.PlayerNameMaxLength, field.CharacterLimit);
+
+        field.CharacterLimit = 0; // text that reaches the handler past the field's own limit (a scene without one)
+        field.Text = new string('z', SavedKeys.PlayerNameMaxLength + 1);
+
+        Assert.Equal("Player", menu.Settings.GetString("PlayerName"));
+        Assert.Equal("Player", field.Text);
+        Assert.Contains(menu.Log.Warnings, w => w.Contains("refused to save setting 'PlayerName'", StringComparison.Ordinal));
     }
 }
