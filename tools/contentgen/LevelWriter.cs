@@ -394,8 +394,8 @@ static class LevelWriter
             }
 
             var outward = p.Angle > 0f ? 1f : -1f;
-            var position = (s.Position + (s.Right * outward * ((s.Width / 2f) + 2.2f))) with { Y = 0f };
-            if (RoadClearance(path, Flat(position)) < 1.8f || !Free(taken, Flat(position), 1.2f))
+            var position = (s.Position + (s.Right * outward * ((s.Width / 2f) + DrivabilityRules.PropMargin + 1.6f))) with { Y = 0f };
+            if (RoadClearance(path, Flat(position)) < DrivabilityRules.PropMargin + 1.2f || !Free(taken, Flat(position), 1.2f))
             {
                 continue;
             }
@@ -418,8 +418,8 @@ static class LevelWriter
                 continue;
             }
 
-            var position = (s.Position + (s.Right * side * ((s.Width / 2f) + 1.2f))) with { Y = 0f };
-            if (RoadClearance(path, Flat(position)) < 1.0f || !Free(taken, Flat(position), 0.8f))
+            var position = (s.Position + (s.Right * side * ((s.Width / 2f) + DrivabilityRules.PropMargin + 0.7f))) with { Y = 0f };
+            if (RoadClearance(path, Flat(position)) < DrivabilityRules.PropMargin + 0.5f || !Free(taken, Flat(position), 0.8f))
             {
                 continue;
             }
@@ -436,8 +436,8 @@ static class LevelWriter
             for (var d = LevelPlan.StartAt + ((sGoal - LevelPlan.StartAt) * fraction); d < sGoal; d += 8f)
             {
                 var s = path.At(d);
-                var position = (s.Position + (s.Right * ((s.Width / 2f) + 2f))) with { Y = 0f };
-                if (s.Position.Y > 0.6f || RoadClearance(path, Flat(position)) < 1.5f || !Free(taken, Flat(position), 1f))
+                var position = (s.Position + (s.Right * ((s.Width / 2f) + DrivabilityRules.PropMargin + 1.2f))) with { Y = 0f };
+                if (s.Position.Y > 0.6f || RoadClearance(path, Flat(position)) < DrivabilityRules.PropMargin + 1f || !Free(taken, Flat(position), 1f))
                 {
                     continue;
                 }
@@ -456,7 +456,7 @@ static class LevelWriter
         void Place(Vector3 at, float heading, Vector3 box, string colour)
         {
             var radius = new Vector2(box.X, box.Z).Length() / 2f;
-            if (RoadClearance(path, Flat(at)) < radius + 1.5f || !Free(taken, Flat(at), radius) || !Inside(at, center, size, radius + 2f))
+            if (RoadClearance(path, Flat(at)) < radius + DrivabilityRules.PropMargin + 0.5f || !Free(taken, Flat(at), radius) || !Inside(at, center, size, radius + 2f))
             {
                 return;
             }

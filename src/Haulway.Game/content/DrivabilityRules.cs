@@ -29,8 +29,12 @@ public static class DrivabilityRules
     /// <summary>Room left between the rig's side and a moving hazard's reach, in metres.</summary>
     public const float HazardMargin = 0.7f;
 
-    /// <summary>Room left between a prop and the road's edge, in metres.</summary>
-    public const float PropMargin = 0.5f;
+    /// <summary>
+    /// Room left between a solid prop (a tree, a building, a lamp post, a sign) and the road's edge, in
+    /// metres: a rig that runs a little wide, or swings its trailer out, does not meet a pole at once.
+    /// The moving hazards stand on the road on purpose and have their own rule.
+    /// </summary>
+    public const float PropMargin = 2.5f;
 
     /// <summary>A countdown must allow at least this average speed along the route, metres per second.</summary>
     public const float CountdownSpeed = 6f;
@@ -400,7 +404,7 @@ public static class DrivabilityRules
                     var overlapsHeight = prop.Position.Y < hit.SurfaceHeight + RigHeight && prop.Position.Y + height > hit.SurfaceHeight - RoadGeometry.DeckThickness;
                     if (overlapsHeight && MathF.Abs(hit.Along) <= 0.5f && MathF.Abs(hit.Lateral) < (hit.Width / 2f) + radius + PropMargin)
                     {
-                        add(field, $"{prop.Kind} stands {Metres(MathF.Abs(hit.Lateral))} from the road's centre line, on or too near a road {Metres(hit.Width)} wide");
+                        add(field, $"{prop.Kind} stands {Metres(MathF.Abs(hit.Lateral))} from the road's centre line, on or too near a road {Metres(hit.Width)} wide (solid props keep {Metres(PropMargin)} clear of its edge)");
                     }
 
                     break;

@@ -73,7 +73,7 @@ internal static class ContentFixtures
             ["coins"] = coins,
             ["props"] = new JsonArray(
                 new JsonObject { ["type"] = "tree", ["position"] = Vec(new Vector3(40f, 0f, -50f)), ["height"] = 6 },
-                new JsonObject { ["type"] = "streetLight", ["position"] = Vec(new Vector3(6.5f, 0f, -30f)), ["heading"] = 90 }),
+                new JsonObject { ["type"] = "streetLight", ["position"] = Vec(new Vector3(8.5f, 0f, -30f)), ["heading"] = 90 }),
             ["route"] = route,
         };
     }

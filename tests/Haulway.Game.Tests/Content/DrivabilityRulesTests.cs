@@ -81,6 +81,16 @@ public class DrivabilityRulesTests
             3, "props[2]: Tree stands 6 m from the road's centre line"
         },
         {
+            "a lamp post 1.5 m outside the road's edge",
+            () => With(ContentFixtures.Level(), l => l["props"]!.AsArray().Add(new JsonObject { ["type"] = "streetLight", ["position"] = ContentFixtures.Vec(new Vector3(-6.9f, 0f, -80f)), ["heading"] = 90, ["height"] = 7 })),
+            3, "props[2]: StreetLight stands 6.9 m from the road's centre line, on or too near a road 10 m wide (solid props keep 2.5 m clear of its edge)"
+        },
+        {
+            "an arrow sign 2 m outside the road's edge",
+            () => With(ContentFixtures.Level(), l => l["props"]!.AsArray().Add(new JsonObject { ["type"] = "arrowSign", ["position"] = ContentFixtures.Vec(new Vector3(8f, 0f, -80f)), ["heading"] = 180, ["turn"] = "left" })),
+            3, "props[2]: ArrowSign stands 8 m from the road's centre line"
+        },
+        {
             "a block sliding across the route",
             () => With(ContentFixtures.Level(), l => l["props"]!.AsArray().Add(new JsonObject
             {
@@ -125,6 +135,22 @@ public class DrivabilityRulesTests
         level["countdown"] = countdown;
 
         Assert.Empty(Check(level, number));
+    }
+
+    [Theory]
+    [InlineData("streetLight", 7.95f)]
+    [InlineData("arrowSign", 8.55f)]
+    public void A_solid_prop_2_5_m_clear_of_the_road_edge_is_fine(string type, float x)
+    {
+        var prop = new JsonObject { ["type"] = type, ["position"] = ContentFixtures.Vec(new Vector3(x, 0f, -80f)), ["heading"] = 180 };
+        if (type == "arrowSign")
+        {
+            prop["turn"] = "right";
+        }
+
+        var level = With(ContentFixtures.Level(), l => l["props"]!.AsArray().Add(prop));
+
+        Assert.Empty(Check(level, 3));
     }
 
     [Fact]
