@@ -6,8 +6,8 @@ namespace Haulway.Game.LevelPlay;
 /// <summary>
 /// The panel naming the keys (drive, handbrake, camera, pause, full screen), shown in the first level
 /// a player starts and gone at the first key press, which is remembered ("KeyHintSeen" = 1) so it
-/// never shows again. Mouse buttons leave it up; free drive's minimap, which takes its place, hides it
-/// for that level. Put it on the panel's object. Main thread.
+/// never shows again. Mouse buttons leave it up; free drive, whose minimap takes its place, hides it
+/// for that level (a delivery's minimap waits for the hint to go). Put it on the panel's object. Main thread.
 /// </summary>
 public sealed class KeyHint : Component
 {
@@ -22,7 +22,7 @@ public sealed class KeyHint : Component
     public override void Update()
     {
         // Free drive puts the minimap where the hint stands: the hint makes way (and shows again next level).
-        if (GamePlayhandler.Instance is { mapCanvas.Enabled: true })
+        if (GamePlayhandler.Instance is { freeDriveWorld: not null })
         {
             GameObject.SetActive(false);
             return;

@@ -420,8 +420,10 @@ public sealed class GameplaySceneTests
         var north = view.MapPoint(route[0] - new Vector3(0f, 0f, 10f));
         Assert.True(north.Y > view.MapPoint(route[0]).Y); // -z is up on the map
 
+        s.Host.Step();
         var p = view.MapPoint(c.playerVehicle!.Transform.Position);
-        var size = view.map.RectTransform.SizeDelta;
+        var size = view.map.RectTransform.Size;
+        Assert.True(size.X > 200f, $"the map is {size} in free drive");
         Assert.Equal(new Vector2((p.X - 0.5f) * size.X, (p.Y - 0.5f) * size.Y), view.marker!.AnchoredPosition);
     }
 

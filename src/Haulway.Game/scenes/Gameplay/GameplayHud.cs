@@ -54,7 +54,8 @@ public static class GameplayHud
         Counter(topLeft, "Odometer", "ODO", UiTheme.Text, -384f, out var odometer);
         controller.traveledDistance = odometer;
         odometer.Text = "0.00 Km";
-        topLeft.GameObject.AddComponent<TopBannerClearance>().Probes = new[] { card.RectTransform };
+        var column = topLeft.GameObject.AddComponent<TopBannerClearance>();
+        column.Probes = new[] { card.RectTransform };
 
         // Top centre, under the small banner that stays on from the menu: the countdown.
         var timer = Panel(root, "Timer", new Vector2(0.5f, 1f), new Vector2(0f, -BannerClearance), new Vector2(330f, 112f));
@@ -112,14 +113,14 @@ public static class GameplayHud
         onScreen.AddComponent<CommonOnScreenControl>();
         onScreen.AddComponent<Swtich_Controllers>();
 
-        BuildKeyHint(root);
-        BuildMinimap(controller, routes);
+        var hint = BuildKeyHint(root);
+        BuildMinimap(controller, routes, hint, column);
         BuildPanels(controller, coins.Transform);
         BuildFade(controller);
     }
 
     /// <summary>The keys, for a player's first level: under the countdown, clear of the side columns at 4:3, gone at the first key press.</summary>
-    static void BuildKeyHint(Transform root)
+    static GameObject BuildKeyHint(Transform root)
     {
         var panel = Panel(root, "Key Hint", new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(560f, 356f));
         var title = Text(panel.Transform, "Title", "KEYS", 30f, FontStyle.Bold, Gold);
@@ -137,6 +138,7 @@ public static class GameplayHud
         var dismiss = Text(panel.Transform, "Dismiss", "Press any key to start", 24f, FontStyle.Normal, UiTheme.TextDim, TextAnchor.MiddleCenter);
         dismiss.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(488f, 36f));
         panel.GameObject.AddComponent<KeyHint>();
+        return panel.GameObject;
     }
 
     /// <summary>The key hint's rows: the keys, then what they do.</summary>
@@ -149,15 +151,16 @@ public static class GameplayHud
         ("F11", "full screen"),
     };
 
-    static void BuildMinimap(GamePlayhandler controller, Vector3[][] routes)
+    static void BuildMinimap(GamePlayhandler controller, Vector3[][] routes, GameObject keyHint, TopBannerClearance column)
     {
         var canvas = UiFactory.CreateCanvas("Minimap", 11);
         canvas.Enabled = false;
-        // Top centre, under the small banner (free drive hides the countdown): the bottom corners belong to the on-screen controls.
-        var frame = Panel(canvas.Transform, "Minimap Frame", new Vector2(0.5f, 1f), new Vector2(0f, -BannerClearance), new Vector2(300f, 300f));
+        // During a delivery beside the left column of counters; in free drive top centre, under the
+        // small banner (free drive hides the countdown). The bottom corners belong to the on-screen controls.
+        var frame = Panel(canvas.Transform, "Minimap Frame", new Vector2(0f, 1f), MinimapView.DeliveryPosition, new Vector2(MinimapView.DeliverySize));
         var map = frame.GameObject.AddComponent<MinimapView>();
         var picture = UiFactory.CreateRect("Map", frame.Transform);
-        picture.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(274f, 274f));
+        picture.Stretch(13f, 13f, 13f, 13f);
         var raw = picture.GameObject.AddComponent<RawImage>();
         raw.RaycastTarget = false;
         var marker = UiFactory.CreateImage(picture.Transform, "Vehicle Marker", Sprite.Create(ProceduralTextures.Disc(64, Color.White)), UiTheme.Accent);
@@ -168,6 +171,9 @@ public static class GameplayHud
         map.map = raw;
         map.marker = marker.RectTransform;
         map.routes = routes;
+        map.frame = frame.RectTransform;
+        map.keyHint = keyHint;
+        map.column = column;
         controller.mapCanvas = canvas;
     }
 

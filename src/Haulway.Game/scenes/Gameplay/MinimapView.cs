@@ -1,17 +1,31 @@
 using System.Numerics;
 using Haulway.Engine;
 using Haulway.Engine.UI;
+using Haulway.Game.Ads;
 using Haulway.Game.LevelPlay;
 
 namespace Haulway.Game.Scenes.Gameplay;
 
 /// <summary>
-/// The minimap: a top-down picture of the played level's route (north up), drawn once when the map is
-/// first shown, and a marker at the player's vehicle, kept inside the map's edge when the vehicle
-/// drives off it.
+/// The minimap: a top-down picture of the played level's route (north up) from the start (green) to
+/// the goal (red), drawn once when the map is first shown, and a marker at the player's vehicle, kept
+/// inside the map's edge when the vehicle drives off it. It guides every delivery: once the key hint
+/// is gone it shows while the rig is on its way, beside the left column of counters (out of the road
+/// ahead, and dropping with that column below the small banner on a narrow window); free drive shows
+/// it larger at the top centre, where the countdown stood.
 /// </summary>
 public sealed class MinimapView : Component
 {
+    /// <summary>The map's place during a delivery: its top-left corner from the canvas's top-left, and its side, canvas units.</summary>
+    public static readonly Vector2 DeliveryPosition = new(392f, -200f);
+
+    public const float DeliverySize = 264f;
+
+    /// <summary>The map's place in free drive: its top centre from the canvas's top centre, and its side.</summary>
+    public static readonly Vector2 FreeDrivePosition = new(0f, -118f);
+
+    public const float FreeDriveSize = 300f;
+
     const int Size = 256;
 
     static readonly Color Background = new(0.07f, 0.1f, 0.14f, 0.88f);
@@ -25,12 +39,77 @@ public sealed class MinimapView : Component
     public RawImage? map;
     public RectTransform? marker;
 
+    /// <summary>The map's frame, placed for a delivery or for free drive.</summary>
+    public RectTransform? frame;
+
+    /// <summary>The first level's key hint: the map waits until it is gone.</summary>
+    public GameObject? keyHint;
+
+    /// <summary>The left column's banner clearance: during a delivery the map drops as far as the column does.</summary>
+    public TopBannerClearance? column;
+
     /// <summary>The route of each level (index = "SelectedLevel"), in world units.</summary>
     public Vector3[][] routes = Array.Empty<Vector3[]>();
 
     int drawnLevel = -1;
     Vector2 origin;
     float extent = 1f;
+    int placedFor = -1;
+    float placedDrop = float.NaN;
+
+    /// <summary>True while the map shows for a delivery (not free drive).</summary>
+    public bool GuidingDelivery { get; private set; }
+
+    public override void Update()
+    {
+        if (canvas == null)
+        {
+            return;
+        }
+
+        var controller = GamePlayhandler.Instance;
+        var freeDrive = controller?.freeDriveWorld != null;
+        var vehicle = controller?.playerVehicle;
+        var onItsWay = vehicle != null && !vehicle.IsDestroyed && vehicle.ActiveInHierarchy;
+        var hintUp = keyHint != null && keyHint.ActiveInHierarchy;
+        GuidingDelivery = !freeDrive && onItsWay && !hintUp;
+        if (!freeDrive)
+        {
+            // Free drive switches the map on itself and leaves it on.
+            canvas.Enabled = GuidingDelivery;
+        }
+
+        if (canvas.Enabled)
+        {
+            Place(freeDrive);
+        }
+    }
+
+    void Place(bool freeDrive)
+    {
+        if (frame == null)
+        {
+            return;
+        }
+
+        var drop = freeDrive || column == null ? 0f : column.Drop;
+        var mode = freeDrive ? 1 : 0;
+        if (mode == placedFor && drop == placedDrop)
+        {
+            return;
+        }
+
+        placedFor = mode;
+        placedDrop = drop;
+        if (freeDrive)
+        {
+            frame.Place(new Vector2(0.5f, 1f), FreeDrivePosition, new Vector2(FreeDriveSize));
+        }
+        else
+        {
+            frame.Place(new Vector2(0f, 1f), DeliveryPosition - new Vector2(0f, drop), new Vector2(DeliverySize));
+        }
+    }
 
     /// <summary>Where a world point lies on the map, 0 to 1 across and up (north up), not clamped.</summary>
     public Vector2 MapPoint(Vector3 world) => new((world.X - origin.X) / extent, 1f - (world.Z - origin.Y) / extent);
@@ -57,7 +136,8 @@ public sealed class MinimapView : Component
 
         var p = MapPoint(vehicle.Transform.Position);
         p = Vector2.Clamp(p, new Vector2(0.03f), new Vector2(0.97f));
-        var size = map.RectTransform.SizeDelta;
+        // The picture's size as laid out (it is stretched inside the frame, whose size changes with the mode).
+        var size = map.RectTransform.Size;
         marker.AnchoredPosition = new Vector2((p.X - 0.5f) * size.X, (p.Y - 0.5f) * size.Y);
     }
 
