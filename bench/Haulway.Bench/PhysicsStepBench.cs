@@ -53,9 +53,9 @@ public class PhysicsStepBench
             rb.SleepThreshold = 0f;
         }
 
-        var truck = EngineObject.Instantiate(VehicleTemplates.VehicleTemplate(VehicleTemplates.Tractor), Vector3.Zero, Quaternion.Identity);
-        var hitch = VehicleTemplates.Tractor.HitchPoint!.Value;
-        EngineObject.Instantiate(VehicleTemplates.TrailerTemplate(VehicleTemplates.BoxTrailer), hitch - VehicleTemplates.BoxTrailer.KingpinPoint, Quaternion.Identity);
+        var truck = EngineObject.Instantiate(VehicleRigs.VehicleTemplate(VehicleRigs.Tractor), Vector3.Zero, Quaternion.Identity);
+        var hitch = VehicleRigs.Tractor.HitchPoint!.Value;
+        EngineObject.Instantiate(VehicleRigs.TrailerTemplate(VehicleRigs.BoxTrailer), hitch - VehicleRigs.BoxTrailer.KingpinPoint, Quaternion.Identity);
         truck.GetComponent<VehicleController>()!.Input = new ScriptedVehicleInput { Hold = new VehicleInput(0.5f, 0.35f, 0f, false) };
         host.Step(500);
         if (!truck.GetComponent<TrailerHitch>()!.IsCoupled)
@@ -142,9 +142,9 @@ public class PhysicsStepBench
                 b.DeactivationThreshold = (0f, 0f);
             }
 
-            var tractor = VehicleTemplates.Tractor;
+            var tractor = VehicleRigs.Tractor;
             truck = Body(tractor.ChassisCenter - tractor.CenterOfMass, tractor.ChassisSize, tractor.MassKg, tractor.CenterOfMass, Vector3.Zero);
-            var trailerProfile = VehicleTemplates.BoxTrailer;
+            var trailerProfile = VehicleRigs.BoxTrailer;
             var trailerAt = tractor.HitchPoint!.Value - trailerProfile.KingpinPoint;
             trailer = Body(trailerProfile.BodyCenter - trailerProfile.CenterOfMass, trailerProfile.BodySize, trailerProfile.MassKg, trailerProfile.CenterOfMass, trailerAt);
             JVector anchor = tractor.HitchPoint.Value;

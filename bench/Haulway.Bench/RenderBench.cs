@@ -55,7 +55,7 @@ public static class RenderBench
         var boxes = Layout();
         runtime.Scenes.BuildList.Add("StaticBoxes", _ => BuildScene(boxes, isStatic: true));
         runtime.Scenes.BuildList.Add("DynamicBoxes", _ => BuildScene(boxes, isStatic: false));
-        runtime.Scenes.BuildList.Add(Haulway.Game.Scenes.UiTestSceneBuilder.SceneName, Haulway.Game.Scenes.UiTestSceneBuilder.Build);
+        runtime.Scenes.BuildList.Add(Haulway.Game.Scenes.SceneNames.UiTest, Haulway.Game.Scenes.UiTestSceneBuilder.Build);
         var renderer = new RaylibRenderer(content);
         runtime.AddSystem(renderer);
 
@@ -116,7 +116,7 @@ public static class RenderBench
             }
 
             // The UI test scene: every kind of control, text, an immediate-mode GUI pass, lights and particles.
-            SceneManager.LoadScene(Haulway.Game.Scenes.UiTestSceneBuilder.SceneName);
+            SceneManager.LoadScene(Haulway.Game.Scenes.SceneNames.UiTest);
             for (var i = 0; i < 60; i++)
             {
                 runtime.Frame(1f / 60f);

@@ -18,7 +18,7 @@ public sealed class WindowTests(WindowDisplay display)
 
     int RunToScreenshot(string path, params string[] extra)
     {
-        var args = new List<string> { "--scene", UiTestSceneBuilder.SceneName, "--data-dir", DataDir(), "--screenshot", path };
+        var args = new List<string> { "--scene", SceneNames.UiTest, "--data-dir", DataDir(), "--screenshot", path };
         args.AddRange(extra);
         using var game = GameProcess.Start(args, display.Environment);
         var exit = game.WaitForExit(Patience);
@@ -60,10 +60,10 @@ public sealed class WindowTests(WindowDisplay display)
     /// night each draw a full picture; the levels under a blue day sky or a dark night sky.
     /// </summary>
     [WindowTheory]
-    [InlineData("Privacy", null)]
-    [InlineData("Main_Scene", null)]
-    [InlineData("Game_Scene", "day")]
-    [InlineData("GamePlayNight", "night")]
+    [InlineData(SceneNames.Privacy, null)]
+    [InlineData(SceneNames.MainScene, null)]
+    [InlineData(SceneNames.GameScene, "day")]
+    [InlineData(SceneNames.GamePlayNight, "night")]
     public void The_game_s_own_scenes_draw_a_full_picture(string scene, string? sky)
     {
         var path = Shot(scene);
@@ -94,8 +94,8 @@ public sealed class WindowTests(WindowDisplay display)
         try
         {
             Screen.SetSize(1280, 720);
-            host.Runtime.Scenes.BuildList.Add(UiTestSceneBuilder.SceneName, UiTestSceneBuilder.Build);
-            host.LoadScene(UiTestSceneBuilder.SceneName);
+            host.Runtime.Scenes.BuildList.Add(SceneNames.UiTest, UiTestSceneBuilder.Build);
+            host.LoadScene(SceneNames.UiTest);
             host.Step();
             var button = GameObject.Find("Button")!.GetComponent<RectTransform>()!;
             var field = GameObject.Find("Name")!.GetComponent<RectTransform>()!;
@@ -166,7 +166,7 @@ public sealed class WindowTests(WindowDisplay display)
     public void Clicking_a_button_and_typing_into_a_text_field_in_the_real_window_reach_the_game()
     {
         var (button, field) = ControlPositions();
-        using var game = GameProcess.Start(new[] { "--scene", UiTestSceneBuilder.SceneName, "--data-dir", DataDir(), "--frames", "1200", "--verbose" }, display.Environment);
+        using var game = GameProcess.Start(new[] { "--scene", SceneNames.UiTest, "--data-dir", DataDir(), "--frames", "1200", "--verbose" }, display.Environment);
         var window = WaitForWindow(game);
         Click(window, button);
         Thread.Sleep(300);
@@ -189,7 +189,7 @@ public sealed class WindowTests(WindowDisplay display)
     public void F11_and_Alt_Enter_switch_the_window_to_borderless_full_screen(string keys)
     {
         var shot = Shot("full-" + keys.Replace('+', '-'));
-        using var game = GameProcess.Start(new[] { "--scene", UiTestSceneBuilder.SceneName, "--data-dir", DataDir(), "--frames", "420", "--screenshot", shot, "--verbose" }, display.Environment);
+        using var game = GameProcess.Start(new[] { "--scene", SceneNames.UiTest, "--data-dir", DataDir(), "--frames", "420", "--screenshot", shot, "--verbose" }, display.Environment);
         var window = WaitForWindow(game);
         Xdotool("windowactivate", "--sync", window);
         var parts = keys.Split('+');
@@ -220,12 +220,12 @@ public sealed class WindowTests(WindowDisplay display)
     public void The_window_opens_at_the_size_it_had_when_the_last_run_ended()
     {
         var dataDir = DataDir();
-        using (var first = GameProcess.Start(new[] { "--scene", UiTestSceneBuilder.SceneName, "--data-dir", dataDir, "--frames", "20", "--window-size", "960x600" }, display.Environment))
+        using (var first = GameProcess.Start(new[] { "--scene", SceneNames.UiTest, "--data-dir", dataDir, "--frames", "20", "--window-size", "960x600" }, display.Environment))
         {
             Assert.Equal(0, first.WaitForExit(Patience));
         }
 
-        using var second = GameProcess.Start(new[] { "--scene", UiTestSceneBuilder.SceneName, "--data-dir", dataDir, "--frames", "20", "--verbose" }, display.Environment);
+        using var second = GameProcess.Start(new[] { "--scene", SceneNames.UiTest, "--data-dir", dataDir, "--frames", "20", "--verbose" }, display.Environment);
         Assert.Equal(0, second.WaitForExit(Patience));
         Assert.Contains("window: 960 x 600 at ", second.Output);
         Assert.Contains("full screen off", second.Output);

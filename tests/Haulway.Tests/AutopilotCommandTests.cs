@@ -1,5 +1,6 @@
 using Haulway.Engine;
 using Haulway.Game.LevelPlay;
+using Haulway.Game.Scenes;
 
 namespace Haulway.Tests;
 
@@ -27,7 +28,7 @@ public sealed class AutopilotCommandTests : IDisposable
         int exit;
         try
         {
-            exit = App.Run(["--headless", "--scene", "Game_Scene", "--autopilot", "--frames", "5", "--data-dir", dataDir]);
+            exit = App.Run(["--headless", "--scene", SceneNames.GameScene, "--autopilot", "--frames", "5", "--data-dir", dataDir]);
         }
         finally
         {
@@ -51,7 +52,7 @@ public sealed class AutopilotCommandTests : IDisposable
         int exit;
         try
         {
-            exit = App.Run(["--headless", "--scene", "Game_Scene", "--autopilot", "keys", "--fps", "20", "--frames", "3000", "--data-dir", dataDir]);
+            exit = App.Run(["--headless", "--scene", SceneNames.GameScene, "--autopilot", "keys", "--fps", "20", "--frames", "3000", "--data-dir", dataDir]);
         }
         finally
         {

@@ -1,4 +1,5 @@
 using Haulway.Engine;
+using Haulway.Game.Scenes;
 
 namespace Haulway.Tests;
 
@@ -7,7 +8,7 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData(new string[0], false)]
     [InlineData(new[] { "--ads-inspector" }, true)]
-    [InlineData(new[] { "--scene", "Game_Scene", "--ads-inspector", "--frames", "5" }, true)]
+    [InlineData(new[] { "--scene", SceneNames.GameScene, "--ads-inspector", "--frames", "5" }, true)]
     public void The_ads_inspector_flag_opens_the_inspector_at_start(string[] args, bool open)
     {
         var line = CommandLine.Parse(args, out var error);
@@ -27,7 +28,7 @@ public sealed class CommandLineTests
     [InlineData(new string[0], null, null)]
     [InlineData(new[] { "--fps-cap", "0" }, 0, null)]
     [InlineData(new[] { "--fps-cap", "144", "--vsync", "off" }, 144, false)]
-    [InlineData(new[] { "--vsync", "on", "--scene", "Game_Scene" }, null, true)]
+    [InlineData(new[] { "--vsync", "on", "--scene", SceneNames.GameScene }, null, true)]
     public void The_frame_cap_and_vsync_are_read_and_left_unset_when_not_given(string[] args, int? cap, bool? vsync)
     {
         var line = CommandLine.Parse(args, out var error);
@@ -94,7 +95,7 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData(new[] { "--help" }, 0, "usage:", "")]
     [InlineData(new[] { "-h" }, 0, "haulway --headless --frames N", "")]
-    [InlineData(new[] { "--scene", "Main_Scene", "--help" }, 0, "exit codes:", "")]
+    [InlineData(new[] { "--scene", SceneNames.MainScene, "--help" }, 0, "exit codes:", "")]
     [InlineData(new[] { "--version" }, 0, "haulway 0.", "")]
     [InlineData(new[] { "--headless", "--screenshot", "x.png" }, 2, "", "--screenshot draws the window and cannot be used with --headless")]
     [InlineData(new[] { "--bogus" }, 2, "", "unknown argument '--bogus'")]

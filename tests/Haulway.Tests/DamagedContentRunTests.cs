@@ -1,3 +1,4 @@
+using Haulway.Game.Scenes;
 using Haulway.Tests.Fixtures;
 
 namespace Haulway.Tests;
@@ -31,7 +32,7 @@ public sealed class DamagedContentRunTests
         var data = Directory.CreateTempSubdirectory("haulway-damaged-run-").FullName;
         try
         {
-            var (code, output, errors) = ProgramProcess.RunProgram(game.Program, TimeSpan.FromMinutes(4), "--headless", "--scene", "Game_Scene", "--autopilot", "--frames", "20000", "--data-dir", data);
+            var (code, output, errors) = ProgramProcess.RunProgram(game.Program, TimeSpan.FromMinutes(4), "--headless", "--scene", SceneNames.GameScene, "--autopilot", "--frames", "20000", "--data-dir", data);
 
             Assert.True(code == 0, $"{damage}: exit {code}\n{errors}");
             Assert.Contains("autopilot: level completed", output, StringComparison.Ordinal);
@@ -54,7 +55,7 @@ public sealed class DamagedContentRunTests
         var data = Directory.CreateTempSubdirectory("haulway-damaged-run-").FullName;
         try
         {
-            var (code, output, errors) = ProgramProcess.RunProgram(game.Program, TimeSpan.FromMinutes(4), "--headless", "--scene", "Game_Scene", "--autopilot", "--frames", "20000", "--data-dir", data);
+            var (code, output, errors) = ProgramProcess.RunProgram(game.Program, TimeSpan.FromMinutes(4), "--headless", "--scene", SceneNames.GameScene, "--autopilot", "--frames", "20000", "--data-dir", data);
 
             Assert.True(code == 0, $"exit {code}\n{errors}");
             Assert.Contains("autopilot: level completed", output, StringComparison.Ordinal);

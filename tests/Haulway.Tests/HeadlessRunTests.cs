@@ -1,4 +1,5 @@
 using Haulway.Engine;
+using Haulway.Game.Scenes;
 
 namespace Haulway.Tests;
 
@@ -37,7 +38,7 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData("--fps", "20")]
     public void The_keyboard_driver_and_the_frame_rate_are_refused_outside_a_headless_run(string option, string value)
     {
-        Assert.Equal(2, RunQuietly("--scene", "Game_Scene", option, value, "--frames", "1", "--data-dir", dataDir));
+        Assert.Equal(2, RunQuietly("--scene", SceneNames.GameScene, option, value, "--frames", "1", "--data-dir", dataDir));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Haulway.Engine;
 using Haulway.Engine.UI;
 using Haulway.Game.Menus;
+using Haulway.Game.Scenes;
 
 namespace Haulway.Game.Frontend;
 
@@ -10,8 +11,6 @@ namespace Haulway.Game.Frontend;
 /// </summary>
 public sealed class LoadingScene : Component
 {
-    public const string NextScene = "Main_Scene";
-
     /// <summary>Seconds the bar takes to fill.</summary>
     public const float FillSeconds = 7f;
 
@@ -38,7 +37,7 @@ public sealed class LoadingScene : Component
         }
 
         isLoading = true;
-        asyncOperation = SceneManager.LoadSceneAsync(NextScene);
+        asyncOperation = SceneManager.LoadSceneAsync(SceneNames.MainScene);
         asyncOperation.AllowSceneActivation = false;
     }
 

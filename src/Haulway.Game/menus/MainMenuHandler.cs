@@ -2,6 +2,7 @@ using Haulway.Engine;
 using Haulway.Engine.UI;
 using Haulway.Game.Ads;
 using Haulway.Game.Core;
+using Haulway.Game.Scenes;
 using Haulway.Packages.Ads;
 using Haulway.Packages.Vehicles;
 
@@ -29,8 +30,6 @@ public sealed class MainMenuHandler : Component
     const string ControlsKey = SavedKeys.ControlsKey;
     const string UnitsKey = SavedKeys.UnitsKey;
     const string TotalTraveledKey = SavedKeys.TotalTraveledKey;
-    const string DayScene = "Game_Scene";
-    const string NightScene = "GamePlayNight";
 
     // "00%" to "100%", made once so the bar's label never builds a string while it fills.
     static readonly string[] Percentages = MakePercentages();
@@ -272,10 +271,10 @@ public sealed class MainMenuHandler : Component
     }
 
     /// <summary>Loads the day gameplay scene behind the loading bar.</summary>
-    public void GameStart() => StartLoading(DayScene);
+    public void GameStart() => StartLoading(SceneNames.GameScene);
 
     /// <summary>Loads the night gameplay scene behind the loading bar.</summary>
-    public void GameStartNight() => StartLoading(NightScene);
+    public void GameStartNight() => StartLoading(SceneNames.GamePlayNight);
 
     /// <summary>Shows the loading panel with an empty bar that does not move; no scene is loaded.</summary>
     public void LoadingThings()

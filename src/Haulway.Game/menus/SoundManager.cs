@@ -1,5 +1,6 @@
 using Haulway.Engine;
 using Haulway.Game.Core;
+using Haulway.Game.Scenes;
 
 namespace Haulway.Game.Menus;
 
@@ -10,8 +11,6 @@ namespace Haulway.Game.Menus;
 /// </summary>
 public sealed class SoundManager : Component
 {
-    const string MusicScene = "Game_Scene";
-
     /// <summary>The live sound manager, or null.</summary>
     public static SoundManager? instance { get => ThisRun.Value.instance; set => ThisRun.Value.instance = value; }
 
@@ -83,7 +82,7 @@ public sealed class SoundManager : Component
 
     public override void Start()
     {
-        if (SceneManager.GetActiveScene().Name == MusicScene)
+        if (SceneManager.GetActiveScene().Name == SceneNames.GameScene)
         {
             PlaySounds(SoundType.BG_sound);
         }

@@ -14,8 +14,8 @@ public static class GameBuildList
         list.Add(SceneNames.GamePlayNight, GameplaySceneBuilder.BuildNight);
 
         // Development scenes come after the game's own.
-        list.Add(UiTestSceneBuilder.SceneName, UiTestSceneBuilder.Build);
-        list.Add(TestTrackSceneBuilder.SceneName, TestTrackSceneBuilder.Build);
-        list.Add(PropTrackSceneBuilder.SceneName, PropTrackSceneBuilder.Build);
+        list.Add(SceneNames.UiTest, UiTestSceneBuilder.Build);
+        list.Add(SceneNames.TestTrack, TestTrackSceneBuilder.Build);
+        list.Add(SceneNames.PropTrack, PropTrackSceneBuilder.Build);
     }
 }

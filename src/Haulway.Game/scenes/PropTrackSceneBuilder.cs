@@ -14,8 +14,6 @@ namespace Haulway.Game.Scenes;
 /// </summary>
 public static class PropTrackSceneBuilder
 {
-    public const string SceneName = "PropTrack";
-
     public static void Build(Scene scene)
     {
         scene.GetService<RenderSettings>().ApplyDay();
@@ -130,8 +128,8 @@ public static class PropTrackSceneBuilder
 
     static GameObject Truck()
     {
-        var tractor = VehicleTemplates.Tractor;
-        var truck = VehicleTemplates.BuildVehicle(tractor, "Truck");
+        var tractor = VehicleRigs.Tractor;
+        var truck = VehicleRigs.BuildVehicle(tractor, "Truck");
         truck.Tag = ContentTags.Player;
         truck.Transform.Position = new Vector3(0f, 0.6f, 6f);
 

@@ -1,6 +1,9 @@
 namespace Haulway.Game.Scenes;
 
-/// <summary>The scenes of the build list, in build order.</summary>
+/// <summary>
+/// The names of the scenes of the build list, in build order: every place that loads, registers or
+/// asks for a scene by name uses these.
+/// </summary>
 public static class SceneNames
 {
     public const string Privacy = "Privacy";
@@ -8,4 +11,9 @@ public static class SceneNames
     public const string MainScene = "Main_Scene";
     public const string GameScene = "Game_Scene";
     public const string GamePlayNight = "GamePlayNight";
+
+    // Development scenes, after the game's own.
+    public const string UiTest = "UiTestScene";
+    public const string TestTrack = "TestTrack";
+    public const string PropTrack = "PropTrack";
 }

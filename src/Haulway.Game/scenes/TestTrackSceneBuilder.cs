@@ -13,8 +13,6 @@ namespace Haulway.Game.Scenes;
 /// </summary>
 public static class TestTrackSceneBuilder
 {
-    public const string SceneName = "TestTrack";
-
     /// <summary>The tag of the trigger box.</summary>
     public const string TriggerTag = "TestTrigger";
 
@@ -54,10 +52,10 @@ public static class TestTrackSceneBuilder
         box.AddComponent<BoxCollider>().IsTrigger = true;
         box.AddComponent<TestTrackTrigger>();
 
-        var truck = EngineObject.Instantiate(VehicleTemplates.VehicleTemplate(VehicleTemplates.Tractor, new Color(0.85f, 0.3f, 0.15f)), Vector3.Zero, Quaternion.Identity);
+        var truck = EngineObject.Instantiate(VehicleRigs.VehicleTemplate(VehicleRigs.Tractor, new Color(0.85f, 0.3f, 0.15f)), Vector3.Zero, Quaternion.Identity);
         truck.Tag = "Player";
-        var hitch = VehicleTemplates.Tractor.HitchPoint!.Value;
-        EngineObject.Instantiate(VehicleTemplates.TrailerTemplate(VehicleTemplates.BoxTrailer, new Color(0.9f, 0.9f, 0.92f)), hitch - VehicleTemplates.BoxTrailer.KingpinPoint, Quaternion.Identity);
+        var hitch = VehicleRigs.Tractor.HitchPoint!.Value;
+        EngineObject.Instantiate(VehicleRigs.TrailerTemplate(VehicleRigs.BoxTrailer, new Color(0.9f, 0.9f, 0.92f)), hitch - VehicleRigs.BoxTrailer.KingpinPoint, Quaternion.Identity);
 
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.Position = new Vector3(0f, 6f, 16f);

@@ -11,8 +11,6 @@ namespace Haulway.Game.Scenes;
 /// </summary>
 public static class UiTestSceneBuilder
 {
-    public const string SceneName = "UiTestScene";
-
     public static void Build(Scene scene)
     {
         var settings = scene.GetService<RenderSettings>();

@@ -214,7 +214,7 @@ internal sealed class LevelPlayFixture : IDisposable
         GameObject root;
         if (options.RealVehicle)
         {
-            root = VehicleTemplates.BuildVehicle(VehicleController.DefaultProfile, $"Vehicle {index}");
+            root = VehicleRigs.BuildVehicle(VehicleController.DefaultProfile, $"Vehicle {index}");
         }
         else
         {

@@ -95,7 +95,7 @@ public sealed class PropFactoryTests
         using var log = new LogCapture();
         Ground();
         var pad = PropComponents.Build(new SpringPadProp(new Vector3(0, 0.15f, 0), 0f, new Vector3(2.4f, 0.3f, 2.4f), 2f, 30f), null, new PropAssets());
-        var truck = Haulway.Packages.Vehicles.VehicleTemplates.BuildVehicle(Haulway.Packages.Vehicles.VehicleTemplates.Tractor, "Truck");
+        var truck = Haulway.Packages.Vehicles.VehicleRigs.BuildVehicle(Haulway.Packages.Vehicles.VehicleRigs.Tractor, "Truck");
         truck.Transform.Position = new Vector3(0, 0.3f, 0);
         var body = truck.GetComponent<Rigidbody>()!;
         host.Step(90); // settled on its wheels, over the pad

@@ -16,7 +16,7 @@ public sealed class PropTrackSceneTests
         var input = ScriptedInput.Install();
         try
         {
-            game.Host.LoadScene(PropTrackSceneBuilder.SceneName);
+            game.Host.LoadScene(SceneNames.PropTrack);
             game.Host.Step(150);
 
             Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);

@@ -13,7 +13,7 @@ public sealed class TestTrackTests
     {
         using var game = new GameHost();
         var list = game.Host.Runtime.Scenes.BuildList;
-        Assert.True(list.IndexOf(TestTrackSceneBuilder.SceneName) > list.IndexOf(SceneNames.GamePlayNight));
+        Assert.True(list.IndexOf(SceneNames.TestTrack) > list.IndexOf(SceneNames.GamePlayNight));
     }
 
     [Fact]
@@ -21,7 +21,7 @@ public sealed class TestTrackTests
     {
         using var game = new GameHost();
         game.Host.FrameSeconds = Time.FixedDeltaTime;
-        game.Host.LoadScene(TestTrackSceneBuilder.SceneName);
+        game.Host.LoadScene(SceneNames.TestTrack);
         var truck = GameObject.FindWithTag("Player")!.GetComponent<VehicleController>()!;
         var hitch = truck.GetComponent<TrailerHitch>()!;
         var box = GameObject.FindWithTag(TestTrackSceneBuilder.TriggerTag)!.GetComponent<TestTrackTrigger>()!;
@@ -46,7 +46,7 @@ public sealed class TestTrackTests
     {
         using var game = new GameHost();
         game.Host.FrameSeconds = Time.FixedDeltaTime;
-        game.Host.LoadScene(TestTrackSceneBuilder.SceneName);
+        game.Host.LoadScene(SceneNames.TestTrack);
         var truck = GameObject.FindWithTag("Player")!.GetComponent<VehicleController>()!;
         truck.Input = new ScriptedVehicleInput { Hold = new VehicleInput(0f, 1f, 0f, false) };
         game.Host.Step(200);

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Haulway.Engine;
+using Haulway.Game.Scenes.World;
 using Haulway.Packages.Vehicles;
 using Xunit.Abstractions;
-using VehicleTemplates = Haulway.Game.Scenes.World.VehicleTemplates;
 
 namespace Haulway.Game.Tests.World;
 

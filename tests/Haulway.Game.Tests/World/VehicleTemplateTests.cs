@@ -1,8 +1,8 @@
 using System.Numerics;
 using Haulway.Engine;
 using Haulway.Game.Content;
+using Haulway.Game.Scenes.World;
 using Haulway.Packages.Vehicles;
-using VehicleTemplates = Haulway.Game.Scenes.World.VehicleTemplates;
 using VehicleLamps = Haulway.Game.Scenes.World.VehicleLamps;
 
 namespace Haulway.Game.Tests.World;

@@ -5,7 +5,6 @@ using Haulway.Game.LevelPlay;
 using Haulway.Game.Scenes.World;
 using Haulway.Game.Tests.Fixtures;
 using Haulway.Packages.Vehicles;
-using VehicleTemplates = Haulway.Game.Scenes.World.VehicleTemplates;
 
 namespace Haulway.Game.Tests.World;
 

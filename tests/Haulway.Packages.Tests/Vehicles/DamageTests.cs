@@ -26,7 +26,7 @@ public sealed class DamageTests
         f.Script.Hold = VehicleInput.None;
         f.Step(100);
         // The cab's front rests at the wall's face.
-        var front = truck.Transform.Position.Z + VehicleTemplates.Tractor.ChassisCenter.Z - VehicleTemplates.Tractor.ChassisSize.Z / 2f;
+        var front = truck.Transform.Position.Z + VehicleRigs.Tractor.ChassisCenter.Z - VehicleRigs.Tractor.ChassisSize.Z / 2f;
         Assert.InRange(front, 1f - wallDistance - 1.5f, 1f - wallDistance + 0.2f);
         return truck;
     }
@@ -49,8 +49,8 @@ public sealed class DamageTests
         var (frontPosition, frontScale) = (front.LocalPosition, front.LocalScale);
 
         Assert.InRange(truck.Damage, 0.15f, 0.8f);
-        Assert.True(front.LocalScale.Z < VehicleTemplates.Tractor.ChassisSize.Z || front.LocalPosition.Z > -VehicleTemplates.Tractor.ChassisSize.Z / 2f + VehicleTemplates.Tractor.ChassisCenter.Z, "the front panel is dented");
-        Assert.Equal(VehicleTemplates.Tractor.ChassisCenter + new Vector3(0, 0, VehicleTemplates.Tractor.ChassisSize.Z / 2f), rear.LocalPosition);
+        Assert.True(front.LocalScale.Z < VehicleRigs.Tractor.ChassisSize.Z || front.LocalPosition.Z > -VehicleRigs.Tractor.ChassisSize.Z / 2f + VehicleRigs.Tractor.ChassisCenter.Z, "the front panel is dented");
+        Assert.Equal(VehicleRigs.Tractor.ChassisCenter + new Vector3(0, 0, VehicleRigs.Tractor.ChassisSize.Z / 2f), rear.LocalPosition);
 
         var repaired = 0;
         truck.Repaired += _ => repaired++;
@@ -60,9 +60,9 @@ public sealed class DamageTests
         Assert.Equal(0f, truck.Damage);
         Assert.False(truck.RepairRequest);
         Assert.Equal(1, repaired);
-        Assert.Equal(VehicleTemplates.Tractor.ChassisCenter + new Vector3(0, 0, -VehicleTemplates.Tractor.ChassisSize.Z / 2f), front.LocalPosition);
+        Assert.Equal(VehicleRigs.Tractor.ChassisCenter + new Vector3(0, 0, -VehicleRigs.Tractor.ChassisSize.Z / 2f), front.LocalPosition);
         Assert.NotEqual(frontPosition, front.LocalPosition);
-        Assert.Equal(new Vector3(VehicleTemplates.Tractor.ChassisSize.X, VehicleTemplates.Tractor.ChassisSize.Y, 0.1f), front.LocalScale);
+        Assert.Equal(new Vector3(VehicleRigs.Tractor.ChassisSize.X, VehicleRigs.Tractor.ChassisSize.Y, 0.1f), front.LocalScale);
         Assert.NotEqual(frontScale, front.LocalScale);
     }
 

@@ -30,22 +30,22 @@ internal sealed class DriveFixture : IDisposable
 
     public VehicleController Truck(Vector3 position, float yawDegrees = 0f, VehicleProfile? profile = null)
     {
-        var root = EngineObject.Instantiate(VehicleTemplates.VehicleTemplate(profile ?? VehicleTemplates.Tractor), position, Yaw(yawDegrees));
+        var root = EngineObject.Instantiate(VehicleRigs.VehicleTemplate(profile ?? VehicleRigs.Tractor), position, Yaw(yawDegrees));
         var controller = root.GetComponent<VehicleController>()!;
         controller.Input = Script;
         return controller;
     }
 
     public Trailer Trailer(Vector3 position, float yawDegrees = 0f) =>
-        EngineObject.Instantiate(VehicleTemplates.TrailerTemplate(VehicleTemplates.BoxTrailer), position, Yaw(yawDegrees)).GetComponent<Trailer>()!;
+        EngineObject.Instantiate(VehicleRigs.TrailerTemplate(VehicleRigs.BoxTrailer), position, Yaw(yawDegrees)).GetComponent<Trailer>()!;
 
     /// <summary>A trailer placed where its kingpin meets the truck's hitch, straight behind.</summary>
     public Trailer TrailerBehind(VehicleController truck)
     {
         var hitch = truck.GetComponent<TrailerHitch>()!;
         var rotation = truck.Transform.Rotation;
-        var position = hitch.HitchPosition - Vector3.Transform(VehicleTemplates.BoxTrailer.KingpinPoint, rotation);
-        return EngineObject.Instantiate(VehicleTemplates.TrailerTemplate(VehicleTemplates.BoxTrailer), position, rotation).GetComponent<Trailer>()!;
+        var position = hitch.HitchPosition - Vector3.Transform(VehicleRigs.BoxTrailer.KingpinPoint, rotation);
+        return EngineObject.Instantiate(VehicleRigs.TrailerTemplate(VehicleRigs.BoxTrailer), position, rotation).GetComponent<Trailer>()!;
     }
 
     public static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);

@@ -13,7 +13,7 @@ public sealed class DrivingTests
 
     internal static VehicleProfile ProfileFor(string name) => name switch
     {
-        "tractor" => VehicleTemplates.Tractor,
+        "tractor" => VehicleRigs.Tractor,
         "car" => VehicleController.DefaultProfile,
         "front-drive van" => VehicleController.DefaultProfile with { Name = "Van", MassKg = 2600f, HorsePower = 130f, TopSpeedKmh = 120f, Drive = Drivetrain.Front },
         _ => VehicleController.DefaultProfile with { Name = "Pickup", MassKg = 2200f, HorsePower = 260f, TopSpeedKmh = 140f, Drive = Drivetrain.All },
@@ -76,7 +76,7 @@ public sealed class DrivingTests
 
         Assert.True(truck.IsReversing);
         Assert.True(Vector3.Dot(truck.Transform.Position - start, truck.Transform.Forward) < -10f, "it moved backwards");
-        Assert.InRange(-truck.ForwardSpeed * 3.6f, VehicleTemplates.Tractor.ReverseSpeedKmh * 0.85f, VehicleTemplates.Tractor.ReverseSpeedKmh * 1.05f);
+        Assert.InRange(-truck.ForwardSpeed * 3.6f, VehicleRigs.Tractor.ReverseSpeedKmh * 0.85f, VehicleRigs.Tractor.ReverseSpeedKmh * 1.05f);
 
         f.Script.Hold = FullThrottle;
         var reversing = truck.ForwardSpeed;
@@ -109,7 +109,7 @@ public sealed class DrivingTests
     [Fact]
     public void The_steering_lock_narrows_from_the_standstill_lock_to_the_top_speed_lock()
     {
-        var profile = VehicleTemplates.Tractor;
+        var profile = VehicleRigs.Tractor;
         using var f = new DriveFixture();
         f.Ground();
         var truck = f.Truck(Vector3.Zero);

@@ -45,14 +45,14 @@ public sealed class ProfileTests
     public void The_shipped_specs_are_sound()
     {
         Assert.Empty(VehicleController.DefaultProfile.Validate());
-        Assert.Empty(VehicleTemplates.Tractor.Validate());
-        Assert.Empty(VehicleTemplates.BoxTrailer.Validate());
+        Assert.Empty(VehicleRigs.Tractor.Validate());
+        Assert.Empty(VehicleRigs.BoxTrailer.Validate());
     }
 
     [Fact]
     public void A_trailer_without_wheels_is_refused()
     {
-        var profile = VehicleTemplates.BoxTrailer with { Wheels = Array.Empty<WheelProfile>() };
+        var profile = VehicleRigs.BoxTrailer with { Wheels = Array.Empty<WheelProfile>() };
         Assert.Contains(profile.Validate(), e => e.StartsWith("Wheels:"));
     }
 }

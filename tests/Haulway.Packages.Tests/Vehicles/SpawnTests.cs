@@ -11,7 +11,7 @@ public sealed class SpawnTests
         public VehicleController? Spawned;
 
         public override void OnTriggerEnter(Collider other) =>
-            Spawned ??= EngineObject.Instantiate(VehicleTemplates.VehicleTemplate(VehicleController.DefaultProfile), new Vector3(30, 1, 0), Quaternion.Identity).GetComponent<VehicleController>();
+            Spawned ??= EngineObject.Instantiate(VehicleRigs.VehicleTemplate(VehicleController.DefaultProfile), new Vector3(30, 1, 0), Quaternion.Identity).GetComponent<VehicleController>();
     }
 
     [Fact]

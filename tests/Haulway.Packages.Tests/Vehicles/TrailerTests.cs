@@ -152,7 +152,7 @@ public sealed class TrailerTests
             f.Script.Hold = new VehicleInput(0f, 0f, 1f, false);
             f.Host.StepUntil(() => truck.ForwardSpeed < 0.05f, 1500, "stopping");
 
-            var stated = speed * speed / (2f * VehicleTemplates.Tractor.BrakeDeceleration);
+            var stated = speed * speed / (2f * VehicleRigs.Tractor.BrakeDeceleration);
             Assert.True(Vector3.Distance(start, truck.Transform.Position) < stated * 1.2f);
             Assert.True(hitch.IsCoupled);
         }

@@ -4,12 +4,13 @@ using Haulway.Engine;
 namespace Haulway.Packages.Vehicles;
 
 /// <summary>
-/// Builds the object trees of a vehicle and a trailer from their data: the root with its body,
+/// The rigs of a vehicle and a trailer, built from their profiles, and two stock profiles (a tractor and
+/// a box trailer) for test tracks. Builds the object trees of a vehicle and a trailer from their data: the root with its body,
 /// chassis collider and controller; a child per wheel (the wheel visuals the controller turns),
 /// body panels that dent, and a hidden smoke object for heavy damage. Looks (meshes, colours) are
 /// the game's to add to these children.
 /// </summary>
-public static class VehicleTemplates
+public static class VehicleRigs
 {
     /// <summary>A three-axle tractor unit with a fifth wheel: 8 t, 420 hp, 100 km/h, rear drive.</summary>
     public static VehicleProfile Tractor { get; } = new()
