@@ -1,5 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
+using Haulway.Engine.Json;
+using Haulway.Packages.Ads;
 
 namespace Haulway.Game.Ads;
 
@@ -57,51 +59,41 @@ public sealed class AdUnitConfig
 
     public static AdUnitConfig Parse(string json, string source)
     {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new AdUnitConfigException($"ad unit config '{source}': not valid JSON at line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}");
-        }
-
+        var root = JsonPathNode.Parse(json, source, Problems, out var document);
         using (document)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            if (root.Kind != JsonValueKind.Object)
             {
-                throw Bad(source, "(top level)", "must be an object");
+                throw root.Error("must be an object");
             }
 
             bool enableTest = false, logTest = false;
             AdmobId? android = null, ios = null, test = null;
             (string High, string Medium, string Low)? appOpen = null;
-            foreach (var p in root.EnumerateObject())
+            foreach (var (name, value) in root.Properties())
             {
-                switch (p.Name)
+                switch (name)
                 {
                     case "enableTestAds":
-                        enableTest = Bool(source, p);
+                        enableTest = Bool(value);
                         break;
                     case "logTest":
-                        logTest = Bool(source, p);
+                        logTest = Bool(value);
                         break;
                     case "android":
-                        android = Record(source, p);
+                        android = Record(value);
                         break;
                     case "ios":
-                        ios = Record(source, p);
+                        ios = Record(value);
                         break;
                     case "test":
-                        test = Record(source, p);
+                        test = Record(value);
                         break;
                     case "appOpen":
-                        appOpen = AppOpen(source, p);
+                        appOpen = AppOpen(value);
                         break;
                     default:
-                        throw Bad(source, p.Name, "is not a known field (enableTestAds, logTest, android, ios, test, appOpen)");
+                        throw value.Error("is not a known field (enableTestAds, logTest, android, ios, test, appOpen)");
                 }
             }
 
@@ -109,86 +101,85 @@ public sealed class AdUnitConfig
             {
                 EnableTestAds = enableTest,
                 LogTest = logTest,
-                Android = android ?? throw Bad(source, "android", "is missing"),
-                Ios = ios ?? throw Bad(source, "ios", "is missing"),
-                Test = test ?? throw Bad(source, "test", "is missing"),
-                AppOpenHigh = appOpen?.High ?? throw Bad(source, "appOpen", "is missing"),
+                Android = android ?? throw root.ErrorAt("android", "is missing"),
+                Ios = ios ?? throw root.ErrorAt("ios", "is missing"),
+                Test = test ?? throw root.ErrorAt("test", "is missing"),
+                AppOpenHigh = appOpen?.High ?? throw root.ErrorAt("appOpen", "is missing"),
                 AppOpenMedium = appOpen.Value.Medium,
                 AppOpenLow = appOpen.Value.Low,
             };
         }
     }
 
-    static AdUnitConfigException Bad(string source, string field, string problem) => new($"ad unit config '{source}': field '{field}' {problem}");
+    static readonly AdConfigProblems Problems = new("ad unit config", message => new AdUnitConfigException(message));
 
-    static bool Bool(string source, JsonProperty p) => p.Value.ValueKind switch
+    static bool Bool(JsonPathNode value) => value.Kind switch
     {
         JsonValueKind.True => true,
         JsonValueKind.False => false,
-        _ => throw Bad(source, p.Name, $"must be true or false, not {p.Value.GetRawText()}"),
+        _ => throw value.Error($"must be true or false, not {value.RawText}"),
     };
 
-    static string Id(string source, string field, JsonElement value)
+    static string Id(JsonPathNode value)
     {
-        var id = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+        var id = value.OptionalText();
         if (string.IsNullOrWhiteSpace(id))
         {
-            throw Bad(source, field, $"must be a non-empty text, not {value.GetRawText()}");
+            throw value.Error($"must be a non-empty text, not {value.RawText}");
         }
 
         return id;
     }
 
-    static AdmobId Record(string source, JsonProperty p)
+    static AdmobId Record(JsonPathNode value)
     {
-        if (p.Value.ValueKind != JsonValueKind.Object)
+        if (value.Kind != JsonValueKind.Object)
         {
-            throw Bad(source, p.Name, "must be an object of ad unit ids");
+            throw value.Error("must be an object of ad unit ids");
         }
 
         var record = new AdmobId();
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var f in p.Value.EnumerateObject())
+        foreach (var (name, f) in value.Properties())
         {
-            var field = Array.Find(IdFields, x => x.Name == f.Name)
-                ?? throw Bad(source, $"{p.Name}.{f.Name}", "is not a field of an id record");
-            field.SetValue(record, Id(source, $"{p.Name}.{f.Name}", f.Value));
-            seen.Add(f.Name);
+            var field = Array.Find(IdFields, x => x.Name == name)
+                ?? throw f.Error("is not a field of an id record");
+            field.SetValue(record, Id(f));
+            seen.Add(name);
         }
 
         foreach (var field in IdFields)
         {
             if (!seen.Contains(field.Name))
             {
-                throw Bad(source, $"{p.Name}.{field.Name}", "is missing");
+                throw value.ErrorAt(field.Name, "is missing");
             }
         }
 
         return record;
     }
 
-    static (string, string, string) AppOpen(string source, JsonProperty p)
+    static (string, string, string) AppOpen(JsonPathNode value)
     {
-        if (p.Value.ValueKind != JsonValueKind.Object)
+        if (value.Kind != JsonValueKind.Object)
         {
-            throw Bad(source, p.Name, "must be an object with high, medium and low");
+            throw value.Error("must be an object with high, medium and low");
         }
 
         string? high = null, medium = null, low = null;
-        foreach (var f in p.Value.EnumerateObject())
+        foreach (var (name, f) in value.Properties())
         {
-            var field = $"appOpen.{f.Name}";
-            switch (f.Name)
+            switch (name)
             {
-                case "high": high = Id(source, field, f.Value); break;
-                case "medium": medium = Id(source, field, f.Value); break;
-                case "low": low = Id(source, field, f.Value); break;
-                default: throw Bad(source, field, "is not a known field (high, medium, low)");
+                case "high": high = Id(f); break;
+                case "medium": medium = Id(f); break;
+                case "low": low = Id(f); break;
+                default: throw f.Error("is not a known field (high, medium, low)");
             }
         }
 
-        return (high ?? throw Bad(source, "appOpen.high", "is missing"),
-            medium ?? throw Bad(source, "appOpen.medium", "is missing"),
-            low ?? throw Bad(source, "appOpen.low", "is missing"));
+        return (high ?? throw value.ErrorAt("high", "is missing"),
+            medium ?? throw value.ErrorAt("medium", "is missing"),
+            low ?? throw value.ErrorAt("low", "is missing"));
     }
 }

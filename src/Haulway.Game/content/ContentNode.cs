@@ -1,291 +1,11 @@
+// A value of a content file with its field path; read with the checks below.
+global using ContentNode = Haulway.Engine.Json.JsonPathNode;
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 
 namespace Haulway.Game.Content;
 
-/// <summary>
-/// One value of a parsed content file together with its field path, so that every read that finds the
-/// wrong shape can say where: "content/vehicles.json: vehicles[2].tuning.wheelbase: expected a number".
-/// </summary>
-internal readonly struct ContentNode
-{
-    readonly JsonElement element;
-
-    ContentNode(JsonElement element, string file, string path)
-    {
-        this.element = element;
-        File = file;
-        Path = path;
-    }
-
-    public string File { get; }
-
-    /// <summary>The field path from the file's root ("" for the root itself).</summary>
-    public string Path { get; }
-
-    public bool IsNull => element.ValueKind == JsonValueKind.Null;
-
-    /// <summary>Parses a whole file's text; malformed JSON is reported with its line and column.</summary>
-    public static ContentNode Parse(string text, string file, out JsonDocument document)
-    {
-        try
-        {
-            document = JsonDocument.Parse(text, new JsonDocumentOptions
-            {
-                CommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-            });
-        }
-        catch (JsonException ex)
-        {
-            var line = (ex.LineNumber ?? 0) + 1;
-            var column = (ex.BytePositionInLine ?? 0) + 1;
-            throw new ContentException(file, null, $"not valid JSON at line {line}, column {column}", ex);
-        }
-
-        return new ContentNode(document.RootElement, file, "");
-    }
-
-    public ContentException Error(string problem) => new(File, Path, problem);
-
-    /// <summary>A field that must be present (and not null).</summary>
-    public ContentNode Field(string name)
-    {
-        var child = OptionalField(name);
-        if (child is null)
-        {
-            throw new ContentException(File, Join(name), "missing");
-        }
-
-        return child.Value;
-    }
-
-    /// <summary>A field that may be absent or null; null then.</summary>
-    public ContentNode? OptionalField(string name)
-    {
-        RequireKind(JsonValueKind.Object, "expected an object");
-        if (!element.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null)
-        {
-            return null;
-        }
-
-        return new ContentNode(value, File, Join(name));
-    }
-
-    /// <summary>Rejects fields this object does not know, so a misspelt optional field is not silently dropped.</summary>
-    public void AllowOnly(params string[] known)
-    {
-        RequireKind(JsonValueKind.Object, "expected an object");
-        foreach (var property in element.EnumerateObject())
-        {
-            if (Array.IndexOf(known, property.Name) < 0)
-            {
-                throw new ContentException(File, Join(property.Name), $"unknown field (known: {string.Join(", ", known)})");
-            }
-        }
-    }
-
-    public int Count
-    {
-        get
-        {
-            RequireKind(JsonValueKind.Array, "expected a list");
-            return element.GetArrayLength();
-        }
-    }
-
-    public ContentNode Item(int index)
-    {
-        RequireKind(JsonValueKind.Array, "expected a list");
-        return new ContentNode(element[index], File, $"{Path}[{index}]");
-    }
-
-    /// <summary>The list's length, refused past <paramref name="max"/> with a message naming <paramref name="limitName"/>.</summary>
-    public int CountAtMost(int max, string limitName)
-    {
-        var count = Count;
-        if (count > max)
-        {
-            throw Error($"{count} items; at most {max} are allowed ({limitName})");
-        }
-
-        return count;
-    }
-
-    /// <summary>Reads every item of a list with <paramref name="read"/>.</summary>
-    public List<T> List<T>(Func<ContentNode, T> read)
-    {
-        var count = Count;
-        var items = new List<T>(count);
-        for (var i = 0; i < count; i++)
-        {
-            items.Add(read(Item(i)));
-        }
-
-        return items;
-    }
-
-    public float Number()
-    {
-        if (element.ValueKind != JsonValueKind.Number)
-        {
-            throw Error($"expected a number, got {Describe(element)}");
-        }
-
-        var value = element.GetDouble();
-        if (Math.Abs(value) > float.MaxValue)
-        {
-            throw Error("number out of range");
-        }
-
-        return (float)value;
-    }
-
-    public int Int()
-    {
-        if (element.ValueKind != JsonValueKind.Number || !element.TryGetInt32(out var value))
-        {
-            throw Error($"expected a whole number, got {Describe(element)}");
-        }
-
-        return value;
-    }
-
-    public bool Bool()
-    {
-        return element.ValueKind switch
-        {
-            JsonValueKind.True => true,
-            JsonValueKind.False => false,
-            _ => throw Error($"expected true or false, got {Describe(element)}"),
-        };
-    }
-
-    /// <summary>A string with at least one character that is not white space.</summary>
-    public string Text()
-    {
-        if (element.ValueKind != JsonValueKind.String)
-        {
-            throw Error($"expected a string, got {Describe(element)}");
-        }
-
-        var text = element.GetString()!;
-        if (string.IsNullOrWhiteSpace(text))
-        {
-            throw Error("must not be empty");
-        }
-
-        return text;
-    }
-
-    /// <summary>The string value, or null when the value is not a string.</summary>
-    public string? OptionalText() => element.ValueKind == JsonValueKind.String ? element.GetString() : null;
-
-    public Vector3 Vec3()
-    {
-        var n = Numbers(3);
-        return new Vector3(n[0], n[1], n[2]);
-    }
-
-    public Vector2 Vec2()
-    {
-        var n = Numbers(2);
-        return new Vector2(n[0], n[1]);
-    }
-
-    /// <summary>A colour written "#RRGGBB".</summary>
-    public Rgb Colour()
-    {
-        if (element.ValueKind != JsonValueKind.String || !Rgb.TryParse(element.GetString()!, out var colour))
-        {
-            throw Error($"expected a colour \"#RRGGBB\", got {Describe(element)}");
-        }
-
-        return colour;
-    }
-
-    /// <summary>One of a fixed set of words, mapped to <typeparamref name="T"/>.</summary>
-    public T Word<T>(params (string Word, T Value)[] choices)
-    {
-        if (element.ValueKind == JsonValueKind.String)
-        {
-            var text = element.GetString();
-            foreach (var (word, value) in choices)
-            {
-                if (word == text)
-                {
-                    return value;
-                }
-            }
-        }
-
-        var names = new string[choices.Length];
-        for (var i = 0; i < choices.Length; i++)
-        {
-            names[i] = "\"" + choices[i].Word + "\"";
-        }
-
-        throw Error($"expected one of {string.Join(", ", names)}, got {Describe(element)}");
-    }
-
-    float[] Numbers(int count)
-    {
-        var ok = element.ValueKind == JsonValueKind.Array && element.GetArrayLength() == count;
-        if (ok)
-        {
-            foreach (var item in element.EnumerateArray())
-            {
-                ok &= item.ValueKind == JsonValueKind.Number && Math.Abs(item.GetDouble()) <= float.MaxValue;
-            }
-        }
-
-        if (!ok)
-        {
-            throw Error($"expected {count} numbers");
-        }
-
-        foreach (var item in element.EnumerateArray())
-        {
-            if (Math.Abs(item.GetDouble()) > ContentLimits.MaxCoordinate)
-            {
-                throw Error($"{item.GetRawText()} is beyond {ContentNodeChecks.Format(ContentLimits.MaxCoordinate)} m, the reach of any position or size (ContentLimits.MaxCoordinate)");
-            }
-        }
-
-        var values = new float[count];
-        var i = 0;
-        foreach (var item in element.EnumerateArray())
-        {
-            values[i++] = (float)item.GetDouble();
-        }
-
-        return values;
-    }
-
-    void RequireKind(JsonValueKind kind, string problem)
-    {
-        if (element.ValueKind != kind)
-        {
-            throw Error($"{problem}, got {Describe(element)}");
-        }
-    }
-
-    string Join(string name) => Path.Length == 0 ? name : Path + "." + name;
-
-    static string Describe(JsonElement value) => value.ValueKind switch
-    {
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "a list",
-        JsonValueKind.String => "\"" + value.GetString() + "\"",
-        JsonValueKind.Number => value.GetRawText(),
-        JsonValueKind.True => "true",
-        JsonValueKind.False => "false",
-        _ => "null",
-    };
-}
-
-/// <summary>Range checks with messages in the content loader's style.</summary>
+/// <summary>Range checks and the content's own value forms (vectors, colours), with messages in the content loader's style.</summary>
 internal static class ContentNodeChecks
 {
     public static float Positive(this ContentNode node)
@@ -346,5 +66,43 @@ internal static class ContentNodeChecks
         return size;
     }
 
+    public static Vector3 Vec3(this ContentNode node)
+    {
+        var n = node.Numbers(3);
+        CheckReach(node);
+        return new Vector3(n[0], n[1], n[2]);
+    }
+
+    public static Vector2 Vec2(this ContentNode node)
+    {
+        var n = node.Numbers(2);
+        CheckReach(node);
+        return new Vector2(n[0], n[1]);
+    }
+
+    /// <summary>A colour written "#RRGGBB".</summary>
+    public static Rgb Colour(this ContentNode node)
+    {
+        if (node.OptionalText() is not { } text || !Rgb.TryParse(text, out var colour))
+        {
+            throw node.Error($"expected a colour \"#RRGGBB\", got {node.Describe()}");
+        }
+
+        return colour;
+    }
+
     public static string Format(float value) => value.ToString("0.###", CultureInfo.InvariantCulture);
+
+    // Every coordinate of a position or size stays within the reach of the world.
+    static void CheckReach(ContentNode numbers)
+    {
+        for (var i = 0; i < numbers.Count; i++)
+        {
+            var item = numbers.Item(i);
+            if (Math.Abs(item.Double()) > ContentLimits.MaxCoordinate)
+            {
+                throw numbers.Error($"{item.RawText} is beyond {Format(ContentLimits.MaxCoordinate)} m, the reach of any position or size (ContentLimits.MaxCoordinate)");
+            }
+        }
+    }
 }

@@ -82,7 +82,7 @@ public sealed partial class LevelCatalog
     /// <summary>Reads and checks one level file's text; <paramref name="file"/> is the name used in messages.</summary>
     public static LevelData ParseLevel(string json, string file, int number)
     {
-        var root = ContentNode.Parse(json, file, out var document);
+        var root = ContentJson.Parse(json, file, out var document);
         using (document)
         {
             root.AllowOnly("name", "ground", "roads", "start", "trailer", "goal", "failureZones", "coins", "props", "route", "countdown");

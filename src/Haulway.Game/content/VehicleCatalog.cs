@@ -69,7 +69,7 @@ public sealed class VehicleCatalog
     /// <summary><see cref="LoadEach"/> on the text of a vehicles file; throws only when the file as a whole is unusable.</summary>
     public static ContentSlots<VehicleData> ParseEach(string json, string file, out TrailerData? trailer)
     {
-        var root = ContentNode.Parse(json, file, out var document);
+        var root = ContentJson.Parse(json, file, out var document);
         using (document)
         {
             var others = new List<ContentException>();

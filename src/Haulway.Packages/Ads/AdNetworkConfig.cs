@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Haulway.Engine.Json;
 
 namespace Haulway.Packages.Ads;
 
@@ -104,90 +105,80 @@ public sealed class AdNetworkConfig
     /// <summary>Parses config JSON; <paramref name="source"/> names it in messages.</summary>
     public static AdNetworkConfig Parse(string json, string source)
     {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new AdNetworkConfigException($"ads config '{source}': not valid JSON at line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}");
-        }
-
+        var root = JsonPathNode.Parse(json, source, Problems, out var document);
         using (document)
         {
-            return new Reader(source).Read(document.RootElement);
+            return Reader.Read(root, source);
         }
     }
 
-    sealed class Reader(string source)
-    {
-        AdNetworkConfigException Bad(string field, string problem) => new($"ads config '{source}': field '{field}' {problem}");
+    static readonly AdConfigProblems Problems = new("ads config", message => new AdNetworkConfigException(message));
 
-        public AdNetworkConfig Read(JsonElement root)
+    static class Reader
+    {
+        public static AdNetworkConfig Read(JsonPathNode root, string source)
         {
-            RequireObject(root, "(top level)");
+            RequireObject(root);
             var seed = 1;
             var initLatency = new LatencyRange(0.2, 0.4);
             IReadOnlyList<AdapterConfig> adapters = StandardAdapters;
             double autoClose = 6, rewardAfter = 5;
             var defaultUnit = StandardUnit;
-            JsonElement? units = null;
-            foreach (var p in root.EnumerateObject())
+            JsonPathNode? units = null;
+            foreach (var (name, value) in root.Properties())
             {
-                switch (p.Name)
+                switch (name)
                 {
                     case "seed":
-                        seed = Int(p.Value, "seed", int.MinValue);
+                        seed = Int(value, int.MinValue);
                         break;
                     case "initLatencyMs":
-                        initLatency = Latency(p.Value, "initLatencyMs");
+                        initLatency = Latency(value);
                         break;
                     case "adapters":
-                        adapters = Adapters(p.Value);
+                        adapters = Adapters(value);
                         break;
                     case "fullScreen":
-                        RequireObject(p.Value, "fullScreen");
-                        foreach (var f in p.Value.EnumerateObject())
+                        RequireObject(value);
+                        foreach (var (field, f) in value.Properties())
                         {
-                            switch (f.Name)
+                            switch (field)
                             {
                                 case "autoCloseMs":
-                                    autoClose = Int(f.Value, "fullScreen.autoCloseMs", 0) / 1000.0;
+                                    autoClose = Int(f, 0) / 1000.0;
                                     break;
                                 case "rewardAfterMs":
-                                    rewardAfter = Int(f.Value, "fullScreen.rewardAfterMs", 0) / 1000.0;
+                                    rewardAfter = Int(f, 0) / 1000.0;
                                     break;
                                 default:
-                                    throw Bad("fullScreen." + f.Name, "is not a known field (autoCloseMs, rewardAfterMs)");
+                                    throw f.Error("is not a known field (autoCloseMs, rewardAfterMs)");
                             }
                         }
 
                         break;
                     case "defaultUnit":
-                        defaultUnit = Rule(p.Value, "defaultUnit", StandardUnit);
+                        defaultUnit = Rule(value, StandardUnit);
                         break;
                     case "units":
-                        RequireObject(p.Value, "units");
-                        units = p.Value;
+                        RequireObject(value);
+                        units = value;
                         break;
                     default:
-                        throw Bad(p.Name, "is not a known field (seed, initLatencyMs, adapters, fullScreen, defaultUnit, units)");
+                        throw value.Error("is not a known field (seed, initLatencyMs, adapters, fullScreen, defaultUnit, units)");
                 }
             }
 
             var rules = new Dictionary<string, AdUnitRule>(StringComparer.Ordinal);
             if (units is { } u)
             {
-                foreach (var unit in u.EnumerateObject())
+                foreach (var (id, unit) in u.Properties(quoteNames: true))
                 {
-                    var field = $"units.\"{unit.Name}\"";
-                    if (string.IsNullOrWhiteSpace(unit.Name))
+                    if (string.IsNullOrWhiteSpace(id))
                     {
-                        throw Bad(field, "names an empty ad unit id");
+                        throw unit.Error("names an empty ad unit id");
                     }
 
-                    rules[unit.Name] = Rule(unit.Value, field, defaultUnit);
+                    rules[id] = Rule(unit, defaultUnit);
                 }
             }
 
@@ -204,161 +195,159 @@ public sealed class AdNetworkConfig
             };
         }
 
-        IReadOnlyList<AdapterConfig> Adapters(JsonElement value)
+        static IReadOnlyList<AdapterConfig> Adapters(JsonPathNode value)
         {
-            if (value.ValueKind != JsonValueKind.Array)
+            if (value.Kind != JsonValueKind.Array)
             {
-                throw Bad("adapters", "must be a list of adapters");
+                throw value.Error("must be a list of adapters");
             }
 
             var list = new List<AdapterConfig>();
-            var i = 0;
-            foreach (var item in value.EnumerateArray())
+            for (var i = 0; i < value.Count; i++)
             {
-                var field = $"adapters[{i}]";
-                RequireObject(item, field);
+                var item = value.Item(i);
+                RequireObject(item);
                 string? className = null;
                 var state = AdapterState.Ready;
                 string? description = null;
                 var minMemory = 0;
-                foreach (var p in item.EnumerateObject())
+                foreach (var (name, p) in item.Properties())
                 {
-                    switch (p.Name)
+                    switch (name)
                     {
                         case "className":
-                            className = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null;
+                            className = p.OptionalText();
                             if (string.IsNullOrWhiteSpace(className))
                             {
-                                throw Bad(field + ".className", "must be a non-empty text");
+                                throw p.Error("must be a non-empty text");
                             }
 
                             break;
                         case "state":
-                            state = State(p.Value, field + ".state");
+                            state = State(p);
                             break;
                         case "description":
-                            description = p.Value.ValueKind == JsonValueKind.String
-                                ? p.Value.GetString()
-                                : throw Bad(field + ".description", "must be a text");
+                            description = p.OptionalText() ?? throw p.Error("must be a text");
                             break;
                         case "minMemoryMb":
-                            minMemory = Int(p.Value, field + ".minMemoryMb", 0);
+                            minMemory = Int(p, 0);
                             break;
                         default:
-                            throw Bad(field + "." + p.Name, "is not a known field (className, state, description, minMemoryMb)");
+                            throw p.Error("is not a known field (className, state, description, minMemoryMb)");
                     }
                 }
 
                 if (className == null)
                 {
-                    throw Bad(field + ".className", "is missing");
+                    throw item.ErrorAt("className", "is missing");
                 }
 
                 if (list.Exists(a => a.ClassName == className))
                 {
-                    throw Bad(field + ".className", $"repeats '{className}'; class names are the keys of the adapter map");
+                    throw item.ErrorAt("className", $"repeats '{className}'; class names are the keys of the adapter map");
                 }
 
                 list.Add(new AdapterConfig(className, state, description ?? (state == AdapterState.Ready ? "Ready" : "Not ready"), minMemory));
-                i++;
             }
 
             return list;
         }
 
-        AdapterState State(JsonElement value, string field)
+        static AdapterState State(JsonPathNode value)
         {
-            if (value.ValueKind == JsonValueKind.String)
+            if (value.Kind == JsonValueKind.String)
             {
-                return value.GetString() switch
+                return value.OptionalText() switch
                 {
                     "ready" => AdapterState.Ready,
                     "notReady" => AdapterState.NotReady,
-                    var s => throw Bad(field, $"must be \"ready\", \"notReady\" or a whole number, not \"{s}\""),
+                    var s => throw value.Error($"must be \"ready\", \"notReady\" or a whole number, not \"{s}\""),
                 };
             }
 
-            return (AdapterState)Int(value, field, int.MinValue);
+            return (AdapterState)Int(value, int.MinValue);
         }
 
-        AdUnitRule Rule(JsonElement value, string field, AdUnitRule inherited)
+        static AdUnitRule Rule(JsonPathNode value, AdUnitRule inherited)
         {
-            RequireObject(value, field);
+            RequireObject(value);
             var rule = inherited;
-            foreach (var p in value.EnumerateObject())
+            foreach (var (name, p) in value.Properties())
             {
-                var name = field + "." + p.Name;
-                rule = p.Name switch
+                rule = name switch
                 {
-                    "fill" => rule with { Fill = ChanceOf(p.Value, name) },
-                    "latencyMs" => rule with { Latency = Latency(p.Value, name) },
-                    "showFailure" => rule with { ShowFailure = ChanceOf(p.Value, name) },
-                    "valueMicros" => rule with { ValueMicros = Int(p.Value, name, 0) },
-                    _ => throw Bad(name, "is not a known field (fill, latencyMs, showFailure, valueMicros)"),
+                    "fill" => rule with { Fill = ChanceOf(p) },
+                    "latencyMs" => rule with { Latency = Latency(p) },
+                    "showFailure" => rule with { ShowFailure = ChanceOf(p) },
+                    "valueMicros" => rule with { ValueMicros = Int(p, 0) },
+                    _ => throw p.Error("is not a known field (fill, latencyMs, showFailure, valueMicros)"),
                 };
             }
 
             return rule;
         }
 
-        Chance ChanceOf(JsonElement value, string field)
+        static Chance ChanceOf(JsonPathNode value)
         {
-            switch (value.ValueKind)
+            switch (value.OptionalText())
             {
-                case JsonValueKind.String when value.GetString() == "always":
+                case "always":
                     return Chance.Always;
-                case JsonValueKind.String when value.GetString() == "never":
+                case "never":
                     return Chance.Never;
-                case JsonValueKind.Number when value.TryGetDouble(out var p) && p >= 0 && p <= 1:
-                    return new Chance(p);
-                default:
-                    throw Bad(field, $"must be \"always\", \"never\" or a number from 0 to 1, not {value.GetRawText()}");
             }
+
+            if (value.TryDouble(out var p) && p >= 0 && p <= 1)
+            {
+                return new Chance(p);
+            }
+
+            throw value.Error($"must be \"always\", \"never\" or a number from 0 to 1, not {value.RawText}");
         }
 
-        LatencyRange Latency(JsonElement value, string field)
+        static LatencyRange Latency(JsonPathNode value)
         {
-            if (value.ValueKind == JsonValueKind.Number)
+            if (value.Kind == JsonValueKind.Number)
             {
-                var ms = Int(value, field, 0);
+                var ms = Int(value, 0);
                 return new LatencyRange(ms / 1000.0, ms / 1000.0);
             }
 
-            if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 2)
+            if (value.Kind != JsonValueKind.Array || value.Count != 2)
             {
-                throw Bad(field, $"must be milliseconds or a [min, max] pair of milliseconds, not {value.GetRawText()}");
+                throw value.Error($"must be milliseconds or a [min, max] pair of milliseconds, not {value.RawText}");
             }
 
-            var min = Int(value[0], field + "[0]", 0);
-            var max = Int(value[1], field + "[1]", 0);
+            var min = Int(value.Item(0), 0);
+            var max = Int(value.Item(1), 0);
             if (max < min)
             {
-                throw Bad(field, $"has its maximum {max} below its minimum {min}");
+                throw value.Error($"has its maximum {max} below its minimum {min}");
             }
 
             return new LatencyRange(min / 1000.0, max / 1000.0);
         }
 
-        int Int(JsonElement value, string field, int min)
+        static int Int(JsonPathNode value, int min)
         {
-            if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var n))
+            if (!value.TryInt(out var n))
             {
-                throw Bad(field, $"must be a whole number, not {value.GetRawText()}");
+                throw value.Error($"must be a whole number, not {value.RawText}");
             }
 
             if (n < min)
             {
-                throw Bad(field, $"must be {min} or more, not {n}");
+                throw value.Error($"must be {min} or more, not {n}");
             }
 
             return n;
         }
 
-        void RequireObject(JsonElement value, string field)
+        static void RequireObject(JsonPathNode value)
         {
-            if (value.ValueKind != JsonValueKind.Object)
+            if (value.Kind != JsonValueKind.Object)
             {
-                throw Bad(field, $"must be an object, not {value.ValueKind.ToString().ToLowerInvariant()}");
+                throw value.Error($"must be an object, not {value.Kind.ToString().ToLowerInvariant()}");
             }
         }
     }
