@@ -236,9 +236,9 @@ public sealed class WindowTests(WindowDisplay display)
 public sealed class NoDisplayTests
 {
     [Theory]
-    [InlineData(new[] { "--scene", "UiTestScene" }, 3, "cannot open the game window")]
-    [InlineData(new[] { "--scene", "UiTestScene", "--screenshot", "x.png" }, 3, "--headless")]
-    [InlineData(new[] { "--headless", "--frames", "3", "--scene", "UiTestScene", "--verbose" }, 0, "without a window")]
+    [InlineData(new[] { "--scene", SceneNames.UiTest }, 3, "cannot open the game window")]
+    [InlineData(new[] { "--scene", SceneNames.UiTest, "--screenshot", "x.png" }, 3, "--headless")]
+    [InlineData(new[] { "--headless", "--frames", "3", "--scene", SceneNames.UiTest, "--verbose" }, 0, "without a window")]
     [InlineData(new[] { "--window-size", "10x10" }, 2, "--window-size needs WIDTHxHEIGHT")]
     public void Without_a_display_the_window_says_so_and_headless_runs_still_work(string[] args, int exit, string message)
     {
