@@ -28,19 +28,8 @@ public static class LoadingSceneBuilder
         var caption = UiFactory.CreateLabel(root, "Caption", "Opening the yard", 40f, TextAnchor.MiddleCenter, UiTheme.Text);
         caption.RectTransform.Place(Centre, new Vector2(0f, 90f), new Vector2(1400f, 60f));
 
-        var track = UiFactory.CreateImage(root, "BarTrack", null, UiTheme.Track);
-        track.CornerRadius = 22f;
-        track.OutlineColor = UiTheme.FieldOutline;
-        track.OutlineWidth = 2f;
+        var bar = LoadingBarArt.Create(root, out var track);
         track.RaycastTarget = false;
-        track.RectTransform.Place(Centre, new Vector2(0f, -30f), new Vector2(1200f, 44f));
-        var bar = UiFactory.CreateImage(track.Transform, "Bar", null, UiTheme.Accent);
-        bar.CornerRadius = 22f;
-        bar.Type = ImageType.Filled;
-        bar.FillMethod = FillMethod.Horizontal;
-        bar.FillAmount = 0f;
-        bar.RaycastTarget = false;
-        bar.RectTransform.Stretch(4f, 4f, 4f, 4f);
         var percent = UiFactory.CreateLabel(root, "Percent", MainMenuHandler.PercentText(0f), 44f, TextAnchor.MiddleCenter, UiTheme.Text);
         percent.FontStyle = FontStyle.Bold;
         percent.RectTransform.Place(Centre, new Vector2(0f, -110f), new Vector2(400f, 60f));

@@ -231,18 +231,7 @@ public static partial class MainSceneBuilder
         Text(t, "Title", "LOADING", 96f, Centre, new Vector2(0f, 200f), new Vector2(1200f, 130f), TextAnchor.MiddleCenter, UiTheme.Accent, bold: true);
         var caption = Text(t, "Caption", string.Empty, 40f, Centre, new Vector2(0f, 90f), new Vector2(1400f, 60f), TextAnchor.MiddleCenter, bold: true);
 
-        var track = UiFactory.CreateImage(t, "BarTrack", null, UiTheme.Track);
-        track.CornerRadius = 22f;
-        track.OutlineColor = UiTheme.FieldOutline;
-        track.OutlineWidth = 2f;
-        track.RectTransform.Place(Centre, new Vector2(0f, -30f), new Vector2(1200f, 44f));
-        var bar = UiFactory.CreateImage(track.Transform, "Bar", null, UiTheme.Accent);
-        bar.CornerRadius = 22f;
-        bar.Type = ImageType.Filled;
-        bar.FillMethod = FillMethod.Horizontal;
-        bar.FillAmount = 0f;
-        bar.RaycastTarget = false;
-        bar.RectTransform.Stretch(4f, 4f, 4f, 4f);
+        var bar = LoadingBarArt.Create(t, out _);
         var percent = Text(t, "Percent", MainMenuHandler.PercentText(0f), 44f, Centre, new Vector2(0f, -110f), new Vector2(400f, 60f), TextAnchor.MiddleCenter, bold: true);
         Text(t, "Tip", "Tip: brake early before tight bends, a loaded trailer pushes hard.", 30f, Bottom, new Vector2(0f, 80f), new Vector2(1500f, 50f), TextAnchor.MiddleCenter, UiTheme.TextDim);
 
