@@ -38,7 +38,10 @@ public sealed class RoadRecovery : Component
     // Height above the road surface where the vehicle is set down, metres.
     const float SetDownHeight = 0.15f;
 
-    static readonly GUIStyle MessageStyle = new() { FontSize = 30, Alignment = TextAnchor.MiddleCenter };
+    // The message's bottom edge above the screen's, reference pixels: over the speedometer (32 + 120) with a gap.
+    const float MessageBottom = 172f;
+
+    readonly GUIStyle messageStyle = new() { FontSize = 30, Alignment = TextAnchor.MiddleCenter };
 
     LevelRoute? route;
     float lastOnRoad;
@@ -125,9 +128,14 @@ public sealed class RoadRecovery : Component
             return;
         }
 
-        // Under the top banner and above the driving controls, in the middle of the view.
-        var w = MathF.Min(520f, Screen.Width * 0.6f);
-        GUI.Box(new Rect((Screen.Width - w) / 2f, Screen.Height * 0.3f, w, 64f), Message, MessageStyle);
+        // Bottom centre, just above the speedometer and between the on-screen steering and pedals:
+        // clear of the counters, the minimap and the buttons, and of the road ahead. Sized, like the HUD,
+        // by the screen's height (1080 is the reference).
+        var s = Screen.Height / 1080f;
+        messageStyle.FontSize = (int)MathF.Round(40f * s);
+        var w = 420f * s;
+        var h = 80f * s;
+        GUI.Box(new Rect((Screen.Width - w) / 2f, Screen.Height - (MessageBottom * s) - h, w, h), Message, messageStyle);
     }
 
     bool FindRoute()
