@@ -12,8 +12,18 @@ enum Hazard
 
 sealed class LevelPlan
 {
+    /// <summary>
+    /// The straight every road begins with before the planned pieces: the road seen behind the rig at
+    /// the start. The level's road starts this far back from the plan's start point, so the planned
+    /// pieces stay where they were.
+    /// </summary>
+    public const float LeadIn = 60f;
+
     /// <summary>Where the vehicle starts along the road, and how far its hitch is ahead of the trailer point.</summary>
-    public const float StartAt = 14f, HitchOffset = 1.8f, GoalBeforeEnd = 14f;
+    public const float StartAt = LeadIn + 14f, HitchOffset = 1.8f, GoalBeforeEnd = 14f;
+
+    /// <summary>How far the ground reaches beyond the road on every side.</summary>
+    public const float GroundMargin = 70f;
 
     public readonly int Number;
     public readonly string Name;
@@ -33,8 +43,10 @@ sealed class LevelPlan
         Number = number;
         Name = name;
         Width = width;
-        Start = new Pose(start ?? new Vector3(0f, 0.05f, 0f), heading);
+        var at = start ?? new Vector3(0f, 0.05f, 0f);
+        Start = new Pose(at - (Pose.HeadingForward(heading) * LeadIn), heading);
         Seed = number * 7919;
+        Straight(LeadIn);
     }
 
     public LevelPlan Straight(float length, float rise = 0f, float? width = null) =>

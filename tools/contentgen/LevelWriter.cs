@@ -15,7 +15,7 @@ static class LevelWriter
         var route = Route(path, LevelPlan.StartAt, sGoal);
         var goal = path.At(sGoal);
 
-        var (groundCenter, groundSize) = GroundRect(path, 70f);
+        var (groundCenter, groundSize) = GroundRect(path, LevelPlan.GroundMargin);
         var water = new List<object>();
         var zones = new List<(Vector3 Center, Vector3 Size, float Yaw)>();
         Bridges(path, water, zones);
@@ -24,6 +24,7 @@ static class LevelWriter
 
         var taken = new List<(Vector2 At, float Radius)>();
         var props = new List<object>();
+        KeepApproachClear(path, taken);
         Hazards(plan, path, props, taken);
         Signs(path, props, taken);
         Lights(path, props, taken, plan.Number);
@@ -469,8 +470,6 @@ static class LevelWriter
         var end = path.Samples[^1];
         Place(end.Position + (end.Forward * 24f), end.Heading, new Vector3(22f, 8f, 12f), "#9aa3ad");
         Place(end.Position + (end.Forward * 6f) + (end.Right * ((end.Width / 2f) + 10f)), end.Heading, new Vector3(10f, 5f, 8f), "#c9b48a");
-        var first = path.Samples[0];
-        Place(first.Position - (first.Forward * 22f), first.Heading, new Vector3(18f, 7f, 10f), "#b0a090");
 
         if (!plan.Village)
         {
@@ -489,6 +488,19 @@ static class LevelWriter
             var box = new Vector3(7f + (random.NextSingle() * 5f), 4f + (random.NextSingle() * 4f), 7f + (random.NextSingle() * 4f));
             var at = s.Position + (s.Right * side * ((s.Width / 2f) + 9f + (random.NextSingle() * 8f)));
             Place(at, s.Heading, box, HouseColours[random.Next(HouseColours.Length)]);
+        }
+    }
+
+    /// <summary>
+    /// The road carries on past the ground's edge behind its start (drawn by the game out to the
+    /// horizon): nothing stands on the line it takes from the road's start to the edge.
+    /// </summary>
+    static void KeepApproachClear(RoadPath path, List<(Vector2, float)> taken)
+    {
+        var first = path.Samples[0];
+        for (var d = 0f; d <= LevelPlan.GroundMargin + 5f; d += 4f)
+        {
+            taken.Add((Flat(first.Position - (first.Forward * d)), (first.Width / 2f) + 2.5f));
         }
     }
 

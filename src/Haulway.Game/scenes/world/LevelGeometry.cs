@@ -128,7 +128,7 @@ internal sealed class LevelGeometry
         var min = ground.Center - ground.Size / 2f;
         var max = min + ground.Size;
 
-        // A patchwork of fields in slightly different shades, one per square of the renderer's grid.
+        // One colour throughout, in squares of the renderer's grid: neighbouring squares meet without a seam.
         var size = MeshChunks.CellSize;
         for (var cz = (int)MathF.Floor(min.Y / size); cz * size < max.Y; cz++)
         {
@@ -144,7 +144,7 @@ internal sealed class LevelGeometry
                 var centre = (lo + hi) / 2f;
                 var b = chunks.At(new Vector3(centre.X, 0f, centre.Y));
                 b.Transform = Matrix4x4.Identity;
-                b.Color = WorldPalette.Shade(colour, 0.94f + 0.1f * Jitter(cx * 31 + cz * 17));
+                b.Color = colour;
                 b.AddPlane(new Vector3(centre.X, 0f, centre.Y), hi.X - lo.X, hi.Y - lo.Y);
                 chunks.EndItem();
             }
@@ -152,8 +152,8 @@ internal sealed class LevelGeometry
 
         Ground = chunks.Finish();
 
-        // Fields beyond the level's edge, darker, out to the fog: a few large planes of no detail.
-        var beyond = new MeshBuilder { Color = WorldPalette.Shade(colour, 0.8f) };
+        // The same fields beyond the level's edge, past every far clip plane: a few large planes of no detail.
+        var beyond = new MeshBuilder { Color = colour };
         var far = 900f;
         beyond.AddPlane(new Vector3(ground.Center.X, 0f, min.Y - far / 2f), ground.Size.X + far * 2f, far);
         beyond.AddPlane(new Vector3(ground.Center.X, 0f, max.Y + far / 2f), ground.Size.X + far * 2f, far);
@@ -180,6 +180,7 @@ internal sealed class LevelGeometry
     {
         var solid = new MeshChunks("Scenery");
         var glow = new MeshChunks("Scenery Lights");
+        BuildBoundary(level, solid);
         for (var i = 0; i < level.Props.Count; i++)
         {
             switch (level.Props[i])
@@ -213,6 +214,29 @@ internal sealed class LevelGeometry
 
         Scenery = solid.Finish();
         SceneryGlow = glow.Finish();
+    }
+
+    /// <summary>The fence along the ground's edge, the gate where the first road's line behind its start meets it, and that road drawn on to the horizon.</summary>
+    static void BuildBoundary(LevelData level, MeshChunks chunks)
+    {
+        var gapWidth = 0f;
+        var gapAt = Vector3.Zero;
+        if (level.RoadPaths.Count > 0)
+        {
+            var first = level.RoadPaths[0].Samples[0];
+            var back = -first.Forward;
+            var edge = BoundaryShapes.EdgeDistance(level.Ground, first.Position, back) - BoundaryShapes.FenceInset;
+            if (edge > 0f)
+            {
+                gapAt = first.Position + (back * edge);
+                gapWidth = first.Width + 4f;
+                BoundaryShapes.Gate(chunks, gapAt with { Y = 0f }, first.Heading, first.Width);
+            }
+
+            BoundaryShapes.Approach(chunks, first, first.Width);
+        }
+
+        BoundaryShapes.Fence(chunks, level.Ground, gapAt, gapWidth);
     }
 
     void BuildDepot(LevelData level)

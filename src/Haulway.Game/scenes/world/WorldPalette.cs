@@ -31,6 +31,8 @@ internal static class WorldPalette
     public static readonly Color DepotRed = Color.FromBytes(0xc2, 0x3a, 0x30);
     public static readonly Color DepotSteel = Color.FromBytes(0x6f, 0x78, 0x80);
     public static readonly Color DepotRoof = Color.FromBytes(0xd8, 0xdc, 0xdf);
+    public static readonly Color FencePost = Color.FromBytes(0x6e, 0x55, 0x3c);
+    public static readonly Color FenceRail = Color.FromBytes(0x9b, 0x7c, 0x58);
     public static readonly Color Gold = Color.FromBytes(0xf6, 0xc2, 0x2a);
     public static readonly Color GoldLight = Color.FromBytes(0xff, 0xe0, 0x6a);
     public static readonly Color GoalGlow = new(0.35f, 1f, 0.45f, 0.35f);
