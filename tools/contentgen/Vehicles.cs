@@ -88,34 +88,48 @@ static class Vehicles
         {
             new Plan("Thistle", "Light Pickup", "rear", 1650, 150, 155, 0, 78, 80, 86,
                 3.1f, 1.62f, 0.38f, 0.32f, 0.75f, 38f, 8.0f, false, 1.62f, ["#c7352b", "#f2f2f2"], Pickup),
-            new Plan("Bramble", "Crew-Cab Pickup", "all", 2150, 210, 165, 6000, 88, 78, 82,
+            new Plan("Bramble", "Crew-Cab Pickup", "all", 2150, 210, 165, 1500, 88, 78, 82,
                 3.5f, 1.7f, 0.4f, 0.34f, 0.8f, 36f, 8.2f, false, 2.0f, ["#2f6db5", "#d8d8d8"], Pickup),
-            new Plan("Cobble", "Utility Flatbed", "rear", 3400, 240, 140, 14000, 66, 72, 74,
+            new Plan("Cobble", "Utility Flatbed", "rear", 3400, 240, 140, 2500, 66, 72, 74,
                 3.8f, 1.8f, 0.42f, 0.3f, 0.9f, 36f, 7.4f, false, 1.8f, ["#e0b21c", "#3a3a3a"], Flatbed),
-            new Plan("Larch", "Cab-Over Light Truck", "front", 4200, 260, 130, 22000, 58, 70, 76,
+            new Plan("Larch", "Cab-Over Light Truck", "front", 4200, 260, 130, 3200, 58, 70, 76,
                 3.3f, 1.9f, 0.42f, 0.3f, 0.95f, 38f, 7.2f, false, 1.5f, ["#f4f4f0", "#2c8a57"], CabOver),
-            new Plan("Quarry", "Work Tractor 6x4", "rear", 6800, 320, 120, 32000, 48, 64, 60,
+            new Plan("Quarry", "Work Tractor 6x4", "rear", 6800, 320, 120, 4000, 48, 64, 60,
                 4.2f, 2.0f, 0.5f, 0.3f, 1.05f, 35f, 6.8f, true, 2.25f, ["#e5702a", "#2b2b2b"], LongNose),
-            new Plan("Ironbark", "Expedition Truck 6x6", "all", 8200, 360, 115, 46000, 42, 62, 66,
+            new Plan("Ironbark", "Expedition Truck 6x6", "all", 8200, 360, 115, 4800, 42, 62, 66,
                 4.0f, 2.1f, 0.55f, 0.36f, 1.1f, 36f, 6.6f, true, 1.7f, ["#6b7a3c", "#d9cfa8"], Expedition),
-            new Plan("Basalt", "City Tractor", "rear", 8400, 400, 125, 62000, 54, 70, 72,
+            new Plan("Basalt", "City Tractor", "rear", 8400, 400, 125, 5600, 54, 70, 72,
                 3.6f, 2.0f, 0.5f, 0.3f, 1.0f, 38f, 7.0f, false, 1.5f, ["#3c4650", "#c23a30"], CabOver),
-            new Plan("Cinder", "Highway Tractor 6x4", "rear", 9000, 480, 130, 84000, 62, 66, 62,
+            new Plan("Cinder", "Highway Tractor 6x4", "rear", 9000, 480, 130, 6500, 62, 66, 62,
                 4.3f, 2.05f, 0.52f, 0.3f, 1.1f, 36f, 6.8f, true, 1.95f, ["#8f1d2c", "#c8ccd0"], Highway),
-            new Plan("Bedrock", "Heavy Tractor 6x4", "rear", 10400, 560, 120, 112000, 52, 60, 56,
+            new Plan("Bedrock", "Heavy Tractor 6x4", "rear", 10400, 560, 120, 7400, 52, 60, 56,
                 4.5f, 2.1f, 0.55f, 0.3f, 1.15f, 35f, 6.4f, true, 2.4f, ["#1f3f6e", "#e8e8e8"], LongNose),
-            new Plan("Monolith", "Heavy Tanker Tractor 6x6", "all", 12000, 650, 115, 150000, 46, 58, 54,
+            new Plan("Monolith", "Heavy Tanker Tractor 6x6", "all", 12000, 650, 115, 8500, 46, 58, 54,
                 4.6f, 2.2f, 0.56f, 0.32f, 1.2f, 34f, 6.2f, true, 2.38f, ["#d9d9d9", "#1d5a8c"], Monolith),
         };
 
         var vehicles = new List<object>();
         foreach (var plan in plans)
         {
-            vehicles.Add(Vehicle(plan));
+            var vehicle = Vehicle(plan);
+            if (TankerFor(plan) is { } tanker)
+            {
+                vehicle.Add("tanker", tanker);
+            }
+
+            vehicles.Add(vehicle);
         }
 
-        return new JObj { { "vehicles", vehicles }, { "trailer", Trailer() } };
+        return new JObj { { "vehicles", vehicles }, { "trailer", Trailer() }, { "tankers", new List<object> { SmallTanker(), MediumTanker() } } };
     }
+
+    const string SmallTankerName = "Small Tanker", MediumTankerName = "Medium Tanker";
+
+    /// <summary>
+    /// The tanker a vehicle tows, by its weight class: the light pickups a small one, the light trucks
+    /// a medium one, the tractors (null) the full semi-trailer.
+    /// </summary>
+    static string? TankerFor(Plan p) => p.Mass < 3000 ? SmallTankerName : p.Mass < 5000 ? MediumTankerName : null;
 
     static JObj Vehicle(Plan p)
     {
@@ -390,58 +404,81 @@ static class Vehicles
         parts.Box("hazardBoard", new Vector3(0.6f, 0.4f, 0.04f), new Vector3(0f, p.Radius + 0.95f, front - 0.04f), Colours.Amber);
     }
 
-    static JObj Trailer()
+    /// <summary>The full semi-trailer the tractors tow (and every vehicle that names no tanker).</summary>
+    static JObj Trailer() => Tanker("Tanker Trailer", 3000, diameter: 2.2f, length: 8.4f, axles: [5.4f, 6.6f], track: 2.0f, wheelRadius: 0.5f, cog: 1.5f, bands: 3, ["#e6e8ea", "#c23a30"], stiffness: 42000f, damping: 3800f);
+
+    static JObj SmallTanker() => Tanker(SmallTankerName, 900, diameter: 1.4f, length: 4.4f, axles: [2.6f], track: 1.6f, wheelRadius: 0.38f, cog: 1.3f, bands: 2, ["#eef0f2", "#2f6db5"]);
+
+    static JObj MediumTanker() => Tanker(MediumTankerName, 1800, diameter: 1.8f, length: 6.2f, axles: [3.9f, 4.9f], track: 1.8f, wheelRadius: 0.45f, cog: 1.4f, bands: 3, ["#e6e8ea", "#2c8a57"]);
+
+    /// <summary>
+    /// A tanker on a frame at the coupling's height: the tank reaches 1 m ahead of the kingpin (so it
+    /// swings clear of a cab as the hitches are placed) and the axles sit under its rear.
+    /// </summary>
+    static JObj Tanker(string name, int mass, float diameter, float length, float[] axles, float track, float wheelRadius, float cog, int bands, string[] paint, float? stiffness = null, float? damping = null)
     {
         var parts = new Parts();
-        const float tankY = 2.45f, tankLength = 8.4f, tankZ = 3.2f;
-        parts.Cylinder("tank", new Vector3(2.2f, 2.2f, tankLength), new Vector3(0f, tankY, tankZ), "z", "paint0");
-        parts.Box("frame", new Vector3(1.0f, 0.2f, tankLength), new Vector3(0f, 1.25f, tankZ), Colours.Chassis);
-        parts.Box("kingpinPlate", new Vector3(1.2f, 0.08f, 1.2f), new Vector3(0f, 1.19f, 0.2f), Colours.Trim);
-        foreach (var z in new[] { 0.2f, 3.2f, 6.2f })
+        var tankY = Plan.HitchHeight + 0.2f + (diameter / 2f);
+        var tankZ = (length / 2f) - 1f;
+        var rear = tankZ + (length / 2f);
+        parts.Cylinder("tank", new Vector3(diameter, diameter, length), new Vector3(0f, tankY, tankZ), "z", "paint0");
+        parts.Box("frame", new Vector3(1.0f, 0.2f, length), new Vector3(0f, Plan.HitchHeight + 0.1f, tankZ), Colours.Chassis);
+        parts.Box("kingpinPlate", new Vector3(1.2f, 0.08f, 1.2f), new Vector3(0f, Plan.HitchHeight + 0.04f, 0.2f), Colours.Trim);
+        for (var i = 0; i < bands; i++)
         {
-            parts.Cylinder("tankBand", new Vector3(2.26f, 2.26f, 0.14f), new Vector3(0f, tankY, z), "z", "paint1");
+            var z = 0.2f + ((rear - 1.2f - 0.2f) * i / Math.Max(1, bands - 1));
+            parts.Cylinder("tankBand", new Vector3(diameter + 0.06f, diameter + 0.06f, 0.14f), new Vector3(0f, tankY, z), "z", "paint1");
         }
 
-        parts.Box("walkway", new Vector3(0.6f, 0.06f, 6.0f), new Vector3(0f, tankY + 1.13f, tankZ), Colours.Chrome);
-        parts.Box("ladder", new Vector3(0.5f, 2.2f, 0.06f), new Vector3(0.6f, 2.3f, tankZ + (tankLength / 2f) + 0.05f), Colours.Chrome);
-        parts.Box("landingLeg", new Vector3(0.15f, 0.75f, 0.15f), new Vector3(-0.8f, 0.76f, 1.5f), Colours.Trim);
-        parts.Box("landingLeg", new Vector3(0.15f, 0.75f, 0.15f), new Vector3(0.8f, 0.76f, 1.5f), Colours.Trim);
-        parts.Box("mudguard", new Vector3(0.45f, 0.06f, 2.4f), new Vector3(-1.0f, 1.08f, 6.0f), Colours.Trim);
-        parts.Box("mudguard", new Vector3(0.45f, 0.06f, 2.4f), new Vector3(1.0f, 1.08f, 6.0f), Colours.Trim);
-        parts.Box("underrunGuard", new Vector3(2.2f, 0.15f, 0.12f), new Vector3(0f, 0.55f, 7.3f), Colours.Bumper);
-        parts.Box("taillight", new Vector3(0.2f, 0.14f, 0.05f), new Vector3(-0.9f, 0.75f, 7.38f), Colours.Tail, "tail");
-        parts.Box("taillight", new Vector3(0.2f, 0.14f, 0.05f), new Vector3(0.9f, 0.75f, 7.38f), Colours.Tail, "tail");
-        parts.Box("hazardPlate", new Vector3(0.4f, 0.3f, 0.03f), new Vector3(0f, 1.6f, tankZ + (tankLength / 2f) + 0.02f), Colours.Amber);
+        parts.Box("walkway", new Vector3(0.6f, 0.06f, length - 2.4f), new Vector3(0f, tankY + (diameter / 2f) + 0.03f, tankZ), Colours.Chrome);
+        parts.Box("ladder", new Vector3(0.5f, diameter, 0.06f), new Vector3(0.6f, tankY - 0.15f, rear + 0.05f), Colours.Chrome);
+        var legHeight = Plan.HitchHeight - 0.4f;
+        parts.Box("landingLeg", new Vector3(0.15f, legHeight, 0.15f), new Vector3(-0.8f, Plan.HitchHeight - 0.015f - (legHeight / 2f), 1.5f), Colours.Trim);
+        parts.Box("landingLeg", new Vector3(0.15f, legHeight, 0.15f), new Vector3(0.8f, Plan.HitchHeight - 0.015f - (legHeight / 2f), 1.5f), Colours.Trim);
+        var axleMiddle = axles.Average();
+        var guardLength = (axles[^1] - axles[0]) + (2.4f * wheelRadius);
+        var guardY = (2f * wheelRadius) + 0.08f;
+        var side = track / 2f;
+        parts.Box("mudguard", new Vector3(0.45f, 0.06f, guardLength), new Vector3(-side, guardY, axleMiddle), Colours.Trim);
+        parts.Box("mudguard", new Vector3(0.45f, 0.06f, guardLength), new Vector3(side, guardY, axleMiddle), Colours.Trim);
+        parts.Box("underrunGuard", new Vector3(track + 0.2f, 0.15f, 0.12f), new Vector3(0f, 0.55f, rear - 0.1f), Colours.Bumper);
+        parts.Box("taillight", new Vector3(0.2f, 0.14f, 0.05f), new Vector3(-(side - 0.1f), 0.75f, rear - 0.02f), Colours.Tail, "tail");
+        parts.Box("taillight", new Vector3(0.2f, 0.14f, 0.05f), new Vector3(side - 0.1f, 0.75f, rear - 0.02f), Colours.Tail, "tail");
+        parts.Box("hazardPlate", new Vector3(0.4f, 0.3f, 0.03f), new Vector3(0f, tankY - (diameter * 0.3864f), rear + 0.02f), Colours.Amber);
 
         var mounts = new List<object>();
-        foreach (var z in new[] { 5.4f, 6.6f })
+        foreach (var z in axles)
         {
-            mounts.Add(new JObj { { "position", new Vector3(-1.0f, 0.5f, z) } });
-            mounts.Add(new JObj { { "position", new Vector3(1.0f, 0.5f, z) } });
+            mounts.Add(new JObj { { "position", new Vector3(-side, wheelRadius, z) } });
+            mounts.Add(new JObj { { "position", new Vector3(side, wheelRadius, z) } });
         }
 
-        // The wheels carry the share of the 3,000 kg the kingpin does not; springs sag about a third of their travel.
+        // The wheels carry about 70% of the weight (the kingpin the rest); springs sag about a third of their travel.
+        const float rest = 0.3f;
+        var perWheel = mass * 0.7f / (2f * axles.Length);
+        var springs = stiffness ?? MathF.Round(perWheel * 9.81f / (0.4f * rest) / 1000f) * 1000f;
+        var dampers = damping ?? MathF.Round(2f * 0.55f * MathF.Sqrt(springs * perWheel) / 100f) * 100f;
         return new JObj
         {
-            { "name", "Tanker Trailer" },
-            { "massKg", 3000 },
+            { "name", name },
+            { "massKg", mass },
             { "kingpin", new Vector3(0f, Plan.HitchHeight, 0f) },
             {
                 "tuning", new JObj
                 {
-                    { "wheelRadius", 0.5f },
-                    { "suspensionRestLength", 0.3f },
-                    { "suspensionStiffness", 42000f },
-                    { "suspensionDamping", 3800f },
-                    { "centreOfMassHeight", 1.5f },
+                    { "wheelRadius", wheelRadius },
+                    { "suspensionRestLength", rest },
+                    { "suspensionStiffness", springs },
+                    { "suspensionDamping", dampers },
+                    { "centreOfMassHeight", cog },
                 }
             },
             {
                 "model", new JObj
                 {
-                    { "paint", new List<object> { "#e6e8ea", "#c23a30" } },
+                    { "paint", new List<object> { paint[0], paint[1] } },
                     { "parts", parts.List },
-                    { "wheels", new JObj { { "width", 0.34f }, { "tyre", Colours.Tyre }, { "rim", Colours.Chrome }, { "mounts", mounts } } },
+                    { "wheels", new JObj { { "width", wheelRadius * 0.68f }, { "tyre", Colours.Tyre }, { "rim", Colours.Chrome }, { "mounts", mounts } } },
                 }
             },
         };

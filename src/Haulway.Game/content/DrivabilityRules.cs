@@ -443,12 +443,16 @@ public static class DrivabilityRules
         _ => (0.8f, 3f),
     };
 
-    /// <summary>The problems of the garage's vehicles, each with the trailer in tow.</summary>
+    /// <summary>The heaviest tanker a vehicle may tow, as a share of its own weight.</summary>
+    public const float MaxTankerShare = 0.6f;
+
+    /// <summary>How much wider than the vehicle its tanker may be, in metres.</summary>
+    public const float MaxTankerOverhang = 0.5f;
+
+    /// <summary>The problems of the garage's vehicles, each with its tanker in tow.</summary>
     public static List<string> CheckVehicles(VehicleCatalog catalog, string file)
     {
         var problems = new List<string>();
-        var trailer = catalog.Trailer;
-        var swing = TrailerSwingRadius(trailer);
         if (catalog.Count != 10)
         {
             problems.Add($"{file}: vehicles: the garage shows ten vehicles, found {catalog.Count}");
@@ -458,6 +462,8 @@ public static class DrivabilityRules
         {
             var v = catalog[i];
             var t = v.Tuning;
+            var trailer = v.Tanker ?? catalog.Trailer;
+            var swing = TrailerSwingRadius(trailer);
             void Add(string field, string problem) => problems.Add($"{file}: vehicles[{i}].{field}: {problem}");
 
             if (i > 0)
@@ -521,6 +527,7 @@ public static class DrivabilityRules
 
             CheckLampsAndCab(v, Add);
             CheckHitch(v, trailer, swing, Add);
+            CheckTankerSize(v, trailer, Add);
         }
 
         return problems;
@@ -578,6 +585,39 @@ public static class DrivabilityRules
                 break;
             }
         }
+    }
+
+    /// <summary>A tanker sized for its vehicle: not too heavy for it to hold back, not much wider than it.</summary>
+    static void CheckTankerSize(VehicleData v, TrailerData trailer, Action<string, string> add)
+    {
+        if (trailer.MassKg > MaxTankerShare * v.MassKg)
+        {
+            add("tanker", $"\"{trailer.Name}\" weighs {trailer.MassKg} kg, more than {MaxTankerShare * 100f:0}% of the vehicle's {v.MassKg} kg: tow a smaller tanker");
+        }
+
+        var width = ModelWidth(v.Model);
+        var tankerWidth = ModelWidth(trailer.Model);
+        if (tankerWidth > width + MaxTankerOverhang)
+        {
+            add("tanker", $"\"{trailer.Name}\" is {Metres(tankerWidth)} wide, more than {Metres(MaxTankerOverhang)} wider than the vehicle ({Metres(width)})");
+        }
+    }
+
+    /// <summary>The full width of a model across its body parts and wheels, in metres.</summary>
+    public static float ModelWidth(VehicleModel model)
+    {
+        var half = 0f;
+        foreach (var part in model.Parts)
+        {
+            half = MathF.Max(half, MathF.Abs(part.Offset.X) + (part.Size.X / 2f));
+        }
+
+        foreach (var mount in model.Wheels.Mounts)
+        {
+            half = MathF.Max(half, MathF.Abs(mount.Position.X) + (model.Wheels.Width / 2f));
+        }
+
+        return 2f * half;
     }
 
     /// <summary>How far the trailer's front corners reach from the kingpin as it swings.</summary>

@@ -4,9 +4,9 @@ using System.Numerics;
 namespace Haulway.Game.Content;
 
 /// <summary>
-/// The garage's vehicles and the tanker trailer, from content/vehicles.json. Loading checks every field,
-/// distinct names, a free first vehicle and that each model's wheels agree with its tuning; anything wrong
-/// throws a <see cref="ContentException"/> naming the file and field.
+/// The garage's vehicles and the tankers they tow, from content/vehicles.json. Loading checks every field,
+/// distinct names, a free first vehicle, that each model's wheels agree with its tuning and that a vehicle's
+/// tanker is one of the file's; anything wrong throws a <see cref="ContentException"/> naming the file and field.
 /// </summary>
 public sealed class VehicleCatalog
 {
@@ -22,6 +22,7 @@ public sealed class VehicleCatalog
     /// <summary>The vehicles in garage order.</summary>
     public IReadOnlyList<VehicleData> Vehicles { get; }
 
+    /// <summary>The full semi-trailer: what a vehicle that names no tanker of its own tows.</summary>
     public TrailerData Trailer { get; }
 
     public int Count => Vehicles.Count;
@@ -76,12 +77,23 @@ public sealed class VehicleCatalog
             trailer = null;
             try
             {
-                root.AllowOnly("vehicles", "trailer");
+                root.AllowOnly("vehicles", "trailer", "tankers");
             }
             catch (ContentException e)
             {
                 others.Add(e);
             }
+
+            try
+            {
+                trailer = ReadTrailer(root.Field("trailer"));
+            }
+            catch (Exception e) when (ContentException.From(e, file) is { } problem)
+            {
+                others.Add(problem);
+            }
+
+            var tankers = ReadTankers(root, trailer, file, others, out var tankersWhole);
 
             var list = root.Field("vehicles");
             if (list.CountAtMost(ContentLimits.MaxVehicles, "ContentLimits.MaxVehicles") == 0)
@@ -97,6 +109,18 @@ public sealed class VehicleCatalog
                 try
                 {
                     var vehicle = ReadVehicle(item);
+                    if (item.OptionalField("tanker") is { } tankerNode)
+                    {
+                        var name = tankerNode.Text();
+                        var tanker = tankers.Find(t => string.Equals(t.Name, name, StringComparison.OrdinalIgnoreCase));
+                        if (tanker == null && tankersWhole)
+                        {
+                            throw tankerNode.Error($"no tanker is named \"{name}\" (the trailer and the tankers are {string.Join(", ", tankers.ConvertAll(t => $"\"{t.Name}\""))})");
+                        }
+
+                        vehicle = vehicle with { Tanker = tanker };
+                    }
+
                     for (var j = 0; j < i; j++)
                     {
                         if (vehicles[j] is { } earlier && string.Equals(vehicle.Name, earlier.Name, StringComparison.OrdinalIgnoreCase))
@@ -120,22 +144,55 @@ public sealed class VehicleCatalog
                 }
             }
 
-            try
-            {
-                trailer = ReadTrailer(root.Field("trailer"));
-            }
-            catch (Exception e) when (ContentException.From(e, file) is { } problem)
-            {
-                others.Add(problem);
-            }
-
             return new ContentSlots<VehicleData>(vehicles, problems, others);
         }
     }
 
+    /// <summary>
+    /// The trailer and the optional <c>tankers</c>, each name once; a damaged tanker is a problem of no slot
+    /// and <paramref name="whole"/> is false, so a vehicle naming it is not blamed for it.
+    /// </summary>
+    static List<TrailerData> ReadTankers(ContentNode root, TrailerData? trailer, string file, List<ContentException> others, out bool whole)
+    {
+        var tankers = new List<TrailerData>();
+        whole = trailer != null;
+        if (trailer != null)
+        {
+            tankers.Add(trailer);
+        }
+
+        if (root.OptionalField("tankers") is not { } list)
+        {
+            return tankers;
+        }
+
+        var count = list.CountAtMost(ContentLimits.MaxVehicles, "ContentLimits.MaxVehicles");
+        for (var i = 0; i < count; i++)
+        {
+            var item = list.Item(i);
+            try
+            {
+                var tanker = ReadTrailer(item);
+                if (tankers.Exists(t => string.Equals(t.Name, tanker.Name, StringComparison.OrdinalIgnoreCase)))
+                {
+                    throw item.Field("name").Error($"\"{tanker.Name}\" is already the name of another tanker");
+                }
+
+                tankers.Add(tanker);
+            }
+            catch (Exception e) when (ContentException.From(e, file) is { } problem)
+            {
+                others.Add(problem);
+                whole = false;
+            }
+        }
+
+        return tankers;
+    }
+
     static VehicleData ReadVehicle(ContentNode node)
     {
-        node.AllowOnly("name", "type", "drive", "massKg", "horsePower", "topSpeedKmh", "price", "attributes", "tuning", "hitch", "model");
+        node.AllowOnly("name", "type", "drive", "massKg", "horsePower", "topSpeedKmh", "price", "attributes", "tuning", "hitch", "tanker", "model");
         var tuning = ReadTuning(node.Field("tuning"));
         var modelNode = node.Field("model");
         var model = ReadModel(modelNode);

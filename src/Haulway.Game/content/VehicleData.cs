@@ -38,6 +38,9 @@ public sealed record VehicleData(
     Vector3 Hitch,
     VehicleModel Model)
 {
+    /// <summary>The tanker sized for this vehicle; null tows the full semi-trailer (<see cref="VehicleCatalog.Trailer"/>).</summary>
+    public TrailerData? Tanker { get; init; }
+
     /// <summary>The garage's drive type line.</summary>
     public string DriveLine => Drive switch
     {
@@ -155,6 +158,21 @@ public sealed record TrailerData(string Name, int MassKg, Vector3 Kingpin, Trail
             }
 
             return rear;
+        }
+    }
+
+    /// <summary>From the ground to the top of the model, in metres.</summary>
+    public float Height
+    {
+        get
+        {
+            var top = 0f;
+            foreach (var part in Model.Parts)
+            {
+                top = MathF.Max(top, part.Offset.Y + (part.Size.Y / 2f));
+            }
+
+            return top;
         }
     }
 }

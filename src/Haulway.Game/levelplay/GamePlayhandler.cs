@@ -101,6 +101,9 @@ public sealed class GamePlayhandler : Component
 
     public ObjectTemplate? trailerModel;
 
+    /// <summary>The tanker sized for each vehicle, index = "SelectedVehicle"; an empty or missing entry tows <see cref="trailerModel"/>.</summary>
+    public ObjectTemplate?[] trailerModels = Array.Empty<ObjectTemplate?>();
+
     /// <summary>The levels in level-selection order; index = "SelectedLevel".</summary>
     /// An empty entry is a level whose content could not be loaded.
     public ObjectTemplate?[] levelPrefeb = Array.Empty<ObjectTemplate?>();
@@ -186,10 +189,11 @@ public sealed class GamePlayhandler : Component
             playerVehicle = Instantiate(vehicleModels[vehicle]!, start.Position, start.Rotation);
         }
 
-        if (trailerModel != null)
+        var towed = vehicle >= 0 && vehicle < trailerModels.Length ? trailerModels[vehicle] ?? trailerModel : trailerModel;
+        if (towed != null)
         {
             var at = handler?.trailerPosition ?? start;
-            trailer = Instantiate(trailerModel, at.Position, at.Rotation);
+            trailer = Instantiate(towed, at.Position, at.Rotation);
         }
 
         if (playerVehicle != null)

@@ -85,6 +85,7 @@ public static class GameplaySceneBuilder
         controller.levelTimeLimits = timeLimits;
         controller.vehicleModels = templates.Vehicles;
         controller.trailerModel = templates.Trailer;
+        controller.trailerModels = templates.Trailers;
 
         GameplayHud.Build(controller, counter, night, routes);
         BuildCutscene(controller, night);

@@ -34,6 +34,25 @@ public class ShippedContentTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    /// <summary>How far past every road and route point the ground reaches at least, in metres.</summary>
+    const float GroundMargin = 50f;
+
+    [Fact]
+    public void Every_level_s_ground_covers_its_roads_and_route_with_a_margin_and_the_road_runs_on_behind_the_start()
+    {
+        foreach (var level in Levels.Levels)
+        {
+            foreach (var path in level.RoadPaths)
+            {
+                Assert.All(path.Samples, s => Assert.True(level.Ground.Contains(s.Position, GroundMargin), $"{level.File}: the road at {s.Distance:0} m is within {GroundMargin} m of the ground's edge"));
+            }
+
+            Assert.All(level.Route, p => Assert.True(level.Ground.Contains(p, GroundMargin), $"{level.File}: the route at {p} is within {GroundMargin} m of the ground's edge"));
+            var behind = level.NearestRoadPoint(level.Start.Position).Distance;
+            Assert.True(behind >= 60f, $"{level.File}: only {behind:0} m of road behind the start");
+        }
+    }
+
     [Fact]
     public void Difficulty_rises_from_wide_flat_roads_to_hairpins_bridges_and_moving_hazards()
     {
@@ -91,6 +110,8 @@ public class ShippedContentTests
         { "a copy of another vehicle", v => v["vehicles"]![7] = JsonNode.Parse(V(v, 6).ToJsonString())!.AsObject().Also(c => c["name"] = "Copy"), "vehicles[7].massKg: the same figures as vehicles[6]" },
         { "no head lamps", v => RemoveLamps(v, 2, "head"), "vehicles[2].model.parts: needs two head lamps" },
         { "nine vehicles", v => v["vehicles"]!.AsArray().RemoveAt(9), "vehicles: the garage shows ten vehicles, found 9" },
+        { "the light pickup towing the full semi", v => V(v, 0)["tanker"] = "Tanker Trailer", "vehicles[0].tanker: \"Tanker Trailer\" weighs 3000 kg, more than 60% of the vehicle's 1650 kg" },
+        { "a tanker far wider than its vehicle", v => Widen(v, "Small Tanker", 3.2f), "vehicles[0].tanker: \"Small Tanker\" is 3.2 m wide, more than 0.5 m wider than the vehicle" },
     };
 
     [Theory]
@@ -107,6 +128,13 @@ public class ShippedContentTests
     }
 
     static JsonObject V(JsonObject doc, int index) => doc["vehicles"]![index]!.AsObject();
+
+    static void Widen(JsonObject doc, string tanker, float width)
+    {
+        var t = doc["tankers"]!.AsArray().First(n => n!["name"]!.GetValue<string>() == tanker)!;
+        t["model"]!["parts"]![0]!["size"]![0] = width;
+        t["model"]!["parts"]![0]!["size"]![1] = width;
+    }
 
     static JsonObject Tuning(JsonObject doc, int index) => V(doc, index)["tuning"]!.AsObject();
 

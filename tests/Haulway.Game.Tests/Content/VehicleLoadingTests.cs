@@ -70,7 +70,28 @@ public class VehicleLoadingTests
         { "steering trailer", v => v["trailer"]!["model"]!["wheels"]!["mounts"]![0]!["steers"] = true, "trailer.model.wheels.mounts[0].steers: a trailer's wheels do not steer" },
         { "kingpin off the trailer's origin", v => v["trailer"]!["kingpin"] = ContentFixtures.Vec(new Vector3(0f, 1.15f, 0.5f)), "trailer.kingpin: must lie straight above the trailer's origin" },
         { "misspelt field", v => V(v, 0)["topSpeed"] = 150, "vehicles[0].topSpeed: unknown field" },
+        { "a tanker the file does not hold", v => V(v, 1)["tanker"] = "Mini", "vehicles[1].tanker: no tanker is named \"Mini\" (the trailer and the tankers are \"Tanker\")" },
+        { "a tanker of the trailer's name", v => v["tankers"] = new JsonArray(v["trailer"]!.DeepClone()), "tankers[0].name: \"Tanker\" is already the name of another tanker" },
+        { "a damaged tanker", v => v["tankers"] = new JsonArray(v["trailer"]!.DeepClone().AsObject().Also(t => { t["name"] = "Mini"; t.Remove("kingpin"); })), "tankers[0].kingpin: missing" },
     };
+
+    [Fact]
+    public void A_vehicle_that_names_a_tanker_tows_it_and_one_that_names_none_tows_the_trailer()
+    {
+        var doc = ContentFixtures.Vehicles();
+        var mini = doc["trailer"]!.DeepClone().AsObject();
+        mini["name"] = "Mini";
+        mini["massKg"] = 700;
+        doc["tankers"] = new JsonArray(mini);
+        V(doc, 1)["tanker"] = "mini";
+
+        var catalog = ContentFixtures.ParseVehicles(doc);
+
+        Assert.Null(catalog[0].Tanker);
+        Assert.Equal("Mini", catalog[1].Tanker!.Name);
+        Assert.Equal(700, catalog[1].Tanker!.MassKg);
+        Assert.Equal("Tanker", catalog.Trailer.Name);
+    }
 
     [Theory]
     [MemberData(nameof(BadVehicles))]

@@ -75,7 +75,7 @@ public sealed class RollStabilityTests(ITestOutputHelper output)
         world.Step();
         if (tanker)
         {
-            trailer = EngineObject.Instantiate(VehicleTemplates.CreateTrailer(ShippedContent.Vehicles.Trailer), vehicle.Transform.Position + new Vector3(0f, 0f, 8f), Quaternion.Identity).GetComponent<Trailer>()!;
+            trailer = EngineObject.Instantiate(VehicleTemplates.CreateTrailer(ShippedContent.Vehicles[vehicleIndex].Tanker ?? ShippedContent.Vehicles.Trailer), vehicle.Transform.Position + new Vector3(0f, 0f, 8f), Quaternion.Identity).GetComponent<Trailer>()!;
             world.Step();
             Assert.True(vehicle.GetComponent<TrailerHitch>()!.Couple(trailer));
         }

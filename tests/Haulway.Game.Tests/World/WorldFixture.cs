@@ -79,16 +79,17 @@ internal sealed class WorldFixture : IDisposable
         return Level;
     }
 
-    /// <summary>The vehicle at the level's start point and the trailer at its trailer point.</summary>
+    /// <summary>The vehicle at the level's start point and the tanker sized for it at the level's trailer point.</summary>
     public void SpawnRig(int vehicleIndex, bool withTrailer = true)
     {
         var handler = Level!.GetComponent<LevelHandler>()!;
         var start = handler.startingPosition!;
-        Vehicle = EngineObject.Instantiate(VehicleTemplates.Create(ShippedContent.Vehicles[vehicleIndex]), start.Position, start.Rotation);
+        var vehicle = ShippedContent.Vehicles[vehicleIndex];
+        Vehicle = EngineObject.Instantiate(VehicleTemplates.Create(vehicle), start.Position, start.Rotation);
         if (withTrailer)
         {
             var point = handler.trailerPosition!;
-            Trailer = EngineObject.Instantiate(VehicleTemplates.CreateTrailer(ShippedContent.Vehicles.Trailer), point.Position, point.Rotation);
+            Trailer = EngineObject.Instantiate(VehicleTemplates.CreateTrailer(vehicle.Tanker ?? ShippedContent.Vehicles.Trailer), point.Position, point.Rotation);
         }
     }
 
