@@ -90,7 +90,9 @@ public static class WindowHost
             Raylib.UnloadImage(image);
             if (ok)
             {
-                Console.Out.WriteLine($"screenshot saved: {path}");
+                // The size the frame was laid out at: for a frame or two after the window changes size, the
+                // picture already has the new size while what is in it was drawn for the old one.
+                Console.Out.WriteLine($"screenshot saved: {path} (drawn at {Screen.Width} x {Screen.Height})");
             }
             else
             {

@@ -9,6 +9,7 @@ internal sealed class GameProcess : IDisposable
     readonly Process process;
     readonly StringBuilder output = new();
     readonly StringBuilder errors = new();
+    bool outputEnded;
 
     GameProcess(Process process)
     {
@@ -78,12 +79,19 @@ internal sealed class GameProcess : IDisposable
         var game = new GameProcess(p);
         p.OutputDataReceived += (_, e) =>
         {
-            if (e.Data != null)
+            lock (game.output)
             {
-                lock (game.output)
+                if (e.Data != null)
                 {
                     game.output.AppendLine(e.Data);
                 }
+                else
+                {
+                    game.outputEnded = true;
+                }
+
+                // Wakes whoever waits for a line (or for the end of the output).
+                Monitor.PulseAll(game.output);
             }
         };
         p.ErrorDataReceived += (_, e) =>
@@ -125,6 +133,51 @@ internal sealed class GameProcess : IDisposable
     }
 
     public bool HasExited => process.HasExited;
+
+    /// <summary>
+    /// Waits until the game has written a line holding <paramref name="text"/> for the
+    /// <paramref name="occurrence"/>th time and returns that line. The wait is for what the game says,
+    /// not for a length of time: a slow machine only makes it longer. Fails, with the output so far, when
+    /// the game ends first or says nothing of the kind within <paramref name="patience"/> (a hung game).
+    /// </summary>
+    public string WaitForLine(string text, TimeSpan patience, int occurrence = 1)
+    {
+        var waited = Stopwatch.StartNew();
+        lock (output)
+        {
+            while (true)
+            {
+                var found = FindLine(output.ToString(), text, occurrence);
+                if (found != null)
+                {
+                    return found;
+                }
+
+                var left = patience - waited.Elapsed;
+                if (outputEnded || left <= TimeSpan.Zero)
+                {
+                    var why = outputEnded ? "the game ended first" : $"nothing came within {patience.TotalSeconds:0} s";
+                    throw new TimeoutException($"waited for \"{text}\" (#{occurrence}) from the game, but {why}.\nstdout:\n{output}\nstderr:\n{Errors}");
+                }
+
+                Monitor.Wait(output, left);
+            }
+        }
+    }
+
+    static string? FindLine(string all, string text, int occurrence)
+    {
+        var seen = 0;
+        foreach (var line in all.Split('\n'))
+        {
+            if (line.Contains(text, StringComparison.Ordinal) && ++seen == occurrence)
+            {
+                return line.TrimEnd('\r');
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>Waits for the game to end and returns its exit code; fails with its output if it takes too long.</summary>
     public int WaitForExit(TimeSpan timeout)

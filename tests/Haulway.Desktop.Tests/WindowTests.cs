@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Text.RegularExpressions;
 using Haulway.Engine;
 using Haulway.Engine.UI;
 using Haulway.Game.Scenes;
@@ -10,7 +11,9 @@ namespace Haulway.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class WindowTests(WindowDisplay display)
 {
-    static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
+    // How long the game may take to answer before it counts as hung. Only a hang waits this long; a busy
+    // machine makes each wait longer, never the answer different.
+    static readonly TimeSpan Patience = TimeSpan.FromMinutes(5);
 
     string Shot(string name) => Path.Combine(Path.GetTempPath(), $"haulway-test-{Environment.ProcessId}-{name}.png");
 
@@ -107,7 +110,8 @@ public sealed class WindowTests(WindowDisplay display)
         }
     }
 
-    void Xdotool(params string[] args)
+    /// <summary>Runs xdotool on the test display and returns what it printed.</summary>
+    string Xdotool(params string[] args)
     {
         var info = new ProcessStartInfo(Tools.Xdotool!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         info.Environment["DISPLAY"] = display.Name;
@@ -117,70 +121,79 @@ public sealed class WindowTests(WindowDisplay display)
         }
 
         using var p = Process.Start(info)!;
-        if (!p.WaitForExit(20000))
+        var printed = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(Patience))
         {
             p.Kill();
             throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish");
         }
+
+        return printed.GetAwaiter().GetResult();
     }
 
+    /// <summary>The game's window, once the test scene has said it is ready.</summary>
     string WaitForWindow(GameProcess game)
     {
-        var started = Stopwatch.StartNew();
-        while (started.Elapsed < TimeSpan.FromSeconds(60))
-        {
-            Assert.False(game.HasExited, $"the game ended before its window showed.\nstdout:\n{game.Output}\nstderr:\n{game.Errors}");
-            var info = new ProcessStartInfo(Tools.Xdotool!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            info.Environment["DISPLAY"] = display.Name;
-            foreach (var a in new[] { "search", "--onlyvisible", "--name", "^Haulway$" })
-            {
-                info.ArgumentList.Add(a);
-            }
-
-            using var p = Process.Start(info)!;
-            var id = p.StandardOutput.ReadToEnd().Trim();
-            p.WaitForExit();
-            // The window shows before the scene has loaded; the scene says when it is there.
-            if (id.Length > 0 && game.Output.Contains("UiTestScene: ready"))
-            {
-                Thread.Sleep(500);
-                return id.Split('\n')[0];
-            }
-
-            Thread.Sleep(200);
-        }
-
-        throw new TimeoutException("the game window did not show within 60 s");
+        // The window opens before the scene's first frame, so once the scene is ready the window is there.
+        game.WaitForLine("UiTestScene: ready", Patience);
+        var id = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Haulway$").Trim();
+        Assert.True(id.Length > 0, "xdotool found no game window");
+        return id.Split('\n')[0];
     }
 
     /// <summary>
-    /// A press held <paramref name="holdSeconds"/>. The window reads the mouse buttons once per frame, so
-    /// a press must outlast a frame: 50 ms does at a normal frame rate, and a busy test machine that
-    /// draws slower gets a longer hold.
+    /// Clicks at <paramref name="at"/>: the button goes down, stays down until the game has read the press
+    /// (its <paramref name="n"/>th), and only then comes up. The window reads the mouse once per frame, so a
+    /// press shorter than a frame would be lost; waiting for the game's word holds it as long as a slow
+    /// frame needs, however slow.
     /// </summary>
-    void Click(string window, Vector2 at, double holdSeconds = 0.15) =>
-        Xdotool("mousemove", "--window", window, ((int)at.X).ToString(), ((int)at.Y).ToString(), "mousedown", "1", "sleep",
-            holdSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "mouseup", "1");
+    void Click(GameProcess game, string window, Vector2 at, int n)
+    {
+        Xdotool("mousemove", "--window", window, ((int)at.X).ToString(), ((int)at.Y).ToString(), "mousedown", "1");
+        game.WaitForLine($"UiTestScene: mouse down ({n})", Patience);
+        Xdotool("mouseup", "1");
+        game.WaitForLine($"UiTestScene: mouse up ({n})", Patience);
+    }
 
     [WindowFact(needsXdotool: true)]
     public void Clicking_a_button_and_typing_into_a_text_field_in_the_real_window_reach_the_game()
     {
         var (button, field) = ControlPositions();
-        using var game = GameProcess.Start(new[] { "--scene", SceneNames.UiTest, "--data-dir", DataDir(), "--frames", "1200", "--verbose" }, display.Environment);
+        using var game = GameProcess.Start(new[] { "--scene", SceneNames.UiTest, "--data-dir", DataDir(), "--verbose" }, display.Environment);
         var window = WaitForWindow(game);
-        Click(window, button);
-        Thread.Sleep(300);
-        Click(window, button);
-        Thread.Sleep(300);
-        Click(window, field);
-        Thread.Sleep(300);
+        Click(game, window, button, 1);
+        Click(game, window, button, 2);
+        Click(game, window, field, 3);
+        // Typed characters queue up in the window, so none is lost however many arrive in one frame.
         Xdotool("type", "--delay", "120", "Ada");
-        Thread.Sleep(800);
+        game.WaitForLine("UiTestScene: text changed to 'Ada'", Patience);
         game.Stop();
 
         var output = game.Output;
-        Assert.True(output.Contains("UiTestScene: button clicked (2)") && output.Contains("UiTestScene: text changed to 'Ada'"),
-            $"clicks at {button} and {field} and typing did not all arrive:\n{output}");
+        Assert.True(output.Contains("UiTestScene: button clicked (2)") && !output.Contains("UiTestScene: button clicked (3)"),
+            $"the two clicks at {button} did not arrive as two clicks:\n{output}");
+    }
+
+    /// <summary>Holds <paramref name="keys"/> (pressed in order) until the game has written <paramref name="answer"/>, then lets them go; returns the game's line.</summary>
+    string PressUntil(GameProcess game, string window, string keys, string answer, int occurrence = 1)
+    {
+        var parts = keys.Split('+');
+        var down = new List<string>();
+        foreach (var key in parts)
+        {
+            down.AddRange(new[] { "keydown", "--window", window, key });
+        }
+
+        Xdotool(down.ToArray());
+        var line = game.WaitForLine(answer, Patience, occurrence);
+        var up = new List<string>();
+        for (var i = parts.Length - 1; i >= 0; i--)
+        {
+            up.AddRange(new[] { "keyup", "--window", window, parts[i] });
+        }
+
+        Xdotool(up.ToArray());
+        return line;
     }
 
     [WindowTheory(needsXdotool: true)]
@@ -188,27 +201,28 @@ public sealed class WindowTests(WindowDisplay display)
     [InlineData("alt+Return")]
     public void F11_and_Alt_Enter_switch_the_window_to_borderless_full_screen(string keys)
     {
-        var shot = Shot("full-" + keys.Replace('+', '-'));
-        using var game = GameProcess.Start(new[] { "--scene", SceneNames.UiTest, "--data-dir", DataDir(), "--frames", "420", "--screenshot", shot, "--verbose" }, display.Environment);
+        using var game = GameProcess.Start(new[] { "--scene", SceneNames.UiTest, "--data-dir", DataDir(), "--verbose" }, display.Environment);
         var window = WaitForWindow(game);
         Xdotool("windowactivate", "--sync", window);
-        var parts = keys.Split('+');
-        var down = new List<string>();
-        foreach (var key in parts)
+        // Held until the game says it switched, so a slow frame cannot miss the press.
+        PressUntil(game, window, keys, "window: full screen on");
+
+        // F2 saves the frame just drawn and says what size it was laid out at. The window takes its new
+        // size a frame or two after the switch, so pictures are taken until one was drawn at that size.
+        Picture? p = null;
+        var drawnAt = (Width: 1280, Height: 720);
+        for (var shot = 1; shot <= 10 && drawnAt == (1280, 720); shot++)
         {
-            down.AddRange(new[] { "keydown", "--window", window, key, "sleep", "0.05" });
+            var saved = PressUntil(game, window, "F2", "screenshot saved: ", shot);
+            var m = Regex.Match(saved, @"screenshot saved: (.+) \(drawn at (\d+) x (\d+)\)$");
+            Assert.True(m.Success, $"not a screenshot line: {saved}");
+            p = Picture.Load(m.Groups[1].Value);
+            drawnAt = (int.Parse(m.Groups[2].Value), int.Parse(m.Groups[3].Value));
         }
 
-        for (var i = parts.Length - 1; i >= 0; i--)
-        {
-            down.AddRange(new[] { "keyup", "--window", window, parts[i] });
-        }
-
-        Xdotool(down.ToArray());
-        Assert.Equal(0, game.WaitForExit(Patience));
-        Assert.Contains("window: full screen on", game.Output);
-        var p = Picture.Load(shot);
-        Assert.NotEqual((1280, 720), (p.Width, p.Height));
+        game.Stop();
+        Assert.NotEqual((1280, 720), drawnAt);
+        Assert.Equal(drawnAt, (p!.Width, p.Height));
 
         // The whole screen is drawn at its new size: sky at the top right, the panel at its usual share.
         var (r, _, b) = p[p.Width * 3 / 4, 2];
@@ -244,7 +258,7 @@ public sealed class NoDisplayTests
     {
         var all = new List<string>(args) { "--data-dir", Directory.CreateTempSubdirectory("haulway-no-display").FullName };
         using var game = GameProcess.Start(all, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
-        Assert.Equal(exit, game.WaitForExit(TimeSpan.FromSeconds(120)));
+        Assert.Equal(exit, game.WaitForExit(TimeSpan.FromMinutes(5)));
         Assert.Contains(message, game.Output + game.Errors);
     }
 }

@@ -279,6 +279,8 @@ public static class UiTestSceneBuilder
         public RenderSettings Settings = null!;
         public int Clicks;
         public int HeldFrames;
+        public int MouseDowns;
+        public int MouseUps;
         string heldText = "Hold (0)";
 
         public void Wire()
@@ -336,6 +338,17 @@ public static class UiTestSceneBuilder
 
         public override void Update()
         {
+            // Tests that drive the real window hold a button until the game says it saw the press.
+            if (Input.GetMouseButtonDown(0))
+            {
+                Debug.Log($"UiTestScene: mouse down ({++MouseDowns})");
+            }
+
+            if (Input.GetMouseButtonUp(0))
+            {
+                Debug.Log($"UiTestScene: mouse up ({++MouseUps})");
+            }
+
             var t = Time.Now;
             Ui.Bar.FillAmount = t * 0.25f % 1f;
             Ui.Ring.FillAmount = t * 0.4f % 1f;
