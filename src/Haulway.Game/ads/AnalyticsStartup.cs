@@ -6,12 +6,15 @@ namespace Haulway.Game.Ads;
 
 /// <summary>
 /// Switches analytics on: before its first frame it asks the analytics client to check its
-/// dependencies; when the answer is "available" (it may arrive on a worker thread) collection is
-/// enabled and the analytics flags are set. Any other answer leaves analytics off for the run.
+/// dependencies; when the answer is "available" collection is enabled and the analytics flags are set.
+/// Any other answer leaves analytics off for the run. The answer arrives on a worker thread, in real
+/// time; it is handed to the frame loop of the runtime that asked and applied there, on the main
+/// thread, so the flags only ever change in a frame of that runtime (an answer that comes after the
+/// runtime has ended is dropped with it).
 /// </summary>
 public sealed class AnalyticsStartup : Component
 {
-    /// <summary>The dependency status as last reported (written by the answering thread).</summary>
+    /// <summary>The dependency status as last reported (main thread).</summary>
     public DependencyStatus dependencyStatus;
 
     public static bool firebaseInitialized { get => ThisRun.Value.firebaseInitialized; set => ThisRun.Value.firebaseInitialized = value; }
@@ -20,8 +23,11 @@ public sealed class AnalyticsStartup : Component
     /// <summary>Never set.</summary>
     public static bool FetchDataComplete { get => ThisRun.Value.FetchDataComplete; set => ThisRun.Value.FetchDataComplete = value; }
 
-    /// <summary>True once the dependency answer has been handled (tests wait on it).</summary>
-    internal volatile bool answered;
+    /// <summary>True once the dependency answer has been applied (main thread).</summary>
+    internal bool answered;
+
+    /// <summary>Completes once the answer has been handed to the frame loop; the next frame applies it (tests wait on it).</summary>
+    internal Task Answering { get; private set; } = Task.CompletedTask;
 
     public override void Start()
     {
@@ -32,10 +38,10 @@ public sealed class AnalyticsStartup : Component
             return;
         }
 
-        _ = AwaitDependencyAnswer(client);
+        Answering = AwaitDependencyAnswer(client, Runtime.Current!);
     }
 
-    async Task AwaitDependencyAnswer(AnalyticsClient client)
+    async Task AwaitDependencyAnswer(AnalyticsClient client, Runtime runtime)
     {
         DependencyStatus status;
         try
@@ -48,10 +54,10 @@ public sealed class AnalyticsStartup : Component
             status = DependencyStatus.UnavailableOther;
         }
 
-        OnDependencyAnswer(client, status);
+        runtime.Jobs.Enqueue(() => OnDependencyAnswer(client, status));
     }
 
-    // Worker thread: only flags are written here.
+    // Main thread, in a frame of the runtime that asked.
     void OnDependencyAnswer(AnalyticsClient client, DependencyStatus status)
     {
         dependencyStatus = status;

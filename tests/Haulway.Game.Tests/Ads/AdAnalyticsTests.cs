@@ -105,7 +105,10 @@ public sealed class AdAnalyticsTests
         Assert.False(File.Exists(client.FilePath) && File.ReadAllText(client.FilePath).Length > 0);
 
         answer.SetResult();
-        SpinWait.SpinUntil(() => startup.answered, TimeSpan.FromSeconds(10));
+        // The answer comes from a worker thread and is applied in the next frame.
+        Assert.True(SpinWait.SpinUntil(() => startup.Answering.IsCompleted, TimeSpan.FromMinutes(1)), "the dependency check did not answer");
+        Assert.False(startup.answered);
+        bed.Host.Step();
         Assert.True(startup.answered);
         Assert.Equal(DependencyStatus.Available, startup.dependencyStatus);
         Assert.True(Constants.firebaseInitialized);
@@ -123,6 +126,24 @@ public sealed class AdAnalyticsTests
     }
 
     [Fact]
+    public void An_answer_that_comes_after_the_run_has_ended_switches_nothing_on()
+    {
+        using var bed = new AdsTestBed();
+        var answer = new TaskCompletionSource();
+        AnalyticsClient.Use(new AnalyticsClient(bed.Device.DataFolder, bed.Host.Runtime.Clock, answer.Task));
+        var startup = new GameObject("AnalyticsStartup").AddComponent<AnalyticsStartup>();
+        bed.Host.Step();
+
+        bed.Host.Dispose();
+        answer.SetResult();
+        Assert.True(SpinWait.SpinUntil(() => startup.Answering.IsCompleted, TimeSpan.FromMinutes(1)), "the dependency check did not answer");
+
+        Assert.False(startup.answered);
+        Assert.False(Constants.firebaseInitialized);
+        Assert.False(AnalyticsStartup.firebaseInitialized);
+    }
+
+    [Fact]
     public void A_dependency_answer_other_than_available_leaves_analytics_off()
     {
         using var bed = new AdsTestBed();
@@ -134,7 +155,8 @@ public sealed class AdAnalyticsTests
         var startup = new GameObject("AnalyticsStartup").AddComponent<AnalyticsStartup>();
         bed.Host.Step();
 
-        SpinWait.SpinUntil(() => startup.answered, TimeSpan.FromSeconds(10));
+        Assert.True(SpinWait.SpinUntil(() => startup.Answering.IsCompleted, TimeSpan.FromMinutes(1)), "the dependency check did not answer");
+        bed.Host.Step();
         Assert.True(startup.answered);
         Assert.NotEqual(DependencyStatus.Available, startup.dependencyStatus);
         Assert.False(Constants.firebaseInitialized);

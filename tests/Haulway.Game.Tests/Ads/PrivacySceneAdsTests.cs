@@ -42,8 +42,12 @@ public sealed class PrivacySceneAdsTests
 
             host.LoadScene(SceneNames.Privacy);
             host.StepUntil(() => { lock (lines) { return lines.Contains("QV >> Admob:iad:Loaded_H_Ecpm"); } }, 600, "the interstitial's answer");
-            // The analytics answer comes from a worker thread in real time, not in frames.
-            Assert.True(SpinWait.SpinUntil(() => Constants.firebaseInitialized, TimeSpan.FromSeconds(10)), "analytics did not switch on");
+            // The analytics answer comes from a worker thread in real time and is applied in the frame after.
+            var startup = EngineObject.FindObjectOfType<AnalyticsStartup>();
+            Assert.NotNull(startup);
+            Assert.True(SpinWait.SpinUntil(() => startup!.Answering.IsCompleted, TimeSpan.FromMinutes(1)), "the analytics dependency check did not answer");
+            host.Step();
+            Assert.True(Constants.firebaseInitialized, "analytics did not switch on");
 
             var manager = EngineObject.FindObjectOfType<AdmobAdsManager>();
             Assert.NotNull(manager);
