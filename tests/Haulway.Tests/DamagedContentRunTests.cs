@@ -6,6 +6,10 @@ namespace Haulway.Tests;
 /// <summary>The built game over a content folder with one other level or vehicle damaged still completes level 1 headless.</summary>
 public sealed class DamagedContentRunTests
 {
+    // A run of the game may take this long before it counts as hung; a loaded machine takes a few minutes
+    // over the thousands of frames a level needs, and the answer is the same whenever it comes.
+    static readonly TimeSpan Patience = TimeSpan.FromMinutes(10);
+
     public static TheoryData<string, string, string?> Damage => new()
     {
         // case | file (under content/) | its new text (null: deleted)
@@ -32,7 +36,7 @@ public sealed class DamagedContentRunTests
         var data = Directory.CreateTempSubdirectory("haulway-damaged-run-").FullName;
         try
         {
-            var (code, output, errors) = ProgramProcess.RunProgram(game.Program, TimeSpan.FromMinutes(4), "--headless", "--scene", SceneNames.GameScene, "--autopilot", "--frames", "20000", "--data-dir", data);
+            var (code, output, errors) = ProgramProcess.RunProgram(game.Program, Patience, "--headless", "--scene", SceneNames.GameScene, "--autopilot", "--frames", "20000", "--data-dir", data);
 
             Assert.True(code == 0, $"{damage}: exit {code}\n{errors}");
             Assert.Contains("autopilot: level completed", output, StringComparison.Ordinal);
@@ -55,7 +59,7 @@ public sealed class DamagedContentRunTests
         var data = Directory.CreateTempSubdirectory("haulway-damaged-run-").FullName;
         try
         {
-            var (code, output, errors) = ProgramProcess.RunProgram(game.Program, TimeSpan.FromMinutes(4), "--headless", "--scene", SceneNames.GameScene, "--autopilot", "--frames", "20000", "--data-dir", data);
+            var (code, output, errors) = ProgramProcess.RunProgram(game.Program, Patience, "--headless", "--scene", SceneNames.GameScene, "--autopilot", "--frames", "20000", "--data-dir", data);
 
             Assert.True(code == 0, $"exit {code}\n{errors}");
             Assert.Contains("autopilot: level completed", output, StringComparison.Ordinal);

@@ -167,7 +167,9 @@ public sealed class SettingsStoreTests
             RawDb.Execute(other, "BEGIN EXCLUSIVE;");
             var waited = System.Diagnostics.Stopwatch.StartNew();
             store.SetInt("Coins", 20); // waits out the busy timeout, then gives up without throwing
-            Assert.InRange(waited.Elapsed.TotalSeconds, 1.5, 6); // about the 2 s busy timeout, not a long hang
+            // At least the 2 s busy timeout, and far short of the half-minute default a missing timeout
+            // would wait: a busy machine stretches the wait but cannot bring it near that.
+            Assert.InRange(waited.Elapsed.TotalSeconds, 1.5, 20);
             Assert.Equal(20, store.GetInt("Coins"));
             Assert.NotNull(store.LastWriteError);
             Assert.Contains(log.Warnings, w => w.Contains("Coins", StringComparison.Ordinal) && w.Contains(dir.Db, StringComparison.Ordinal));

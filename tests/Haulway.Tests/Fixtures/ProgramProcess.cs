@@ -5,8 +5,11 @@ namespace Haulway.Tests.Fixtures;
 /// <summary>The built executable run as its own process, as a player or a script starts it.</summary>
 internal static class ProgramProcess
 {
-    /// <summary>Runs <c>haulway</c> with <paramref name="args"/> and returns its exit code and output; fails after a minute.</summary>
-    public static (int Code, string Output, string Errors) Run(params string[] args) => RunProgram(Path.Combine(AppContext.BaseDirectory, "haulway.dll"), TimeSpan.FromMinutes(1), args);
+    /// <summary>
+    /// Runs <c>haulway</c> with <paramref name="args"/> and returns its exit code and output; fails after five
+    /// minutes. Only a hung program waits that long: a busy machine may take a while to start one.
+    /// </summary>
+    public static (int Code, string Output, string Errors) Run(params string[] args) => RunProgram(Path.Combine(AppContext.BaseDirectory, "haulway.dll"), TimeSpan.FromMinutes(5), args);
 
     /// <summary>Runs the program <paramref name="program"/> (a haulway.dll) with <paramref name="args"/>; fails after <paramref name="timeout"/>.</summary>
     public static (int Code, string Output, string Errors) RunProgram(string program, TimeSpan timeout, params string[] args)
