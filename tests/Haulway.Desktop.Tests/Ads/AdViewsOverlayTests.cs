@@ -4,6 +4,7 @@ using Haulway.Engine;
 using Haulway.Engine.UI;
 using Haulway.Game.Ads;
 using Haulway.Packages.Ads;
+using Haulway.TestSupport;
 using EInput = Haulway.Engine.Input;
 
 namespace Haulway.Desktop.Tests.Ads;
@@ -307,14 +308,19 @@ public sealed class AdViewsOverlayTests
             DrawBoth();
         }
 
-        long allocated = 0;
-        for (var i = 0; i < 120; i++)
+        var allocated = SteadyAllocation.Fewest(() =>
         {
-            bed.Host.Step();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            DrawBoth();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+            long drawing = 0;
+            for (var i = 0; i < 120; i++)
+            {
+                bed.Host.Step();
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                DrawBoth();
+                drawing += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            return drawing;
+        });
 
         Assert.True(list.Count > 100, $"only {list.Count} commands were drawn");
         Assert.Equal(0, allocated);

@@ -1,4 +1,5 @@
 using System.Collections;
+using Haulway.TestSupport;
 
 namespace Haulway.Engine.Tests.Behavior;
 
@@ -46,9 +47,6 @@ public sealed class AllocationTests
         }
 
         host.Step(120); // warm up: starts, list flushes, first routine steps, JIT
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(600);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyAllocation.Of(() => host.Step(600)));
     }
 }

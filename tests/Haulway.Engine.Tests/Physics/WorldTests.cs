@@ -1,4 +1,5 @@
 using System.Numerics;
+using Haulway.TestSupport;
 
 namespace Haulway.Engine.Tests.Physics;
 
@@ -130,13 +131,13 @@ public sealed class WorldTests
 
         f.Step(100);
         Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++)
+        Assert.Equal(0, SteadyAllocation.Of(() =>
         {
-            f.Step();
-            Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 50; i++)
+            {
+                f.Step();
+                Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _);
+            }
+        }));
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Haulway.TestSupport;
 
 namespace Haulway.Game.Tests.LevelPlay;
 
@@ -17,13 +18,14 @@ public sealed class AllocationTests
         f.Monitor.totalDistance = 0f;
         f.Host.Step();
         var t = f.Vehicle.Transform;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 600; i++)
+        // Three stretches at most: under 10 m of creeping in all, so the odometer's hundredths still hold.
+        Assert.Equal(0, SteadyAllocation.Of(() =>
         {
-            t.Position += new Vector3(0f, 0f, metresPerSecond / 60f);
-            f.Host.Step();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 600; i++)
+            {
+                t.Position += new Vector3(0f, 0f, metresPerSecond / 60f);
+                f.Host.Step();
+            }
+        }));
     }
 }

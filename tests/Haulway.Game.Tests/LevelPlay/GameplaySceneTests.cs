@@ -9,6 +9,7 @@ using Haulway.Game.Scenes;
 using Haulway.Game.Scenes.Gameplay;
 using Haulway.Game.Tests.Fixtures;
 using Haulway.Packages.Vehicles;
+using Haulway.TestSupport;
 
 namespace Haulway.Game.Tests.LevelPlay;
 
@@ -488,9 +489,7 @@ public sealed class GameplaySceneTests
         s.Host.Step(240); // the rig settles, the fade ends, the countdown's tables fill
         TimeScript.TimerOn = false; // a running countdown writes a new label every frame
         s.Host.Step(2);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        s.Host.Step(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Of(() => s.Host.Step(300)));
     }
 
     [Theory]

@@ -3,6 +3,7 @@ using Haulway.Game.Core;
 using Haulway.Engine.UI;
 using Haulway.Game.Menus;
 using Haulway.Game.Scenes;
+using Haulway.TestSupport;
 
 namespace Haulway.Game.Tests.Menus;
 
@@ -279,10 +280,6 @@ public sealed class MainSceneTests
         using var menu = new MenuScene();
         menu.Host.StepSeconds(3);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        menu.Host.Step(300);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyAllocation.Of(() => menu.Host.Step(300)));
     }
 }

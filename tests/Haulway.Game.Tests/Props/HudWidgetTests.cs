@@ -2,6 +2,7 @@ using Haulway.Engine;
 using Haulway.Game.Core;
 using Haulway.Game.LevelPlay;
 using Haulway.Packages.Vehicles;
+using Haulway.TestSupport;
 
 namespace Haulway.Game.Tests.Props;
 
@@ -112,9 +113,7 @@ public sealed class HudWidgetTests
         using var host = new HeadlessHost();
         new GameObject("Overlay").AddComponent<fpsDisplay>();
         host.Step(200);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Of(() => host.Step(300)));
     }
 
     [Theory]

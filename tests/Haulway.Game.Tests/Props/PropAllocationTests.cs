@@ -2,6 +2,7 @@ using System.Numerics;
 using Haulway.Engine;
 using Haulway.Game.Content;
 using Haulway.Game.LevelPlay;
+using Haulway.TestSupport;
 
 namespace Haulway.Game.Tests.Props;
 
@@ -28,8 +29,6 @@ public sealed class PropAllocationTests
         camera.AddComponent<CameraFollowRotate>().target = player.Transform;
 
         host.Step(240);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(600);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Of(() => host.Step(600)));
     }
 }

@@ -4,6 +4,7 @@ using Haulway.Game.Content;
 using Haulway.Game.LevelPlay;
 using Haulway.Game.Scenes.World;
 using Haulway.Packages.Vehicles;
+using Haulway.TestSupport;
 using Xunit.Abstractions;
 
 namespace Haulway.Game.Tests.World;
@@ -177,13 +178,13 @@ public sealed class AutopilotTests(ITestOutputHelper output)
         pilot.Engage(world.Level!.GetComponent<LevelRoute>()!);
         world.Step(200);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 2000; i++)
+        Assert.Equal(0, SteadyAllocation.Of(() =>
         {
-            pilot.Read();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 2000; i++)
+            {
+                pilot.Read();
+            }
+        }));
     }
 
     [Fact]

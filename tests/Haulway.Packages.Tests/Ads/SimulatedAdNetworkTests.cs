@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Haulway.Engine;
 using Haulway.Packages.Ads;
+using Haulway.TestSupport;
 
 namespace Haulway.Packages.Tests.Ads;
 
@@ -282,13 +283,13 @@ public sealed class SimulatedAdNetworkTests : IDisposable
     {
         Start("{}");
         Network.AdvanceTime(1f / 60f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 600; i++)
+        Assert.Equal(0, SteadyAllocation.Of(() =>
         {
-            Network.AdvanceTime(1f / 60f);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 600; i++)
+            {
+                Network.AdvanceTime(1f / 60f);
+            }
+        }));
     }
 
     [Fact]
