@@ -232,7 +232,7 @@ public static class WindowHost
             {
                 HandleFullScreenKeys();
                 ReportFocus(options, ref hadFocus);
-                Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
+                FollowWindowSize();
                 var now = clock.Elapsed.TotalSeconds;
                 var dt = options.FixedFrameTime ? 1f / 60f : (float)(now - last);
                 last = now;
@@ -351,6 +351,18 @@ public static class WindowHost
         var position = Raylib.GetWindowPosition();
         return new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)position.X, (int)position.Y,
             Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
+    }
+
+    /// <summary>Gives the engine the window's size for the coming frame, and says so when it has changed.</summary>
+    static void FollowWindowSize()
+    {
+        var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (width != Screen.Width || height != Screen.Height)
+        {
+            Haulway.Engine.Debug.Log($"window: resized to {width} x {height}");
+        }
+
+        Screen.SetSize(width, height, Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
     }
 
     static void HandleFullScreenKeys()

@@ -140,14 +140,18 @@ internal sealed class GameProcess : IDisposable
     /// not for a length of time: a slow machine only makes it longer. Fails, with the output so far, when
     /// the game ends first or says nothing of the kind within <paramref name="patience"/> (a hung game).
     /// </summary>
-    public string WaitForLine(string text, TimeSpan patience, int occurrence = 1)
+    public string WaitForLine(string text, TimeSpan patience, int occurrence = 1) =>
+        WaitForLine(line => line.Contains(text, StringComparison.Ordinal), $"\"{text}\" (#{occurrence})", patience, occurrence);
+
+    /// <summary>As <see cref="WaitForLine(string, TimeSpan, int)"/>, for lines that <paramref name="matches"/> (<paramref name="what"/> names them in a failure).</summary>
+    public string WaitForLine(Func<string, bool> matches, string what, TimeSpan patience, int occurrence = 1)
     {
         var waited = Stopwatch.StartNew();
         lock (output)
         {
             while (true)
             {
-                var found = FindLine(output.ToString(), text, occurrence);
+                var found = FindLine(output.ToString(), matches, occurrence);
                 if (found != null)
                 {
                     return found;
@@ -157,7 +161,7 @@ internal sealed class GameProcess : IDisposable
                 if (outputEnded || left <= TimeSpan.Zero)
                 {
                     var why = outputEnded ? "the game ended first" : $"nothing came within {patience.TotalSeconds:0} s";
-                    throw new TimeoutException($"waited for \"{text}\" (#{occurrence}) from the game, but {why}.\nstdout:\n{output}\nstderr:\n{Errors}");
+                    throw new TimeoutException($"waited for {what} from the game, but {why}.\nstdout:\n{output}\nstderr:\n{Errors}");
                 }
 
                 Monitor.Wait(output, left);
@@ -165,14 +169,15 @@ internal sealed class GameProcess : IDisposable
         }
     }
 
-    static string? FindLine(string all, string text, int occurrence)
+    static string? FindLine(string all, Func<string, bool> matches, int occurrence)
     {
         var seen = 0;
-        foreach (var line in all.Split('\n'))
+        foreach (var raw in all.Split('\n'))
         {
-            if (line.Contains(text, StringComparison.Ordinal) && ++seen == occurrence)
+            var line = raw.TrimEnd('\r');
+            if (matches(line) && ++seen == occurrence)
             {
-                return line.TrimEnd('\r');
+                return line;
             }
         }
 

@@ -207,22 +207,20 @@ public sealed class WindowTests(WindowDisplay display)
         // Held until the game says it switched, so a slow frame cannot miss the press.
         PressUntil(game, window, keys, "window: full screen on");
 
-        // F2 saves the frame just drawn and says what size it was laid out at. The window takes its new
-        // size a frame or two after the switch, so pictures are taken until one was drawn at that size.
-        Picture? p = null;
-        var drawnAt = (Width: 1280, Height: 720);
-        for (var shot = 1; shot <= 10 && drawnAt == (1280, 720); shot++)
-        {
-            var saved = PressUntil(game, window, "F2", "screenshot saved: ", shot);
-            var m = Regex.Match(saved, @"screenshot saved: (.+) \(drawn at (\d+) x (\d+)\)$");
-            Assert.True(m.Success, $"not a screenshot line: {saved}");
-            p = Picture.Load(m.Groups[1].Value);
-            drawnAt = (int.Parse(m.Groups[2].Value), int.Parse(m.Groups[3].Value));
-        }
-
+        // The window takes its new size a frame or two after the switch and says so; the frame after that
+        // line is laid out at the new size, and F2 saves the frame just drawn with the size it was laid out at.
+        var resized = game.WaitForLine(
+            l => l.StartsWith("window: resized to ", StringComparison.Ordinal) && !l.EndsWith(" 1280 x 720", StringComparison.Ordinal),
+            "the window's new size", Patience);
+        var saved = PressUntil(game, window, "F2", "screenshot saved: ");
+        var m = Regex.Match(saved, @"screenshot saved: (.+) \(drawn at (\d+) x (\d+)\)$");
+        Assert.True(m.Success, $"not a screenshot line: {saved}");
+        var p = Picture.Load(m.Groups[1].Value);
+        var drawnAt = (int.Parse(m.Groups[2].Value), int.Parse(m.Groups[3].Value));
+        Assert.EndsWith($"{drawnAt.Item1} x {drawnAt.Item2}", resized);
         game.Stop();
         Assert.NotEqual((1280, 720), drawnAt);
-        Assert.Equal(drawnAt, (p!.Width, p.Height));
+        Assert.Equal(drawnAt, (p.Width, p.Height));
 
         // The whole screen is drawn at its new size: sky at the top right, the panel at its usual share.
         var (r, _, b) = p[p.Width * 3 / 4, 2];
