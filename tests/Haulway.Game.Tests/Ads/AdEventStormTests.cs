@@ -110,6 +110,7 @@ public sealed class AdEventStormTests
         // The workers keep the storm going until the main thread has made all its subscriptions, so the
         // subscriptions always race the workers' own, however the threads happen to be scheduled.
         var mainDone = 0;
+        var framesStepped = 0;
         var roundsRun = 0;
         var start = new Barrier(Threads + 1);
         var workers = new Thread[Threads];
@@ -125,6 +126,15 @@ public sealed class AdEventStormTests
                 {
                     for (var round = 0; round < Rounds || Volatile.Read(ref mainDone) == 0; round++)
                     {
+                        // Past its own rounds a worker keeps pace with the main thread, one round per frame
+                        // stepped: on a busy machine the main thread may get little time, and the jobs waiting
+                        // for it must not outgrow it (they once filled the memory of a starved run).
+                        var pace = default(SpinWait);
+                        while (round >= Rounds && round - Rounds >= Volatile.Read(ref framesStepped) && Volatile.Read(ref mainDone) == 0)
+                        {
+                            pace.SpinOnce();
+                        }
+
                         Interlocked.Increment(ref roundsRun);
                         foreach (var (ad, kinds) in targets)
                         {
@@ -152,6 +162,7 @@ public sealed class AdEventStormTests
         while (workers.Any(w => w.IsAlive))
         {
             bed.Host.Step();
+            Interlocked.Increment(ref framesStepped);
             if (subscribed < MaxSubscriptions)
             {
                 AdmobAdsManager.SmallBannerMediumECPM += manager.LoadSmallBanner;
