@@ -3,7 +3,9 @@ using Haulway.Engine;
 using Haulway.Game.Content;
 using Haulway.Game.Core;
 using Haulway.Game.LevelPlay;
+using Haulway.Engine.UI;
 using Haulway.Game.Scenes;
+using Haulway.Game.Scenes.Gameplay;
 using Haulway.Game.Scenes.World;
 using Haulway.Game.Tests.Fixtures;
 using Haulway.Packages.Vehicles;
@@ -39,6 +41,8 @@ public sealed class RoadRecoveryTests
         {
             game.Settings.SetInt(PlayerPrefKeys.SelectedLevelKey, levelIndex);
             game.Settings.SetInt(PlayerPrefKeys.UnlockedLevelKey, levelIndex);
+            game.Settings.SetInt(OnScreenControlsSetting.KeyHintSeenKey, 1);
+            Screen.SetSize(1280, 720);
             game.Host.LoadScene(SceneNames.GameScene);
             game.Host.Step(30);
             Assert.True(Hitch.IsCoupled);
@@ -154,7 +158,11 @@ public sealed class RoadRecoveryTests
         for (var i = 0; i < 180; i++)
         {
             game.Host.Step();
-            shown |= rig.Recovery.ShowingMessage;
+            if (rig.Recovery.ShowingMessage && !shown)
+            {
+                shown = true;
+                MessageStandsClear();
+            }
         }
 
         var where = $"{spot} zone of level {levelIndex + 1} at {along:0} m";
@@ -170,6 +178,39 @@ public sealed class RoadRecoveryTests
         Assert.InRange(Lean(rig.Hitch.Trailer!.Transform), 0f, 5f);
         Assert.InRange(vehicle.GetComponent<Rigidbody>()!.Velocity.Length(), 0f, 0.3f);
         Assert.InRange(rig.Hitch.Trailer.Body.Velocity.Length(), 0f, 0.3f);
+    }
+
+    /// <summary>The message, drawn over the view, covers neither the minimap nor any HUD button nor the speedometer.</summary>
+    static void MessageStandsClear()
+    {
+        var commands = GUI.FrameCommands;
+        Rect? message = null;
+        for (var i = 0; i < commands.Count; i++)
+        {
+            if (commands[i].Kind == GuiCommandKind.Text && commands[i].Text == RoadRecovery.Message)
+            {
+                // The immediate-mode GUI counts from the window's top-left, laid-out UI from its bottom-left.
+                var r = commands[i].Rect;
+                message = new Rect(r.X, Screen.Height - r.Y - r.Height, r.Width, r.Height);
+            }
+        }
+
+        Assert.NotNull(message);
+        Assert.True(GamePlayhandler.Instance!.mapCanvas!.Enabled, "the minimap guides the delivery");
+        var others = new List<(string Name, Rect Rect)>
+        {
+            ("the minimap", GamePlayhandler.Instance!.mapCanvas!.GetComponentInChildren<MinimapView>()!.frame!.ScreenRect),
+            ("the speedometer", GameObject.Find("Speedometer Panel")!.GetComponent<RectTransform>()!.ScreenRect),
+        };
+        foreach (var button in GameObject.Find("HUD")!.GetComponentsInChildren<Button>())
+        {
+            others.Add((button.Name, button.RectTransform.ScreenRect));
+        }
+
+        foreach (var (name, rect) in others)
+        {
+            Assert.False(message.Value.Overlaps(rect), $"\"{RoadRecovery.Message}\" at {message} covers {name} at {rect}");
+        }
     }
 
     [Fact]
