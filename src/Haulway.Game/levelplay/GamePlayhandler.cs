@@ -199,11 +199,34 @@ public sealed class GamePlayhandler : Component
         if (playerVehicle != null)
         {
             tempPos = playerVehicle.Transform.Position;
+            AttachRecording(vehicle);
         }
 
         fadeInOutPanel?.SetActive(true);
         HoldStillUntilStarted();
     }
+
+    /// <summary>Records the drive, or replays the run waiting to be replayed on this vehicle.</summary>
+    void AttachRecording(int vehicle)
+    {
+        var replay = ReplayRequest.Take();
+        if (replay != null)
+        {
+            playerVehicle!.AddComponent<RunReplayer>().Record = replay;
+            return;
+        }
+
+        var progress = PlayerProgress.Current;
+        var recorder = playerVehicle!.AddComponent<RunRecorder>();
+        recorder.Level = selectedLevel;
+        recorder.Scene = SceneManager.GetActiveScene().Name == SceneNames.GamePlayNight ? RunScene.Night : RunScene.Day;
+        recorder.Vehicle = vehicle;
+        recorder.Rim = progress.FittedRim(vehicle);
+        recorder.Paint = progress.PaintText(vehicle) ?? string.Empty;
+    }
+
+    /// <summary>True while the level replays a recorded run: it neither pays nor records.</summary>
+    public bool IsReplaying => playerVehicle != null && !playerVehicle.IsDestroyed && playerVehicle.GetComponent<RunReplayer>() != null;
 
     /// <summary>
     /// Keeps the spawned rig's bodies still until the rig's own components have started. The vehicle's
@@ -499,6 +522,13 @@ public sealed class GamePlayhandler : Component
     /// <summary>The goal was reached: hides the vehicle, plays the cutscene, then opens the completion panel and pays.</summary>
     public void LevelCompleted()
     {
+        if (playerVehicle != null)
+        {
+            var monitor = playerVehicle.GetComponent<PlayerTruckManager>();
+            playerVehicle.GetComponent<RunRecorder>()?.Complete(monitor?.totalDistance ?? 0f, RunRecords.Current);
+            playerVehicle.GetComponent<RunReplayer>()?.Complete();
+        }
+
         playerVehicle?.SetActive(false);
         if (cam != null)
         {
@@ -531,7 +561,11 @@ public sealed class GamePlayhandler : Component
         }
 
         // The pay and the unlock are saved together: a kill in between cannot open a level unpaid.
-        progress.CompleteLevel();
+        if (!IsReplaying)
+        {
+            progress.CompleteLevel();
+        }
+
         UpdateValue();
         AutopilotRun.ReportLevelCompleted();
     }

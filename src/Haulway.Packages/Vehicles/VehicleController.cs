@@ -69,6 +69,9 @@ public sealed partial class VehicleController : Component
     /// <summary>Where the controls come from; null drives from the player's keyboard, gamepad and on-screen controls.</summary>
     public IVehicleInputSource? Input { get; set; }
 
+    /// <summary>Sees every physics step's input after the source gave it and may change it (a run's recorder, a replay); null passes it as it is.</summary>
+    public IVehicleInputTap? Tap { get; set; }
+
     /// <summary>False ignores every input (the vehicle rolls out with the handbrake off).</summary>
     public bool CanDrive { get; set; } = true;
 
@@ -170,6 +173,11 @@ public sealed partial class VehicleController : Component
         DetectImpact(rb);
 
         var input = CanDrive ? (Input ?? PlayerDrivingInput.Shared).Read().Clamped() : VehicleInput.None;
+        if (Tap != null)
+        {
+            input = Tap.Pass(input, rb).Clamped();
+        }
+
         lastInput = input;
 
         var forward = Transform.Forward;

@@ -1,0 +1,26 @@
+using Haulway.Game.Core;
+
+namespace Haulway.Game.LevelPlay;
+
+/// <summary>
+/// The run the next gameplay scene replays instead of being driven: set before loading the scene
+/// (the replay command, the Replay buttons), taken by the level controller when it spawns the vehicle.
+/// </summary>
+public static class ReplayRequest
+{
+    /// <summary>The run waiting to be replayed, or null.</summary>
+    public static RunRecord? Pending { get => PerRun<ClassWide>.Value.pending; set => PerRun<ClassWide>.Value.pending = value; }
+
+    /// <summary>The pending run, cleared so the next load of the scene is driven again.</summary>
+    public static RunRecord? Take()
+    {
+        var run = Pending;
+        Pending = null;
+        return run;
+    }
+
+    sealed class ClassWide
+    {
+        public RunRecord? pending;
+    }
+}
