@@ -48,6 +48,12 @@ internal sealed class CommandLine
     /// <summary>The arguments after "settings", when the settings subcommand was asked for.</summary>
     public List<string>? SettingsArgs { get; private set; }
 
+    /// <summary>The arguments after "records", when the records subcommand was asked for.</summary>
+    public List<string>? RecordsArgs { get; private set; }
+
+    /// <summary>--replay FILE: play back a recorded run (headless: check it against its recording) and exit.</summary>
+    public string? ReplayPath { get; private set; }
+
     /// <summary>Parses <paramref name="args"/>; on a bad argument returns null and sets <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -87,16 +93,16 @@ internal sealed class CommandLine
 
             try
             {
-                if (line.SettingsArgs != null)
+                if ((line.SettingsArgs ?? line.RecordsArgs) is { } subcommandArgs)
                 {
-                    // After "settings", only --data-dir is ours; the rest belongs to the subcommand.
+                    // After "settings" or "records", only --data-dir is ours; the rest belongs to the subcommand.
                     if (a == "--data-dir")
                     {
                         line.DataDir = Value();
                     }
                     else
                     {
-                        line.SettingsArgs.Add(a);
+                        subcommandArgs.Add(a);
                     }
 
                     continue;
@@ -106,6 +112,12 @@ internal sealed class CommandLine
                 {
                     case "settings":
                         line.SettingsArgs = new List<string>();
+                        break;
+                    case "records":
+                        line.RecordsArgs = new List<string>();
+                        break;
+                    case "--replay":
+                        line.ReplayPath = Value();
                         break;
                     case "--scene":
                         line.Scene = Value();
@@ -212,6 +224,9 @@ internal sealed class CommandLine
           haulway --verbose                print every log line, not only warnings and errors
           haulway --render-icon FOLDER     write the icon as FOLDER/hicolor/NxN/apps/haulway.png
           haulway settings list|get KEY|set KEY VALUE [--int|--float|--string]|reset
+          haulway records list|show LEVEL|export LEVEL FILE|import FILE   the recorded runs (LEVEL 1 is the first)
+          haulway --replay FILE [--headless]   replay a run file; headless: exit 0 when it follows its
+                                           recording to the goal, 1 when it drifts, 2 for a bad file
           haulway --help | -h              this text
           haulway --version                the game's version
 

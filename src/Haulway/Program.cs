@@ -2,6 +2,7 @@ using Haulway;
 using Haulway.Desktop;
 using Haulway.Desktop.Ads;
 using Haulway.Engine;
+using Haulway.Game.Core;
 using Haulway.Game.LevelPlay;
 using Haulway.Game.Scenes;
 using Haulway.Packages.Ads;
@@ -57,12 +58,34 @@ namespace Haulway
                 return SettingsCommand.Run(line.SettingsArgs, dataDir, Console.Out, Console.Error);
             }
 
+            if (line.RecordsArgs != null)
+            {
+                return RecordsCommand.Run(line.RecordsArgs, dataDir, Console.Out, Console.Error);
+            }
+
+            RunRecord? replay = null;
+            if (line.ReplayPath != null)
+            {
+                replay = RecordsCommand.ReadRunFile(line.ReplayPath, out var problem);
+                if (replay == null)
+                {
+                    Console.Error.WriteLine($"haulway: {problem}");
+                    return 2;
+                }
+
+                if (line.Autopilot || line.Scene != null)
+                {
+                    Console.Error.WriteLine("haulway: --replay drives the recorded run: leave out --autopilot and --scene");
+                    return 2;
+                }
+            }
+
             Debug.OpenFile(dataDir);
             Debug.Log($"haulway {AppVersion.Text} starting: {string.Join(' ', args)}");
             using var crash = new CrashReport(dataDir, Console.Error);
             try
             {
-                return crash.Guard(() => RunGame(line, dataDir, addScenes));
+                return crash.Guard(() => RunGame(line, dataDir, addScenes, replay));
             }
             finally
             {
@@ -77,7 +100,7 @@ namespace Haulway
             KeyboardDriver.EnabledForRun = line.AutopilotKeys;
         }
 
-        static int RunGame(CommandLine line, string dataDir, Action<BuildList>? addScenes)
+        static int RunGame(CommandLine line, string dataDir, Action<BuildList>? addScenes, RunRecord? replay)
         {
             if (line.AutopilotKeys && !line.Headless)
             {
@@ -100,6 +123,16 @@ namespace Haulway
             }
 
             var settings = SettingsStore.Open(Path.Combine(dataDir, SettingsStore.FileName));
+            if (replay != null)
+            {
+                // A replay runs on a copy of the settings: it chooses the run's level and vehicle, and must not save them.
+                var copy = SettingsStore.InMemory();
+                copy.SetMany(settings.List().ToArray());
+                settings.Dispose();
+                settings = copy;
+                return line.Headless ? ReplayHeadless(line, device, settings, replay) : RunWindow(line, device, settings, adsConfig, addScenes, replay);
+            }
+
             return line.Headless ? RunHeadless(line, device, settings, adsConfig, addScenes) : RunWindow(line, device, settings, adsConfig, addScenes);
         }
 
@@ -131,13 +164,36 @@ namespace Haulway
             return 0;
         }
 
-        /// <summary>Plays in the window until it is closed (or, with --frames or --screenshot, for that many frames).</summary>
-        static int RunWindow(CommandLine line, DeviceFacts device, SettingsStore settings, AdNetworkConfig adsConfig, Action<BuildList>? addScenes)
+        /// <summary>Replays a run with no window: 0 when it follows its recording to the goal, 1 when it does not.</summary>
+        static int ReplayHeadless(CommandLine line, DeviceFacts device, SettingsStore settings, RunRecord run)
+        {
+            using var host = new HeadlessHost(device, settings);
+            host.FrameSeconds = 1f / (line.Fps ?? 60);
+            GameBuildList.Register(host.Runtime.Scenes.BuildList);
+            var result = ReplayRun.Run(host, run);
+            if (result.Followed)
+            {
+                Console.Out.WriteLine(result.Message);
+                return 0;
+            }
+
+            Console.Error.WriteLine($"haulway: {result.Message}");
+            return 1;
+        }
+
+        /// <summary>Plays in the window until it is closed (or, with --frames or --screenshot, for that many frames); with a run, replays it.</summary>
+        static int RunWindow(CommandLine line, DeviceFacts device, SettingsStore settings, AdNetworkConfig adsConfig, Action<BuildList>? addScenes, RunRecord? replay = null)
         {
             using var runtime = new Runtime(device, settings);
             SetDrivers(line);
             using var ads = AdsWiring.Attach(runtime, adsConfig);
-            if (!StartScene(line, runtime, addScenes))
+            if (replay != null)
+            {
+                GameBuildList.Register(runtime.Scenes.BuildList);
+                ReplayRun.Prepare(settings, replay);
+                GameStart.Begin(ReplayRun.SceneOf(replay));
+            }
+            else if (!StartScene(line, runtime, addScenes))
             {
                 return 2;
             }

@@ -25,7 +25,7 @@ public sealed record RunRecord
     /// <summary>The rim fitted to it.</summary>
     public required int Rim { get; init; }
 
-    /// <summary>Its paint as "r,g,b", or empty for the vehicle's own colour.</summary>
+    /// <summary>Its paint as saved ("#RRGGBB"), or empty for the vehicle's own colour.</summary>
     public required string Paint { get; init; }
 
     /// <summary>Physics steps from the start of the recording to the goal.</summary>
@@ -49,6 +49,13 @@ public sealed record RunRecord
 
     /// <summary>The time from the start to the goal in seconds.</summary>
     public double Seconds => Steps * (double)StepSeconds;
+
+    /// <summary>A time as m:ss.cc ("1:05.40").</summary>
+    public static string FormatTime(double seconds)
+    {
+        var hundredths = (long)Math.Round(Math.Max(seconds, 0.0) * 100.0);
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{hundredths / 6000}:{hundredths / 100 % 60:00}.{hundredths % 100:00}");
+    }
 }
 
 /// <summary>The scene names a record keeps.</summary>

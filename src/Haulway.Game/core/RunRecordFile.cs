@@ -16,6 +16,7 @@ public static class RunRecordFile
 
     static readonly byte[] Magic = "HWRUN"u8.ToArray();
     const int HashBytes = 8;
+    const int MaxPlausibleFormat = 1000;
 
     /// <summary>The largest file <see cref="Read"/> accepts: an hour of the densest inputs with room to spare.</summary>
     public const int MaxBytes = 16 * 1024 * 1024;
@@ -73,8 +74,9 @@ public static class RunRecordFile
             throw new InvalidDataException("not a Haulway run (it does not start with HWRUN)");
         }
 
+        // A format number from another version is told apart from a damaged one by being small.
         var version = BitConverter.ToInt32(bytes.Slice(Magic.Length, 4));
-        if (version != FormatVersion)
+        if (version != FormatVersion && version is > 0 and <= MaxPlausibleFormat)
         {
             throw new InvalidDataException($"a run of format {version}, from another version of the game; this one reads format {FormatVersion}");
         }
@@ -88,6 +90,11 @@ public static class RunRecordFile
         if (!SHA256.HashData(body).AsSpan(0, HashBytes).SequenceEqual(bytes[^HashBytes..]))
         {
             throw new InvalidDataException("damaged: its checksum does not match its contents");
+        }
+
+        if (version != FormatVersion)
+        {
+            throw new InvalidDataException($"damaged: its format number {version} is no format's");
         }
 
         try

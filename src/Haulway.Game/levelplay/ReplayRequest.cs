@@ -1,3 +1,4 @@
+using Haulway.Engine;
 using Haulway.Game.Core;
 
 namespace Haulway.Game.LevelPlay;
@@ -9,7 +10,7 @@ namespace Haulway.Game.LevelPlay;
 public static class ReplayRequest
 {
     /// <summary>The run waiting to be replayed, or null.</summary>
-    public static RunRecord? Pending { get => PerRun<ClassWide>.Value.pending; set => PerRun<ClassWide>.Value.pending = value; }
+    public static RunRecord? Pending { get => ThisRun.Value.pending; set => ThisRun.Value.pending = value; }
 
     /// <summary>The pending run, cleared so the next load of the scene is driven again.</summary>
     public static RunRecord? Take()
@@ -18,6 +19,8 @@ public static class ReplayRequest
         Pending = null;
         return run;
     }
+
+    static readonly PerRuntime<ClassWide> ThisRun = new();
 
     sealed class ClassWide
     {

@@ -33,8 +33,16 @@ public static class ReplayRun
             SavedKeys.SelectedVehicle.Entry(run.Vehicle),
             SavedKeys.Owned(run.Vehicle).Entry(1),
             SavedKeys.UnlockedRim(run.Vehicle, run.Rim).Entry(1),
-            SavedKeys.FittedRim(run.Vehicle).Entry(run.Rim),
-            SettingEntry.String(SavedKeys.Paint(run.Vehicle).Key, run.Paint));
+            SavedKeys.FittedRim(run.Vehicle).Entry(run.Rim));
+        if (run.Paint.Length == 0)
+        {
+            store.DeleteKey(SavedKeys.Paint(run.Vehicle).Key);
+        }
+        else
+        {
+            store.SetString(SavedKeys.Paint(run.Vehicle).Key, run.Paint);
+        }
+
         ReplayRequest.Pending = run;
     }
 
@@ -52,7 +60,6 @@ public static class ReplayRun
         }
 
         Prepare(host.Runtime.Settings, run);
-        AutopilotRun.ResetForTests();
         host.LoadScene(SceneOf(run));
         host.Step();
         var replayer = GamePlayhandler.Instance?.playerVehicle?.GetComponent<RunReplayer>();
@@ -63,7 +70,7 @@ public static class ReplayRun
 
         // Frames are bounded too, in case the vehicle never gets its first free step.
         var frameLimit = (int)((run.Steps + OverrunSteps) * run.StepSeconds / host.FrameSeconds) + 600;
-        for (var frame = 0; frame < frameLimit && !AutopilotRun.LevelCompleted; frame++)
+        for (var frame = 0; frame < frameLimit; frame++)
         {
             if (replayer.Drift != null || replayer.Steps > run.Steps + OverrunSteps || replayer.CompletedAtStep >= 0)
             {

@@ -27,7 +27,7 @@ public sealed class RunRecorder : Component, IVehicleInputTap
     /// <summary>The scene it is driven in (<see cref="RunScene"/>).</summary>
     public string Scene { get; set; } = RunScene.Day;
 
-    /// <summary>The vehicle's index in garage order, its fitted rim and its paint ("r,g,b" or empty).</summary>
+    /// <summary>The vehicle's index in garage order, its fitted rim and its paint ("#RRGGBB" or empty).</summary>
     public int Vehicle { get; set; }
 
     public int Rim { get; set; }
