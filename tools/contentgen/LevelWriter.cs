@@ -37,6 +37,11 @@ static class LevelWriter
             { "name", plan.Name },
             { "countdown", plan.Countdown },
             {
+                "medals", Medals.ByLevel.TryGetValue(plan.Number, out var medals)
+                    ? new JObj { { "gold", medals.Gold }, { "silver", medals.Silver }, { "bronze", medals.Bronze } }
+                    : null
+            },
+            {
                 "ground", new JObj
                 {
                     { "center", groundCenter },

@@ -85,7 +85,7 @@ public sealed partial class LevelCatalog
         var root = ContentJson.Parse(json, file, out var document);
         using (document)
         {
-            root.AllowOnly("name", "ground", "roads", "start", "trailer", "goal", "failureZones", "coins", "props", "route", "countdown");
+            root.AllowOnly("name", "ground", "roads", "start", "trailer", "goal", "failureZones", "coins", "props", "route", "countdown", "medals");
             CheckObjectCount(root);
             var roadsNode = root.Field("roads");
             roadsNode.CountAtMost(ContentLimits.MaxRoads, "ContentLimits.MaxRoads");
@@ -115,6 +115,7 @@ public sealed partial class LevelCatalog
                 countdownNode?.Positive())
             {
                 RoadPaths = roads.ConvertAll(RoadGeometry.Sample),
+                Medals = root.OptionalField("medals") is { } medals ? ReadMedals(medals) : null,
             };
 
             CheckPlacement(root, level);
@@ -124,6 +125,26 @@ public sealed partial class LevelCatalog
 
     [GeneratedRegex(@"^level(\d{2,3})\.json$")]
     private static partial Regex LevelFilePattern();
+
+    // Seconds for gold, silver and bronze, each slower than the one before.
+    static MedalTimes ReadMedals(ContentNode node)
+    {
+        node.AllowOnly("gold", "silver", "bronze");
+        var gold = node.Field("gold").Positive();
+        var silver = node.Field("silver").Positive();
+        var bronze = node.Field("bronze").Positive();
+        if (silver <= gold)
+        {
+            throw node.Field("silver").Error($"must be more than gold ({gold})");
+        }
+
+        if (bronze <= silver)
+        {
+            throw node.Field("bronze").Error($"must be more than silver ({silver})");
+        }
+
+        return new MedalTimes(gold, silver, bronze);
+    }
 
     static ContentNode NonEmpty(ContentNode list)
     {

@@ -37,6 +37,9 @@ public sealed record LevelData(
     IReadOnlyList<Vector3> Route,
     float? CountdownSeconds)
 {
+    /// <summary>The times that earn a medal on this level, or null when the level gives none.</summary>
+    public MedalTimes? Medals { get; init; }
+
     /// <summary>The sampled centre lines of <see cref="Roads"/>, in the same order.</summary>
     public IReadOnlyList<RoadPath> RoadPaths { get; init; } = [];
 

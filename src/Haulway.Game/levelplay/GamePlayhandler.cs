@@ -123,6 +123,30 @@ public sealed class GamePlayhandler : Component
     /// </summary>
     public float[] levelTimeLimits = Array.Empty<float>();
 
+    /// <summary>The medal times of each level, index = "SelectedLevel"; a null (or missing) entry gives no medals.</summary>
+    public MedalTimes?[] levelMedals = Array.Empty<MedalTimes?>();
+
+    /// <summary>The completion card's line with the delivery's time and the best time ("Time 0:32.10   Best 0:30.45").</summary>
+    public Label? runTimeText;
+
+    /// <summary>The completion card's line with the medal earned and "new best".</summary>
+    public Label? runMedalText;
+
+    /// <summary>The run that reached the goal (driven and saved, or replayed), or null before.</summary>
+    public RunRecord? LastRun { get; private set; }
+
+    /// <summary>The level's best run before <see cref="LastRun"/>, day or night, or null when it was the first.</summary>
+    public RunRecord? BestBefore { get; private set; }
+
+    /// <summary>True when <see cref="LastRun"/> was driven and beat every earlier run of the level.</summary>
+    public bool IsNewBest => LastRun != null && !IsReplaying && (BestBefore == null || LastRun.Seconds < BestBefore.Seconds);
+
+    /// <summary>The medal <see cref="LastRun"/> earned.</summary>
+    public Medal LastMedal => LastRun != null && MedalsOf(LastRun.Level) is { } medals ? medals.For(LastRun.Seconds) : Medal.None;
+
+    /// <summary>The medal times of <paramref name="level"/>, or null.</summary>
+    public MedalTimes? MedalsOf(int level) => level >= 0 && level < levelMedals.Length ? levelMedals[level] : null;
+
     Coroutine? completion;
     readonly List<Rigidbody> held = new();
     readonly List<Rigidbody> scratchBodies = new();
@@ -524,9 +548,15 @@ public sealed class GamePlayhandler : Component
     {
         if (playerVehicle != null)
         {
+            var records = RunRecords.Current;
+            BestBefore = records.Best(selectedLevel);
             var monitor = playerVehicle.GetComponent<PlayerTruckManager>();
-            playerVehicle.GetComponent<RunRecorder>()?.Complete(monitor?.totalDistance ?? 0f, RunRecords.Current);
-            playerVehicle.GetComponent<RunReplayer>()?.Complete();
+            LastRun = playerVehicle.GetComponent<RunRecorder>()?.Complete(monitor?.totalDistance ?? 0f, records);
+            if (playerVehicle.GetComponent<RunReplayer>() is { } replayer)
+            {
+                replayer.Complete();
+                LastRun = replayer.Record;
+            }
         }
 
         playerVehicle?.SetActive(false);
@@ -566,8 +596,46 @@ public sealed class GamePlayhandler : Component
             progress.CompleteLevel();
         }
 
+        ShowRunResult();
         UpdateValue();
         AutopilotRun.ReportLevelCompleted();
+    }
+
+    /// <summary>Writes the delivery's time, the best time and the medal into the completion card.</summary>
+    void ShowRunResult()
+    {
+        var run = LastRun;
+        if (run == null)
+        {
+            SetText(runTimeText, string.Empty);
+            SetText(runMedalText, string.Empty);
+            return;
+        }
+
+        var best = BestBefore != null && BestBefore.Seconds < run.Seconds ? BestBefore : run;
+        SetText(runTimeText, "Time " + RunRecord.FormatTime(run.Seconds) + "   Best " + RunRecord.FormatTime(best.Seconds));
+        var medal = LastMedal;
+        var line = medal != Medal.None
+            ? MedalTimes.Name(medal) + " medal"
+            : MedalsOf(run.Level) is { } medals ? "No medal: bronze is " + RunRecord.FormatTime(medals.Bronze) : string.Empty;
+        if (IsNewBest)
+        {
+            line = line.Length > 0 ? line + "  ·  new best" : "new best";
+        }
+
+        SetText(runMedalText, line);
+        if (runMedalText != null)
+        {
+            runMedalText.Color = MedalTimes.Colour(medal);
+        }
+    }
+
+    static void SetText(Label? label, string text)
+    {
+        if (label != null)
+        {
+            label.Text = text;
+        }
     }
 
     /// <summary>Time is up: shows the failed panel and stops the countdown.</summary>

@@ -1,4 +1,5 @@
 using Haulway.Engine;
+using Haulway.Game.Content;
 using Haulway.Engine.UI;
 using Haulway.Game.Core;
 
@@ -31,6 +32,12 @@ public sealed class LevelSelectionManager : Component
 
     /// <summary>Child index of the frame that marks the chosen level inside every level button (-1: none).</summary>
     public int selectedMarkIndex = -1;
+
+    /// <summary>Per level, the label under its name that shows its medal and best time (empty before a first delivery); nulls allowed.</summary>
+    public Label?[] levelRecordText = Array.Empty<Label?>();
+
+    /// <summary>Per level, its medal times; a null (or missing) entry gives no medal.</summary>
+    public MedalTimes?[] levelMedals = Array.Empty<MedalTimes?>();
 
     /// <summary>Optional line saying how far the player has come ("3 of 12 levels open").</summary>
     public Label? progressText;
@@ -114,8 +121,35 @@ public sealed class LevelSelectionManager : Component
         }
 
         bound = true;
+        ShowRecords();
         ShowProgress();
         ShowSelection();
+    }
+
+    /// <summary>Writes each level's medal and best time, day or night, into its button.</summary>
+    void ShowRecords()
+    {
+        var records = RunRecords.Current;
+        for (var i = 0; i < levelRecordText.Length; i++)
+        {
+            var label = levelRecordText[i];
+            if (label == null)
+            {
+                continue;
+            }
+
+            var best = records.Best(i);
+            if (best == null)
+            {
+                label.Text = string.Empty;
+                continue;
+            }
+
+            var medal = i < levelMedals.Length && levelMedals[i] is { } medals ? medals.For(best.Seconds) : Medal.None;
+            var time = RunRecord.FormatTime(best.Seconds);
+            label.Text = medal == Medal.None ? "Best " + time : MedalTimes.Name(medal) + "  " + time;
+            label.Color = MedalTimes.Colour(medal);
+        }
     }
 
     void SetOpen(GameObject? button, bool open)

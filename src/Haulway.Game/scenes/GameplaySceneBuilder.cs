@@ -75,14 +75,17 @@ public static class GameplaySceneBuilder
         var templates = GameplayTemplates.Create(levels, vehicles, SceneContent.Trailer, night, Decorate, vehicleLook: VehicleLook.ForRoad);
         controller.levelPrefeb = templates.Levels;
         var timeLimits = new float[levels.Count];
+        var medals = new MedalTimes?[levels.Count];
         var routes = new Vector3[levels.Count][];
         for (var i = 0; i < levels.Count; i++)
         {
             timeLimits[i] = levels[i]?.CountdownSeconds ?? 0f;
+            medals[i] = levels[i]?.Medals;
             routes[i] = levels[i]?.Route.ToArray() ?? [];
         }
 
         controller.levelTimeLimits = timeLimits;
+        controller.levelMedals = medals;
         controller.vehicleModels = templates.Vehicles;
         controller.trailerModel = templates.Trailer;
         controller.trailerModels = templates.Trailers;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Haulway.Engine;
 using Haulway.Engine.UI;
+using Haulway.Game.Content;
 using Haulway.Game.Core;
 using Haulway.Game.Menus;
 
@@ -39,6 +40,8 @@ public static partial class MainSceneBuilder
 
         var buttons = new GameObject[count];
         var available = new bool[count];
+        var records = new Label?[count];
+        var medals = new MedalTimes?[count];
         const int columns = 6;
         for (var i = 0; i < count; i++)
         {
@@ -46,6 +49,8 @@ public static partial class MainSceneBuilder
             var y = -150f - (i / columns) * 250f;
             available[i] = levels.IsAvailable(i);
             buttons[i] = LevelButton(ui, t, i, levels[i]?.Name ?? LevelSelectionManager.UnavailableText, new Vector2(x, y));
+            records[i] = buttons[i].Transform.GetChild(4).GameObject.GetComponent<Label>();
+            medals[i] = levels[i]?.Medals;
         }
 
         var selection = new GameObject("LevelSelection", panel.Transform).AddComponent<LevelSelectionManager>();
@@ -54,6 +59,8 @@ public static partial class MainSceneBuilder
         selection.lockIndex = 1;
         selection.selectedMarkIndex = 2;
         selection.progressText = progress;
+        selection.levelRecordText = records;
+        selection.levelMedals = medals;
 
         BackButton(ui, t, ModesPanel, new Vector2(50f, 40f));
         var day = MenuButton(ui, t, "PlayDayButton", "PLAY BY DAY", UiTheme.Accent, BottomRight, new Vector2(-470f, 40f), new Vector2(400f, 100f), clickSound: false);
@@ -76,7 +83,7 @@ public static partial class MainSceneBuilder
         icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(60f, 60f));
     }
 
-    /// <summary>A level button: child 0 its "Level N" label, child 1 the lock, child 2 the chosen-level frame, child 3 the level's name.</summary>
+    /// <summary>A level button: child 0 its "Level N" label, child 1 the lock, child 2 the chosen-level frame, child 3 the level's name, child 4 its medal and best time.</summary>
     static GameObject LevelButton(Ui ui, Transform parent, int index, string name, Vector2 position)
     {
         var rect = UiFactory.CreateRect("Level" + (index + 1), parent);
@@ -102,6 +109,9 @@ public static partial class MainSceneBuilder
         var caption = Text(rect.Transform, "Name", name, 26f, Centre, new Vector2(0f, 4f), new Vector2(210f, 70f), TextAnchor.MiddleCenter, UiTheme.TextDim);
         caption.BestFit = true;
         caption.MinFontSize = 18f;
+
+        // Where the lock sits on a closed level: a closed level has no record to show.
+        Text(rect.Transform, "Record", string.Empty, 28f, Bottom, new Vector2(0f, 22f), new Vector2(210f, 44f), TextAnchor.MiddleCenter, UiTheme.TextDim, bold: true);
         return rect.GameObject;
     }
 

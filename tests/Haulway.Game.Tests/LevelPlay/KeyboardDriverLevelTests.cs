@@ -12,7 +12,8 @@ namespace Haulway.Game.Tests.LevelPlay;
 /// <summary>
 /// The keyboard driver (keys only, 0.25 s late, taps of at least 0.1 s) completes every level of the
 /// day and the night scene at 20 and at 60 frames a second, inside the countdown where the level has
-/// one, with the tanker coupled at the goal and without falling into a failure zone.
+/// one, with the tanker coupled at the goal and without falling into a failure zone, and earns the
+/// level's gold medal (the medal times are judged by this driver).
 /// The whole table of 48 drives takes under a minute headless, so every run of the suite drives it; on its own:
 ///   dotnet test tests/Haulway.Game.Tests --filter "FullyQualifiedName~KeyboardDriverLevelTests"
 /// </summary>
@@ -94,6 +95,10 @@ public sealed class KeyboardDriverLevelTests(ITestOutputHelper output)
             Assert.Equal(0, log.Count("Level Failed"));
             Assert.True(vehicle.GetComponent<KeyboardDriver>()!.Presses > 10);
             Assert.False(vehicle.GetComponent<Autopilot>()!.Engaged, "the autopilot must only advise");
+
+            // The medal times are set so a careful driver with only the keys earns gold.
+            var controller = GamePlayhandler.Instance!;
+            Assert.True(controller.LastMedal == Medal.Gold, $"{where}: {controller.LastRun?.Seconds:0.00} s earns {controller.LastMedal}; gold is {controller.MedalsOf(level)?.Gold} s");
             var limit = Countdowns.Value[level] is { } seconds ? $" of a {seconds} s countdown" : string.Empty;
             output.WriteLine($"{where}: completed after {result.Frames} frames ({result.Frames / (float)fps:0.0} s{limit})");
         }

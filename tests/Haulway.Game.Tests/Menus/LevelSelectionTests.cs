@@ -1,5 +1,7 @@
 using Haulway.Engine;
 using Haulway.Engine.UI;
+using Haulway.Game.Content;
+using Haulway.Game.Core;
 using Haulway.Game.Menus;
 using Haulway.Game.Scenes;
 
@@ -41,6 +43,28 @@ public sealed class LevelSelectionTests
 
         Assert.Equal(progress, menu.Find<Label>("Progress").Text);
         Assert.Equal(unlocked is > 12 or < 0, menu.Log.Warnings.Any(w => w.Contains("UnlockedLevel")));
+    }
+
+    [Fact]
+    public void Each_button_shows_the_medal_and_best_time_of_its_level_day_or_night()
+    {
+        // Level 1: a gold time by day and a slower one by night; level 2 slower than bronze; level 3 within bronze.
+        (int Level, string Scene, int Steps)[] runs = [(0, RunScene.Day, 1_000), (0, RunScene.Night, 1_500), (1, RunScene.Night, 4_000), (2, RunScene.Day, 3_500)];
+        using var menu = new MenuScene(saved: s =>
+        {
+            s.SetInt("UnlockedLevel", 11);
+            foreach (var (level, scene, steps) in runs)
+            {
+                RunRecords.Current.Save(Core.RunRecordFileTests.Sample(level, scene, steps));
+            }
+        });
+
+        menu.Show(MainSceneBuilder.LevelsPanel);
+
+        var shown = Levels(menu).levelsBtn.Select(b => b.Transform.GetChild(4).GameObject.GetComponent<Label>()!).ToArray();
+        Assert.Equal(["Gold  0:20.00", "Best 1:20.00", "Bronze  1:10.00", "", "", "", "", "", "", "", "", ""], shown.Select(l => l.Text));
+        Assert.Equal(MedalTimes.Colour(Medal.Gold), shown[0].Color);
+        Assert.Equal(MedalTimes.Colour(Medal.None), shown[1].Color);
     }
 
     [Fact]
