@@ -204,11 +204,11 @@ public static class GameplayHud
         controller.rewardCountText = Text(doneCard, "Reward", "500", 84f, FontStyle.Bold, Gold, TextAnchor.MiddleLeft);
         controller.rewardCountText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-60f, -284f), new Vector2(260f, 104f));
         controller.rewardCountText.RectTransform.Pivot = new Vector2(0f, 1f);
-        // The delivery's time against the best, and the medal it earned.
-        controller.runTimeText = Text(doneCard, "Run Time", string.Empty, 34f, FontStyle.Bold, UiTheme.Text, TextAnchor.MiddleCenter);
-        controller.runTimeText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -410f), new Vector2(780f, 46f));
-        controller.runMedalText = Text(doneCard, "Run Medal", string.Empty, 30f, FontStyle.Bold, Gold, TextAnchor.MiddleCenter);
-        controller.runMedalText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -454f), new Vector2(780f, 42f));
+        // The delivery's time against the best, and the medal it earned: between the reward and the buttons.
+        controller.runTimeText = Text(doneCard, "Run Time", string.Empty, 30f, FontStyle.Bold, UiTheme.Text, TextAnchor.MiddleCenter);
+        controller.runTimeText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -376f), new Vector2(780f, 36f));
+        controller.runMedalText = Text(doneCard, "Run Medal", string.Empty, 28f, FontStyle.Bold, Gold, TextAnchor.MiddleCenter);
+        controller.runMedalText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -414f), new Vector2(780f, 36f));
         var next = Button(doneCard, "Next Button", "Next Level", UiTheme.Accent, new Vector2(0.5f, 0f), new Vector2(-140f, 80f), new Vector2(300f, 104f));
         next.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickNext));
         var doneHome = Button(doneCard, "Home Button", "Home", UiTheme.Button, new Vector2(0.5f, 0f), new Vector2(170f, 80f), new Vector2(240f, 104f));
