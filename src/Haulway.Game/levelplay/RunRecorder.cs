@@ -11,14 +11,13 @@ namespace Haulway.Game.LevelPlay;
 /// (the level holds a freshly spawned rig still for a frame). <see cref="Complete"/> turns the drive
 /// into a <see cref="RunRecord"/> and saves it. Main thread only; nothing allocates while it records.
 /// </summary>
-public sealed class RunRecorder : Component, IVehicleInputTap
+public sealed class RunRecorder : VehicleTapComponent
 {
     /// <summary>Physics steps between checkpoints: one second at the fixed step.</summary>
     public const int CheckpointSteps = 50;
 
     readonly RunInputTrack.Builder inputs = new();
     readonly List<RunCheckpoint> checkpoints = new(1024);
-    VehicleController? controller;
     int step;
 
     /// <summary>The level's index being driven.</summary>
@@ -40,24 +39,7 @@ public sealed class RunRecorder : Component, IVehicleInputTap
     /// <summary>The run saved by <see cref="Complete"/>, or null before.</summary>
     public RunRecord? Saved { get; private set; }
 
-    public override void Awake()
-    {
-        controller = GetComponent<VehicleController>();
-        if (controller != null)
-        {
-            controller.Tap = this;
-        }
-    }
-
-    public override void OnDestroy()
-    {
-        if (controller != null && ReferenceEquals(controller.Tap, this))
-        {
-            controller.Tap = null;
-        }
-    }
-
-    public VehicleInput Pass(VehicleInput input, Rigidbody body)
+    public override VehicleInput Pass(VehicleInput input, Rigidbody body)
     {
         if (body.IsKinematic || Saved != null)
         {
@@ -94,7 +76,7 @@ public sealed class RunRecorder : Component, IVehicleInputTap
             Steps = step,
             StepSeconds = Time.FixedDeltaTime,
             Distance = distanceMetres,
-            Damage = Math.Clamp(controller?.Damage ?? 0f, 0f, 1f),
+            Damage = Math.Clamp(Controller?.Damage ?? 0f, 0f, 1f),
             DateUtc = Runtime.Current!.Clock.UtcNow,
             Inputs = inputs.Build(),
             Checkpoints = checkpoints.ToArray(),

@@ -12,12 +12,11 @@ namespace Haulway.Game.LevelPlay;
 /// the body's pose is compared with the recorded one. The first checkpoint further off than
 /// <see cref="Tolerance"/> is kept in <see cref="Drift"/>. Main thread only.
 /// </summary>
-public sealed class RunReplayer : Component, IVehicleInputTap
+public sealed class RunReplayer : VehicleTapComponent
 {
     /// <summary>How far a checkpoint may be from the recorded one, in metres.</summary>
     public const float Tolerance = 0.001f;
 
-    VehicleController? controller;
     int step;
     int nextCheckpoint;
 
@@ -39,24 +38,7 @@ public sealed class RunReplayer : Component, IVehicleInputTap
     /// <summary>The step the goal was reached at, or -1 before.</summary>
     public int CompletedAtStep { get; private set; } = -1;
 
-    public override void Awake()
-    {
-        controller = GetComponent<VehicleController>();
-        if (controller != null)
-        {
-            controller.Tap = this;
-        }
-    }
-
-    public override void OnDestroy()
-    {
-        if (controller != null && ReferenceEquals(controller.Tap, this))
-        {
-            controller.Tap = null;
-        }
-    }
-
-    public VehicleInput Pass(VehicleInput input, Rigidbody body)
+    public override VehicleInput Pass(VehicleInput input, Rigidbody body)
     {
         var record = Record;
         if (record == null || body.IsKinematic)
