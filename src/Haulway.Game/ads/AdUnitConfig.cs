@@ -42,20 +42,7 @@ public sealed class AdUnitConfig
     /// <summary>The file shipped next to the executable.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "ads", "ad-units.json");
 
-    public static AdUnitConfig Load(string path)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new AdUnitConfigException($"ad unit config '{path}': cannot be read: {e.Message}");
-        }
-
-        return Parse(text, path);
-    }
+    public static AdUnitConfig Load(string path) => Parse(Problems.ReadText(path), path);
 
     public static AdUnitConfig Parse(string json, string source)
     {

@@ -15,5 +15,18 @@ public sealed class AdConfigProblems(string what, Func<string, Exception> create
         _ => create($"{what} '{file}': field '{path}' {problem}"),
     };
 
+    /// <summary>The text of the file at <paramref name="path"/>; a file that cannot be read is a problem of the file.</summary>
+    public string ReadText(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw Create(path, null, $"cannot be read: {e.Message}", e);
+        }
+    }
+
     public override string NotValidJson(long line, long column) => $"not valid JSON at line {line}, byte {column}";
 }

@@ -87,20 +87,7 @@ public sealed class AdNetworkConfig
     public AdUnitRule RuleFor(string adUnitId) => Units.TryGetValue(adUnitId, out var rule) ? rule : DefaultUnit;
 
     /// <summary>Reads a config file; fails with <see cref="AdNetworkConfigException"/> naming the file and the field.</summary>
-    public static AdNetworkConfig Load(string path)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new AdNetworkConfigException($"ads config '{path}': cannot be read: {e.Message}");
-        }
-
-        return Parse(text, path);
-    }
+    public static AdNetworkConfig Load(string path) => Parse(Problems.ReadText(path), path);
 
     /// <summary>Parses config JSON; <paramref name="source"/> names it in messages.</summary>
     public static AdNetworkConfig Parse(string json, string source)
