@@ -3,11 +3,25 @@ using Haulway.Bench;
 
 // "render" runs the window benchmark (needs a display, e.g. under xvfb-run):
 //   dotnet run -c Release --project bench/Haulway.Bench -- render
+// "scenes" the real scenes against a bare loop over the same draws:
+//   dotnet run -c Release --project bench/Haulway.Bench -- scenes [--rounds 3] [--frames 90] [--only day] [--quality 5,0]
 // Anything else goes to BenchmarkDotNet, with its own filter syntax, for example:
 //   dotnet run -c Release --project bench/Haulway.Bench -- --filter '*Frame*'
 if (args.Length > 0 && args[0] == "render")
 {
     return RenderBench.Run(args[1..]);
+}
+
+// "scenes" compares the real scenes with a bare raylib loop drawing the same recorded frame; it runs
+// each side in its own process ("scene-game", "scene-bare"), so Mesa's counters and memory are per side.
+switch (args.Length > 0 ? args[0] : "")
+{
+    case "scenes":
+        return SceneBench.Run(args[1..]);
+    case "scene-game":
+        return SceneBench.RunGame(args[1..]);
+    case "scene-bare":
+        return SceneBench.RunBare(args[1..]);
 }
 
 BenchmarkSwitcher.FromAssembly(typeof(RenderBench).Assembly).Run(args);

@@ -22,6 +22,9 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
     // Per style: true when its file could not be used and the built-in font (which must not be unloaded) stands in.
     readonly bool[] fallback = new bool[2];
 
+    /// <summary>Where drawn glyphs are recorded, or null (the usual case).</summary>
+    public FrameRecording? Recording { get; set; }
+
     public FontSet(string fontFolder)
     {
         codepoints = BuildCodepoints();
@@ -153,11 +156,28 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
         {
             if (c != ' ')
             {
-                Raylib.DrawTextCodepoint(font, c, new Vector2(MathF.Round(x), MathF.Round(position.Y)), pixelSize, color);
+                var at = new Vector2(MathF.Round(x), MathF.Round(position.Y));
+                Raylib.DrawTextCodepoint(font, c, at, pixelSize, color);
+                Recording?.Add(new DrawOp { Kind = DrawOpKind.Glyph, A = new Vector4(at, pixelSize, font.BaseSize), Mode = c, Flag = style == EFontStyle.Bold, Color = color });
             }
 
             x += Advance(c, pixelSize, style);
         }
+    }
+
+    /// <summary>The regular or <paramref name="bold"/> atlas rasterised at <paramref name="baseSize"/> pixels (as <see cref="Pick"/> gave it).</summary>
+    public Font ByBaseSize(int baseSize, bool bold)
+    {
+        var set = fonts[bold ? 1 : 0];
+        foreach (var f in set)
+        {
+            if (f.BaseSize == baseSize)
+            {
+                return f;
+            }
+        }
+
+        return set[Sizes.Length - 1];
     }
 
     public void Dispose()

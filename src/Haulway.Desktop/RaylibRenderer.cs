@@ -18,6 +18,8 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
     int width;
     int height;
     bool drawing;
+    Action<FrameRecording>? recordingDone;
+    FrameRecording? recording;
 
     public RaylibRenderer(string contentFolder)
     {
@@ -34,14 +36,24 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
     /// <summary>Merged static batches and the renderers merged into them.</summary>
     public (int Batches, int Members) StaticBatches => (scene.Batcher.Batches.Count, scene.Batcher.MemberCount);
 
+    /// <summary>Records every draw of the next frame into a new recording, handed to <paramref name="done"/> when the frame ends.</summary>
+    internal void RecordNextFrame(Action<FrameRecording> done) => recordingDone = done;
+
     public void BeginDraw()
     {
         width = Raylib.GetScreenWidth();
         height = Raylib.GetScreenHeight();
         gpu.NextFrame();
+        if (recordingDone != null)
+        {
+            recording = new FrameRecording();
+        }
+
+        scene.Recording = ui.Recording = fonts.Recording = recording;
         Raylib.BeginDrawing();
         drawing = true;
         Raylib.ClearBackground(new Raylib_cs.Color(12, 16, 24, 255));
+        recording?.Add(new DrawOp { Kind = DrawOpKind.Clear, Rect = new Rectangle(0, 0, width, height), Color = new Raylib_cs.Color(12, 16, 24, 255) });
         scene.Draw(width, height);
         UiWorld.Layout();
         ui.DrawCanvases(width, height);
@@ -57,6 +69,15 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         ui.DrawGuiAndOverlays(width, height);
         Raylib.EndDrawing();
         drawing = false;
+        if (recording != null)
+        {
+            var done = recordingDone!;
+            recordingDone = null;
+            var finished = recording;
+            recording = null;
+            scene.Recording = ui.Recording = fonts.Recording = null;
+            done(finished);
+        }
     }
 
     public void Dispose()

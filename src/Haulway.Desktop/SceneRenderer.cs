@@ -35,6 +35,9 @@ internal sealed class SceneRenderer : IDisposable
         shader = new LitShader();
     }
 
+    /// <summary>Where this frame's draws are recorded, or null (the usual case).</summary>
+    public FrameRecording? Recording { get; set; }
+
     /// <summary>Draw calls in the last frame (merged batches and single objects).</summary>
     public int DrawCalls { get; private set; }
 
@@ -68,6 +71,7 @@ internal sealed class SceneRenderer : IDisposable
         if (count == 0)
         {
             Raylib.ClearBackground(new RColor(12, 16, 24, 255));
+            Recording?.Add(new DrawOp { Kind = DrawOpKind.Clear, Rect = new Rectangle(0, 0, screenWidth, screenHeight), Color = new RColor(12, 16, 24, 255) });
             return;
         }
 
@@ -102,17 +106,20 @@ internal sealed class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginScissorMode(x, top, w, h);
+        var scissor = new Rectangle(x, top, w, h);
+        Recording?.Add(new DrawOp { Kind = DrawOpKind.Scissor, Rect = scissor });
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.Skybox:
-                ClearRect(settings.GroundColor.ToRaylib());
+                ClearRect(settings.GroundColor.ToRaylib(), scissor);
                 DrawSky(cam, settings, x, top, w, h);
                 break;
             case CameraClearFlags.SolidColor:
-                ClearRect(cam.BackgroundColor.ToRaylib());
+                ClearRect(cam.BackgroundColor.ToRaylib(), scissor);
                 break;
             case CameraClearFlags.Depth:
                 Interop.ClearDepth();
+                Recording?.Add(new DrawOp { Kind = DrawOpKind.ClearDepth });
                 break;
         }
 
@@ -139,6 +146,19 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(view.ToRaylib());
         Rlgl.EnableDepthTest();
+        if (Recording != null)
+        {
+            var hy = cam.Orthographic ? cam.OrthographicSize : near * MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+            Recording.Add(new DrawOp
+            {
+                Kind = DrawOpKind.BeginView,
+                Rect = new Rectangle((int)(x * fx), (int)(y * fy), (int)(w * fx), (int)(h * fy)),
+                A = new Vector4(-hy * aspect, hy * aspect, -hy, hy),
+                B = new Vector4(near, far, 0f, 0f),
+                Flag = cam.Orthographic,
+                Matrix = view.ToRaylib(),
+            });
+        }
 
         var projection = cam.Orthographic
             ? Matrix4x4.CreateOrthographic(cam.OrthographicSize * 2f * aspect, cam.OrthographicSize * 2f, near, far)
@@ -160,14 +180,16 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.DisableDepthTest();
         Raylib.EndScissorMode();
+        Recording?.Add(new DrawOp { Kind = DrawOpKind.EndView });
     }
 
     /// <summary>Clears colour and depth inside the scissor rectangle.</summary>
-    static void ClearRect(RColor color)
+    void ClearRect(RColor color, Rectangle scissor)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.ClearColor(color.R, color.G, color.B, color.A);
         Rlgl.ClearScreenBuffers();
+        Recording?.Add(new DrawOp { Kind = DrawOpKind.Clear, Rect = scissor, Color = color });
     }
 
     /// <summary>
@@ -175,7 +197,7 @@ internal sealed class SceneRenderer : IDisposable
     /// horizon, and a short band from the haze into the ground colour below it. Only the band above the
     /// horizon is painted, so a camera looking down pays little for its sky.
     /// </summary>
-    static void DrawSky(Camera cam, RenderSettings settings, int x, int top, int w, int h)
+    void DrawSky(Camera cam, RenderSettings settings, int x, int top, int w, int h)
     {
         // Where the horizon crosses the view: the pitch of the camera against the vertical field of view.
         var forward = cam.Transform.Forward;
@@ -189,6 +211,7 @@ internal sealed class SceneRenderer : IDisposable
         if (horizonY > top)
         {
             Raylib.DrawRectangleGradientV(x, top, w, horizonY - top, sky, haze);
+            Recording?.Add(new DrawOp { Kind = DrawOpKind.GradientV, Rect = new Rectangle(x, top, w, horizonY - top), Color = sky, Color2 = haze });
         }
 
         var band = Math.Max(2, h / 12);
@@ -196,6 +219,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             var from = Math.Max(horizonY, top);
             Raylib.DrawRectangleGradientV(x, from, w, Math.Min(band, top + h - from), haze, ground);
+            Recording?.Add(new DrawOp { Kind = DrawOpKind.GradientV, Rect = new Rectangle(x, from, w, Math.Min(band, top + h - from)), Color = haze, Color2 = ground });
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -316,6 +340,7 @@ internal sealed class SceneRenderer : IDisposable
             shader.SetSurface(b.Emission.Rgb(), b.Unlit, uv);
             SetMaterial(b.Texture, EColor.White);
             Raylib.DrawMesh(b.Mesh, shader.Material, Matrix4x4.Identity);
+            RecordMesh(b.Mesh, Matrix4x4.Identity);
             DrawCalls++;
         }
 
@@ -373,7 +398,9 @@ internal sealed class SceneRenderer : IDisposable
             SetMaterial(null, EColor.White);
         }
 
-        Raylib.DrawMesh(gpu.Mesh(r.Mesh!), shader.Material, world.ToRaylib());
+        var mesh = gpu.Mesh(r.Mesh!);
+        Raylib.DrawMesh(mesh, shader.Material, world.ToRaylib());
+        RecordMesh(mesh, world.ToRaylib());
         r.IsVisible = true;
         DrawCalls++;
     }
@@ -388,6 +415,17 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         transparentCount = 0;
+    }
+
+    unsafe void RecordMesh(Raylib_cs.Mesh mesh, Matrix4x4 transform)
+    {
+        if (Recording == null)
+        {
+            return;
+        }
+
+        var map = shader.Material.Maps[(int)MaterialMapIndex.Albedo];
+        Recording.Add(new DrawOp { Kind = DrawOpKind.Mesh, Mesh = Recording.MeshNumber(mesh), Matrix = transform, Color = map.Color, Texture = Recording.TextureNumber(map.Texture) });
     }
 
     static bool Drawn(Camera cam, Renderer r)
@@ -443,7 +481,7 @@ internal sealed class SceneRenderer : IDisposable
 
                 if (!any)
                 {
-                    Begin2DQuads(ProceduralTextures.SoftCircle);
+                    Begin2DQuads(ProceduralTextures.SoftCircle, BlendMode.Alpha, true);
                     any = true;
                 }
 
@@ -497,7 +535,7 @@ internal sealed class SceneRenderer : IDisposable
                 (v0, v1) = (v1, v0);
             }
 
-            Begin2DQuads(sprite.Texture);
+            Begin2DQuads(sprite.Texture, BlendMode.Alpha, false);
             Rlgl.DisableBackfaceCulling();
             Quad(p - right - upv, p + right - upv, p + right + upv, p - right + upv, s.Color.ToRaylib(), u0, v0, u1, v1);
             End2DQuads();
@@ -524,7 +562,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            Begin2DQuads(ProceduralTextures.SoftCircle);
+            Begin2DQuads(ProceduralTextures.SoftCircle, ps.Additive ? BlendMode.Additive : BlendMode.Alpha, true);
             if (ps.Additive)
             {
                 Rlgl.SetBlendMode(BlendMode.Additive);
@@ -553,25 +591,36 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    void Begin2DQuads(Haulway.Engine.Texture2D texture)
+    void Begin2DQuads(Haulway.Engine.Texture2D texture, BlendMode blend, bool cull)
     {
         // A fresh batch, then the mode, then the texture: raylib resets the texture when the mode changes.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(gpu.Texture(texture).Id);
+        var t = gpu.Texture(texture);
+        Rlgl.SetTexture(t.Id);
+        Recording?.BeginPrimitives((int)DrawMode.Quads, t, (int)blend, cull);
     }
 
-    static void End2DQuads()
+    void End2DQuads()
     {
+        Recording?.EndPrimitives();
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
 
-    static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, RColor color, float u0, float v0, float u1, float v1)
+    void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, RColor color, float u0, float v0, float u1, float v1)
     {
+        if (Recording != null)
+        {
+            Recording.Vertex(a, new Vector2(u0, v0), color);
+            Recording.Vertex(b, new Vector2(u1, v0), color);
+            Recording.Vertex(c, new Vector2(u1, v1), color);
+            Recording.Vertex(d, new Vector2(u0, v1), color);
+        }
+
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.Normal3f(0f, 1f, 0f);
         Rlgl.TexCoord2f(u0, v0);

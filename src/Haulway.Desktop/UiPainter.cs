@@ -28,6 +28,9 @@ internal sealed class UiPainter
     bool clipOn;
     ERect currentClip;
 
+    /// <summary>Where this frame's draws are recorded, or null (the usual case).</summary>
+    public FrameRecording? Recording { get; set; }
+
     public UiPainter(FontSet fonts, GpuCache gpu)
     {
         this.fonts = fonts;
@@ -125,13 +128,16 @@ internal sealed class UiPainter
         if (clipOn)
         {
             Raylib.EndScissorMode();
+            Recording?.Add(new DrawOp { Kind = DrawOpKind.NoScissor });
         }
 
         clipOn = on;
         currentClip = clip;
         if (on)
         {
-            Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), Math.Max(0, (int)MathF.Ceiling(clip.Width)), Math.Max(0, (int)MathF.Ceiling(clip.Height)));
+            var scissor = new Rectangle(MathF.Floor(clip.X), MathF.Floor(clip.Y), Math.Max(0, (int)MathF.Ceiling(clip.Width)), Math.Max(0, (int)MathF.Ceiling(clip.Height)));
+            Raylib.BeginScissorMode((int)scissor.X, (int)scissor.Y, (int)scissor.Width, (int)scissor.Height);
+            Recording?.Add(new DrawOp { Kind = DrawOpKind.Scissor, Rect = scissor });
         }
     }
 
@@ -241,7 +247,7 @@ internal sealed class UiPainter
             src.Height = -src.Height;
         }
 
-        Raylib.DrawTexturePro(tex, src, new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0f, color.ToRaylib());
+        DrawTexture(tex, src, new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), color.ToRaylib());
     }
 
     /// <summary>A clock-hand fill: a fan of triangles from the centre, from the origin side, clockwise or not.</summary>
@@ -265,17 +271,19 @@ internal sealed class UiPainter
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Recording?.BeginPrimitives((int)DrawMode.Triangles, tex, (int)BlendMode.Alpha, false);
         var previous = Edge(r, center, start);
         for (var i = 1; i <= steps; i++)
         {
             var next = Edge(r, center, start + sweep * i / steps);
-            Vertex(center, r, uv);
-            Vertex(previous, r, uv);
-            Vertex(next, r, uv);
+            Vertex(center, r, uv, c);
+            Vertex(previous, r, uv, c);
+            Vertex(next, r, uv, c);
             previous = next;
         }
 
         Rlgl.End();
+        Recording?.EndPrimitives();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
     }
@@ -291,12 +299,13 @@ internal sealed class UiPainter
         return center + d * MathF.Min(tx, ty);
     }
 
-    static void Vertex(Vector2 p, ERect r, ERect uv)
+    void Vertex(Vector2 p, ERect r, ERect uv, RColor color)
     {
         var u = uv.X + (p.X - r.X) / r.Width * uv.Width;
         var v = uv.Y + (r.YMax - p.Y) / r.Height * uv.Height;
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(p.X, p.Y);
+        Recording?.Vertex(new Vector3(p, 0f), new Vector2(u, v), color);
     }
 
     void DrawRawImage(RawImage raw)
@@ -316,7 +325,7 @@ internal sealed class UiPainter
         var tex = gpu.Texture(raw.Texture);
         var uv = raw.UvRect;
         var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, -uv.Height * tex.Height);
-        Raylib.DrawTexturePro(tex, src, new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, color.ToRaylib());
+        DrawTexture(tex, src, new Rectangle(r.X, r.Y, r.Width, r.Height), color.ToRaylib());
     }
 
     void DrawLabel(Label label)
@@ -382,7 +391,7 @@ internal sealed class UiPainter
             var b = TextLayout.CaretPosition(text, lines, field.SelectionEnd, local.X, local.Y, size, label.FontStyle, label.Alignment);
             var sc = field.SelectionColor;
             sc.A *= rt.GroupAlpha;
-            Raylib.DrawRectangleRec(new Rectangle(r.X + (a.X - label.ScrollX) * scale, r.Y + a.Y * scale, (b.X - a.X) * scale, lineHeight), sc.ToRaylib());
+            FillRect(new Rectangle(r.X + (a.X - label.ScrollX) * scale, r.Y + a.Y * scale, (b.X - a.X) * scale, lineHeight), sc.ToRaylib());
         }
 
         var blink = (float)Time.UnscaledTimeSinceStart - field.CaretMovedAt;
@@ -392,7 +401,7 @@ internal sealed class UiPainter
             var cc = field.CaretColor;
             cc.A *= rt.GroupAlpha;
             var x = r.X + (p.X - label.ScrollX) * scale;
-            Raylib.DrawRectangleRec(new Rectangle(x, r.Y + p.Y * scale + lineHeight * 0.1f, MathF.Max(2f, 3f * scale), lineHeight * 0.8f), cc.ToRaylib());
+            FillRect(new Rectangle(x, r.Y + p.Y * scale + lineHeight * 0.1f, MathF.Max(2f, 3f * scale), lineHeight * 0.8f), cc.ToRaylib());
         }
 
         SetClip(saved.clipOn, saved.currentClip);
@@ -404,7 +413,7 @@ internal sealed class UiPainter
         var scale = rt.PixelScale;
         var list = ToTop(dropdown.ListScreenRect);
         var radius = UiTheme.ControlRadius * scale;
-        Raylib.DrawRectangleRounded(new Rectangle(list.X + 4f * scale, list.Y + 6f * scale, list.Width, list.Height), Roundness(list, radius), 8, new RColor(0, 0, 0, 90));
+        FillRounded(new Rectangle(list.X + 4f * scale, list.Y + 6f * scale, list.Width, list.Height), Roundness(list, radius), 8, new RColor(0, 0, 0, 90));
         Panel(list, radius, UiTheme.Field);
         Outline(list, radius, 2f * scale, UiTheme.FieldOutline);
         var pixelSize = dropdown.ItemFontSize * scale;
@@ -450,29 +459,54 @@ internal sealed class UiPainter
         return m <= 0f ? 0f : Math.Clamp(radius * 2f / m, 0f, 1f);
     }
 
-    static void Panel(ERect r, float radius, EColor color)
+    void Panel(ERect r, float radius, EColor color)
     {
         var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
         if (radius > 0.5f)
         {
-            Raylib.DrawRectangleRounded(rect, Roundness(r, radius), Math.Clamp((int)(radius / 2f), 4, 16), color.ToRaylib());
+            FillRounded(rect, Roundness(r, radius), Math.Clamp((int)(radius / 2f), 4, 16), color.ToRaylib());
         }
         else
         {
-            Raylib.DrawRectangleRec(rect, color.ToRaylib());
+            FillRect(rect, color.ToRaylib());
         }
     }
 
-    static void Outline(ERect r, float radius, float thickness, EColor color)
+    void Outline(ERect r, float radius, float thickness, EColor color)
     {
         var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
         if (radius > 0.5f)
         {
-            Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(r, radius), Math.Clamp((int)(radius / 2f), 4, 16), thickness, color.ToRaylib());
+            var roundness = Roundness(r, radius);
+            var segments = Math.Clamp((int)(radius / 2f), 4, 16);
+            Raylib.DrawRectangleRoundedLinesEx(rect, roundness, segments, thickness, color.ToRaylib());
+            Recording?.Add(new DrawOp { Kind = DrawOpKind.RoundedLines, Rect = rect, A = new Vector4(roundness, segments, thickness, 0f), Color = color.ToRaylib() });
         }
         else
         {
             Raylib.DrawRectangleLinesEx(rect, thickness, color.ToRaylib());
+            Recording?.Add(new DrawOp { Kind = DrawOpKind.Lines, Rect = rect, A = new Vector4(thickness), Color = color.ToRaylib() });
+        }
+    }
+
+    void FillRect(Rectangle rect, RColor color)
+    {
+        Raylib.DrawRectangleRec(rect, color);
+        Recording?.Add(new DrawOp { Kind = DrawOpKind.Rect, Rect = rect, Color = color });
+    }
+
+    void FillRounded(Rectangle rect, float roundness, int segments, RColor color)
+    {
+        Raylib.DrawRectangleRounded(rect, roundness, segments, color);
+        Recording?.Add(new DrawOp { Kind = DrawOpKind.Rounded, Rect = rect, A = new Vector4(roundness, segments, 0f, 0f), Color = color });
+    }
+
+    void DrawTexture(Raylib_cs.Texture2D texture, Rectangle source, Rectangle dest, RColor color)
+    {
+        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, color);
+        if (Recording != null)
+        {
+            Recording.Add(new DrawOp { Kind = DrawOpKind.Texture, Texture = Recording.TextureNumber(texture), Source = source, Rect = dest, Color = color });
         }
     }
 
@@ -498,10 +532,11 @@ internal sealed class UiPainter
                     var tex = gpu.Texture(c.Texture!);
                     var uv = c.Uv;
                     var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, -uv.Height * tex.Height);
-                    Raylib.DrawTexturePro(tex, src, new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), Vector2.Zero, 0f, c.Color.ToRaylib());
+                    DrawTexture(tex, src, new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), c.Color.ToRaylib());
                     break;
                 case GuiCommandKind.Line:
                     Raylib.DrawLineEx(c.From, c.To, c.Thickness, c.Color.ToRaylib());
+                    Recording?.Add(new DrawOp { Kind = DrawOpKind.Line, A = new Vector4(c.From, c.To.X, c.To.Y), B = new Vector4(c.Thickness), Color = c.Color.ToRaylib() });
                     break;
                 case GuiCommandKind.PushClip:
                     var next = clipDepth > 0 ? ERect.Intersect(clipStack[clipDepth - 1], c.Rect) : c.Rect;

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Haulway.Desktop;
+using Raylib_cs;
+
+namespace Haulway.Bench;
+
+/// <summary>
+/// Draws a recorded frame with nothing but raylib: its meshes with the default material and shader at
+/// their recorded transforms and tints, its views, clears, sky bands, UI shapes, glyphs and textures in
+/// the recorded order. No engine, no layout, no lighting: what the same draws cost on their own.
+/// </summary>
+internal sealed class BareReplay : IDisposable
+{
+    readonly FrameRecording recording;
+    readonly Texture2D[] textures;
+    readonly FontSet fonts;
+    Material material;
+
+    public BareReplay(string folder, string fontFolder)
+    {
+        recording = FrameRecording.Load(folder, out textures);
+        fonts = new FontSet(fontFolder);
+        material = Raylib.LoadMaterialDefault();
+    }
+
+    /// <summary>Draws of these kinds are left out (to see what each kind costs).</summary>
+    public HashSet<DrawOpKind> Skip { get; } = new();
+
+    /// <summary>The one mesh left out, or -1.</summary>
+    public int SkipMesh { get; set; } = -1;
+
+    public unsafe void Frame()
+    {
+        Raylib.BeginDrawing();
+        var ops = recording.Ops;
+        for (var i = 0; i < ops.Count; i++)
+        {
+            var op = ops[i];
+            if (Skip.Count > 0 && (Skip.Contains(op.Kind) || (op.Kind == DrawOpKind.Mesh && SkipMesh == op.Mesh)))
+            {
+                continue;
+            }
+
+            switch (op.Kind)
+            {
+                case DrawOpKind.Clear:
+                    Raylib.ClearBackground(op.Color);
+                    break;
+                case DrawOpKind.ClearDepth:
+                    Interop.ClearDepth();
+                    break;
+                case DrawOpKind.Scissor:
+                    Raylib.BeginScissorMode((int)op.Rect.X, (int)op.Rect.Y, (int)op.Rect.Width, (int)op.Rect.Height);
+                    break;
+                case DrawOpKind.NoScissor:
+                    Raylib.EndScissorMode();
+                    break;
+                case DrawOpKind.BeginView:
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.MatrixMode(MatrixMode.Projection);
+                    Rlgl.PushMatrix();
+                    Rlgl.LoadIdentity();
+                    Rlgl.Viewport((int)op.Rect.X, (int)op.Rect.Y, (int)op.Rect.Width, (int)op.Rect.Height);
+                    if (op.Flag)
+                    {
+                        Rlgl.Ortho(op.A.X, op.A.Y, op.A.Z, op.A.W, op.B.X, op.B.Y);
+                    }
+                    else
+                    {
+                        Rlgl.Frustum(op.A.X, op.A.Y, op.A.Z, op.A.W, op.B.X, op.B.Y);
+                    }
+
+                    Rlgl.MatrixMode(MatrixMode.ModelView);
+                    Rlgl.LoadIdentity();
+                    Rlgl.MultMatrixf(op.Matrix);
+                    Rlgl.EnableDepthTest();
+                    Rlgl.EnableBackfaceCulling();
+                    break;
+                case DrawOpKind.EndView:
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.MatrixMode(MatrixMode.Projection);
+                    Rlgl.PopMatrix();
+                    Rlgl.MatrixMode(MatrixMode.ModelView);
+                    Rlgl.LoadIdentity();
+                    Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                    Rlgl.DisableDepthTest();
+                    // What follows is the flat UI, drawn both ways round.
+                    Rlgl.DisableBackfaceCulling();
+                    break;
+                case DrawOpKind.Mesh:
+                    material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures[op.Texture];
+                    material.Maps[(int)MaterialMapIndex.Albedo].Color = op.Color;
+                    Raylib.DrawMesh(recording.Meshes[op.Mesh], material, op.Matrix);
+                    break;
+                case DrawOpKind.GradientV:
+                    Raylib.DrawRectangleGradientV((int)op.Rect.X, (int)op.Rect.Y, (int)op.Rect.Width, (int)op.Rect.Height, op.Color, op.Color2);
+                    break;
+                case DrawOpKind.Rect:
+                    Raylib.DrawRectangleRec(op.Rect, op.Color);
+                    break;
+                case DrawOpKind.Rounded:
+                    Raylib.DrawRectangleRounded(op.Rect, op.A.X, (int)op.A.Y, op.Color);
+                    break;
+                case DrawOpKind.RoundedLines:
+                    Raylib.DrawRectangleRoundedLinesEx(op.Rect, op.A.X, (int)op.A.Y, op.A.Z, op.Color);
+                    break;
+                case DrawOpKind.Lines:
+                    Raylib.DrawRectangleLinesEx(op.Rect, op.A.X, op.Color);
+                    break;
+                case DrawOpKind.Line:
+                    Raylib.DrawLineEx(new Vector2(op.A.X, op.A.Y), new Vector2(op.A.Z, op.A.W), op.B.X, op.Color);
+                    break;
+                case DrawOpKind.Texture:
+                    Raylib.DrawTexturePro(textures[op.Texture], op.Source, op.Rect, Vector2.Zero, 0f, op.Color);
+                    break;
+                case DrawOpKind.Glyph:
+                    Raylib.DrawTextCodepoint(fonts.ByBaseSize((int)op.A.W, op.Flag), op.Mode, new Vector2(op.A.X, op.A.Y), op.A.Z, op.Color);
+                    break;
+                case DrawOpKind.Primitives:
+                    Primitives(op);
+                    break;
+            }
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    void Primitives(in DrawOp op)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var quads = op.Mode == (int)DrawMode.Quads;
+        if (quads)
+        {
+            Rlgl.DisableDepthMask();
+        }
+
+        if (!op.Flag)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+
+        Rlgl.SetBlendMode((BlendMode)op.Blend);
+        Rlgl.Begin((DrawMode)op.Mode);
+        Rlgl.SetTexture(textures[op.Texture].Id);
+        var vertices = recording.Vertices;
+        for (var i = op.First; i < op.First + op.Count; i++)
+        {
+            var v = vertices[i];
+            Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+            Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+            Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        if (quads)
+        {
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    /// <summary>Lists the flat draws covering at least <paramref name="area"/> pixels, the ones that cost the most fragments.</summary>
+    public void ListLarge(TextWriter to, float area)
+    {
+        var counts = new Dictionary<DrawOpKind, int>();
+        foreach (var op in recording.Ops)
+        {
+            counts[op.Kind] = counts.GetValueOrDefault(op.Kind) + 1;
+            if (op.Kind is DrawOpKind.Rect or DrawOpKind.Rounded or DrawOpKind.Texture or DrawOpKind.GradientV && op.Rect.Width * op.Rect.Height >= area)
+            {
+                to.WriteLine($"large {op.Kind} {op.Rect.X},{op.Rect.Y} {op.Rect.Width}x{op.Rect.Height} rgba {op.Color.R},{op.Color.G},{op.Color.B},{op.Color.A} texture {op.Texture}");
+            }
+        }
+
+        to.WriteLine(string.Join(", ", counts.Select(p => $"{p.Key} {p.Value}")));
+        foreach (var op in recording.Ops)
+        {
+            if (op.Kind == DrawOpKind.Mesh)
+            {
+                var b = Raylib.GetMeshBoundingBox(recording.Meshes[op.Mesh]);
+                to.WriteLine($"mesh {op.Mesh}: {recording.Meshes[op.Mesh].TriangleCount} triangles, box {b.Min} to {b.Max}, at {op.Matrix.M14:0.0},{op.Matrix.M24:0.0},{op.Matrix.M34:0.0}");
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in recording.Meshes)
+        {
+            Raylib.UnloadMesh(m);
+        }
+
+        foreach (var t in textures)
+        {
+            Raylib.UnloadTexture(t);
+        }
+
+        fonts.Dispose();
+    }
+}
