@@ -15,12 +15,14 @@ internal sealed class BareReplay : IDisposable
     readonly Texture2D[] textures;
     readonly FontSet fonts;
     Material material;
+    Material depthMaterial;
 
     public BareReplay(string folder, string fontFolder)
     {
         recording = FrameRecording.Load(folder, out textures);
         fonts = new FontSet(fontFolder);
         material = Raylib.LoadMaterialDefault();
+        depthMaterial = Raylib.LoadMaterialDefault();
     }
 
     /// <summary>Draws of these kinds are left out (to see what each kind costs).</summary>
@@ -91,6 +93,11 @@ internal sealed class BareReplay : IDisposable
                     material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures[op.Texture];
                     material.Maps[(int)MaterialMapIndex.Albedo].Color = op.Color;
                     Raylib.DrawMesh(recording.Meshes[op.Mesh], material, op.Matrix);
+                    break;
+                case DrawOpKind.DepthMesh:
+                    Interop.ColorWrites(false);
+                    Raylib.DrawMesh(recording.Meshes[op.Mesh], depthMaterial, op.Matrix);
+                    Interop.ColorWrites(true);
                     break;
                 case DrawOpKind.GradientV:
                     Raylib.DrawRectangleGradientV((int)op.Rect.X, (int)op.Rect.Y, (int)op.Rect.Width, (int)op.Rect.Height, op.Color, op.Color2);

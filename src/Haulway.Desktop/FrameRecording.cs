@@ -16,6 +16,9 @@ internal enum DrawOpKind : byte
     BeginView,
     EndView,
     Mesh,
+
+    /// <summary>A mesh drawn into depth only (colour writes off).</summary>
+    DepthMesh,
     GradientV,
     Rect,
     Rounded,

@@ -24,27 +24,56 @@ internal static class Interop
 
     delegate void GlClear(uint mask);
 
+    delegate void GlColorMask(byte red, byte green, byte blue, byte alpha);
+
     static GlClear? glClear;
+    static GlColorMask? glColorMask;
     static bool glTried;
+
+    static void LoadGl()
+    {
+        if (glTried)
+        {
+            return;
+        }
+
+        glTried = true;
+        foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll" })
+        {
+            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glClear", out var fn))
+            {
+                glClear = Marshal.GetDelegateForFunctionPointer<GlClear>(fn);
+                if (NativeLibrary.TryGetExport(lib, "glColorMask", out var mask))
+                {
+                    glColorMask = Marshal.GetDelegateForFunctionPointer<GlColorMask>(mask);
+                }
+
+                break;
+            }
+        }
+    }
 
     /// <summary>Clears only the depth buffer (inside the scissor rectangle, when one is set); raylib has no call for it.</summary>
     public static void ClearDepth()
     {
-        if (!glTried)
+        LoadGl();
+        Rlgl.DrawRenderBatchActive();
+        glClear?.Invoke(GlDepthBufferBit);
+    }
+
+    /// <summary>Switches writing colour on or off (depth is written either way); false when the call is not there.</summary>
+    public static bool ColorWrites(bool on)
+    {
+        LoadGl();
+        if (glColorMask == null)
         {
-            glTried = true;
-            foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll" })
-            {
-                if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glClear", out var fn))
-                {
-                    glClear = Marshal.GetDelegateForFunctionPointer<GlClear>(fn);
-                    break;
-                }
-            }
+            return false;
         }
 
         Rlgl.DrawRenderBatchActive();
-        glClear?.Invoke(GlDepthBufferBit);
+        var v = on ? (byte)1 : (byte)0;
+        glColorMask(v, v, v, v);
+        return true;
     }
 
     [DllImport("libX11.so.6")]

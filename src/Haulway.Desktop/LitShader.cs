@@ -25,6 +25,8 @@ internal sealed class LitShader : IDisposable
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        // The depth-only pass runs the same position code and must land on exactly the same depths.
+        invariant gl_Position;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -35,8 +37,12 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    /// <summary>
+    /// The fragment program for LIGHTS point and spot lights. Each light count has its own compiled
+    /// program with the loop bound fixed, so the software rasteriser runs no per-pixel loop control and
+    /// a frame without lights pays for none; unused slots of a program carry no colour.
+    /// </summary>
     const string Fragment = """
-        #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec2 fragTexCoord;
@@ -50,10 +56,11 @@ internal sealed class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec4 fogParams;
         uniform vec3 viewPosition;
-        uniform int lightCount;
-        uniform vec4 lightPosition[8];
-        uniform vec4 lightColor[8];
-        uniform vec4 lightDirection[8];
+        #if LIGHTS > 0
+        uniform vec4 lightPosition[LIGHTS];
+        uniform vec4 lightColor[LIGHTS];
+        uniform vec4 lightDirection[LIGHTS];
+        #endif
         uniform vec3 emission;
         uniform float unlit;
         out vec4 finalColor;
@@ -66,9 +73,9 @@ internal sealed class LitShader : IDisposable
             {
                 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 light += sunColor * max(dot(n, -sunDirection), 0.0);
-                for (int i = 0; i < 8; i++)
+                #if LIGHTS > 0
+                for (int i = 0; i < LIGHTS; i++)
                 {
-                    if (i >= lightCount) break;
                     vec3 d = lightPosition[i].xyz - fragPosition;
                     float dist = length(d);
                     vec3 l = d / max(dist, 0.0001);
@@ -80,6 +87,7 @@ internal sealed class LitShader : IDisposable
                     }
                     light += lightColor[i].rgb * max(dot(n, l), 0.0) * fade;
                 }
+                #endif
             }
             vec3 color = base.rgb * light + emission;
             float dist = length(viewPosition - fragPosition);
@@ -90,103 +98,175 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    readonly int sunDirection;
-    readonly int sunColor;
-    readonly int ambientSky;
-    readonly int ambientGround;
-    readonly int fogColor;
-    readonly int fogParams;
-    readonly int viewPosition;
-    readonly int lightCount;
-    readonly int lightPosition;
-    readonly int lightColor;
-    readonly int lightDirection;
-    readonly int emission;
-    readonly int unlit;
-    readonly int uvTransform;
-    Vector3 lastEmission = new(-1f);
-    float lastUnlit = -1f;
-    Vector4 lastUv = new(-1f);
+    /// <summary>The light counts a program is compiled for; a frame uses the smallest that holds its lights.</summary>
+    static readonly int[] LightBuckets = { 0, 1, 2, 4, MaxLights };
+
+    /// <summary>One compiled program and where its uniforms are.</summary>
+    sealed class Variant
+    {
+        public Variant(int lights)
+        {
+            Lights = lights;
+            Shader = Raylib.LoadShaderFromMemory(Vertex, "#version 330\n#define LIGHTS " + lights + "\n" + Fragment);
+            if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
+            {
+                throw new InvalidOperationException("the lighting shader did not compile (GLSL 330 needed)");
+            }
+
+            SunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
+            SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+            AmbientSky = Raylib.GetShaderLocation(Shader, "ambientSky");
+            AmbientGround = Raylib.GetShaderLocation(Shader, "ambientGround");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogParams = Raylib.GetShaderLocation(Shader, "fogParams");
+            ViewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
+            LightPosition = Raylib.GetShaderLocation(Shader, "lightPosition");
+            LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            LightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
+            Emission = Raylib.GetShaderLocation(Shader, "emission");
+            Unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            UvTransform = Raylib.GetShaderLocation(Shader, "uvTransform");
+        }
+
+        public readonly int Lights;
+        public readonly Shader Shader;
+        public readonly int SunDirection, SunColor, AmbientSky, AmbientGround, FogColor, FogParams, ViewPosition;
+        public readonly int LightPosition, LightColor, LightDirection, Emission, Unlit, UvTransform;
+        public Vector3 LastEmission = new(-1f);
+        public float LastUnlit = -1f;
+        public Vector4 LastUv = new(-1f);
+    }
+
+    /// <summary>A program that writes depth only, with the same vertex code: the first pass over overlapping static geometry.</summary>
+    const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
+        }
+        """;
+
+    readonly Variant[] variants;
+    readonly Vector4[] padded = new Vector4[MaxLights * 3];
+    Variant active;
+    Vector3 sceneSunDirection, sceneSun, sceneSky, sceneGround, sceneFog, sceneEye;
+    Vector4 sceneFogParameters;
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
+        variants = new Variant[LightBuckets.Length];
+        for (var i = 0; i < LightBuckets.Length; i++)
         {
-            throw new InvalidOperationException("the lighting shader did not compile (GLSL 330 needed)");
+            variants[i] = new Variant(LightBuckets[i]);
         }
 
-        sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
-        sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
-        ambientSky = Raylib.GetShaderLocation(Shader, "ambientSky");
-        ambientGround = Raylib.GetShaderLocation(Shader, "ambientGround");
-        fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        fogParams = Raylib.GetShaderLocation(Shader, "fogParams");
-        viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
-        lightCount = Raylib.GetShaderLocation(Shader, "lightCount");
-        lightPosition = Raylib.GetShaderLocation(Shader, "lightPosition");
-        lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
-        emission = Raylib.GetShaderLocation(Shader, "emission");
-        unlit = Raylib.GetShaderLocation(Shader, "unlit");
-        uvTransform = Raylib.GetShaderLocation(Shader, "uvTransform");
+        active = variants[^1];
+        var depth = Raylib.LoadShaderFromMemory(Vertex, DepthFragment);
+        DepthMaterial = Raylib.LoadMaterialDefault();
+        DepthMaterial.Shader = depth;
         Material = Raylib.LoadMaterialDefault();
-        Material.Shader = Shader;
+        Material.Shader = active.Shader;
         SetSurface(Vector3.Zero, false, new Vector4(1f, 1f, 0f, 0f));
     }
 
-    public Shader Shader { get; }
+    /// <summary>The program in use (the one for the last <see cref="SetLights"/> count).</summary>
+    public Shader Shader => active.Shader;
 
     /// <summary>The material drawn with: this shader, a texture and a colour set per draw.</summary>
     public Material Material;
 
+    /// <summary>The material of the depth-only pass.</summary>
+    public Material DepthMaterial;
+
+    /// <summary>The sun, ambient light, fog and eye of the view about to be drawn; they reach the program at <see cref="SetLights"/>.</summary>
     public void SetScene(Vector3 sunDir, Vector3 sun, Vector3 sky, Vector3 ground, Vector3 fog, Vector4 fogParameters, Vector3 eye)
     {
-        Raylib.SetShaderValue(Shader, sunDirection, sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, sunColor, sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, ambientSky, sky, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, ambientGround, ground, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogColor, fog, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogParams, fogParameters, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, viewPosition, eye, ShaderUniformDataType.Vec3);
+        sceneSunDirection = sunDir;
+        sceneSun = sun;
+        sceneSky = sky;
+        sceneGround = ground;
+        sceneFog = fog;
+        sceneFogParameters = fogParameters;
+        sceneEye = eye;
     }
 
+    /// <summary>Picks the program for <paramref name="count"/> lights and gives it the view's scene values and the lights.</summary>
     public void SetLights(int count, Span<Vector4> positions, Span<Vector4> colors, Span<Vector4> directions)
     {
-        Raylib.SetShaderValue(Shader, lightCount, count, ShaderUniformDataType.Int);
-        if (count > 0)
+        count = Math.Clamp(count, 0, MaxLights);
+        var v = variants[^1];
+        foreach (var candidate in variants)
         {
-            Raylib.SetShaderValueV(Shader, lightPosition, positions, ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(Shader, lightColor, colors, ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(Shader, lightDirection, directions, ShaderUniformDataType.Vec4, count);
+            if (candidate.Lights >= count)
+            {
+                v = candidate;
+                break;
+            }
         }
+
+        active = v;
+        Material.Shader = v.Shader;
+        var shader = v.Shader;
+        Raylib.SetShaderValue(shader, v.SunDirection, sceneSunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, v.SunColor, sceneSun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, v.AmbientSky, sceneSky, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, v.AmbientGround, sceneGround, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, v.FogColor, sceneFog, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, v.FogParams, sceneFogParameters, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, v.ViewPosition, sceneEye, ShaderUniformDataType.Vec3);
+        if (v.Lights == 0)
+        {
+            return;
+        }
+
+        // Slots past the count light nothing: no colour, and a range that fades at once.
+        var p = padded.AsSpan(0, v.Lights);
+        var c = padded.AsSpan(v.Lights, v.Lights);
+        var d = padded.AsSpan(v.Lights * 2, v.Lights);
+        for (var i = 0; i < v.Lights; i++)
+        {
+            p[i] = i < count ? positions[i] : new Vector4(0f, 0f, 0f, 1f);
+            c[i] = i < count ? colors[i] : new Vector4(0f, 0f, 0f, -2f);
+            d[i] = i < count ? directions[i] : Vector4.Zero;
+        }
+
+        Raylib.SetShaderValueV(shader, v.LightPosition, p, ShaderUniformDataType.Vec4, v.Lights);
+        Raylib.SetShaderValueV(shader, v.LightColor, c, ShaderUniformDataType.Vec4, v.Lights);
+        Raylib.SetShaderValueV(shader, v.LightDirection, d, ShaderUniformDataType.Vec4, v.Lights);
     }
 
-    /// <summary>Sets the per-surface values, skipping those that did not change since the last draw.</summary>
+    /// <summary>Sets the per-surface values, skipping those that did not change since the last draw with this program.</summary>
     public void SetSurface(Vector3 emissionColor, bool isUnlit, Vector4 uv)
     {
-        if (emissionColor != lastEmission)
+        var v = active;
+        if (emissionColor != v.LastEmission)
         {
-            lastEmission = emissionColor;
-            Raylib.SetShaderValue(Shader, emission, emissionColor, ShaderUniformDataType.Vec3);
+            v.LastEmission = emissionColor;
+            Raylib.SetShaderValue(v.Shader, v.Emission, emissionColor, ShaderUniformDataType.Vec3);
         }
 
         var u = isUnlit ? 1f : 0f;
-        if (u != lastUnlit)
+        if (u != v.LastUnlit)
         {
-            lastUnlit = u;
-            Raylib.SetShaderValue(Shader, unlit, u, ShaderUniformDataType.Float);
+            v.LastUnlit = u;
+            Raylib.SetShaderValue(v.Shader, v.Unlit, u, ShaderUniformDataType.Float);
         }
 
-        if (uv != lastUv)
+        if (uv != v.LastUv)
         {
-            lastUv = uv;
-            Raylib.SetShaderValue(Shader, uvTransform, uv, ShaderUniformDataType.Vec4);
+            v.LastUv = uv;
+            Raylib.SetShaderValue(v.Shader, v.UvTransform, uv, ShaderUniformDataType.Vec4);
         }
     }
 
     public void Dispose()
     {
-        Raylib.UnloadShader(Shader);
+        foreach (var v in variants)
+        {
+            Raylib.UnloadShader(v.Shader);
+        }
+
+        Raylib.UnloadShader(DepthMaterial.Shader);
     }
 }

@@ -328,6 +328,7 @@ internal sealed class SceneRenderer : IDisposable
     void DrawOpaque(Camera cam, Vector3 eye, float far, int viewportHeight)
     {
         var batches = batcher.Batches;
+        DepthPrepass(batches, eye, far);
         for (var i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
@@ -382,6 +383,34 @@ internal sealed class SceneRenderer : IDisposable
 
             DrawMeshRenderer(r, world);
         }
+    }
+
+    /// <summary>
+    /// Lays down the depth of the merged static geometry before it is lit. A merged batch is drawn in
+    /// no particular order, so walls behind walls would each be lit and then covered; after this pass
+    /// the lit pass shades each pixel of it once. Writing depth alone costs a fraction of lighting.
+    /// </summary>
+    void DepthPrepass(IReadOnlyList<StaticBatcher.Batch> batches, Vector3 eye, float far)
+    {
+        if (batches.Count == 0 || !Interop.ColorWrites(false))
+        {
+            return;
+        }
+
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (Visible(b.Bounds, eye, far))
+            {
+                Raylib.DrawMesh(b.Mesh, shader.DepthMaterial, Matrix4x4.Identity);
+                if (Recording != null)
+                {
+                    Recording.Add(new DrawOp { Kind = DrawOpKind.DepthMesh, Mesh = Recording.MeshNumber(b.Mesh), Matrix = Matrix4x4.Identity });
+                }
+            }
+        }
+
+        Interop.ColorWrites(true);
     }
 
     void DrawMeshRenderer(MeshRenderer r, Matrix4x4 world)
