@@ -44,6 +44,9 @@ public static class SceneBench
         var frames = Option(args, "--frames", 90);
         var only = StringOption(args, "--only");
         var qualities = (StringOption(args, "--quality") ?? $"{QualitySettings.DefaultLevel},0").Split(',').Select(int.Parse).ToArray();
+        // With --multisample the game's window is multisampled as the level's smoothing asks (and the
+        // bare window alike) instead of the smoothing pass: to compare the two ways of smoothing.
+        var multisample = Array.IndexOf(args, "--multisample") >= 0;
         var problem = Interop.DisplayProblem();
         if (problem != null)
         {
@@ -54,7 +57,7 @@ public static class SceneBench
         var work = Directory.CreateTempSubdirectory("haulway-scenes").FullName;
         var cases = Cases.Where(c => only == null || c.Name == only).ToArray();
         var configs = cases.SelectMany(c => qualities.Select(q => (Case: c, Quality: q))).ToArray();
-        Console.WriteLine($"scene benchmark: {Width}x{Height}, {frames} timed frames a process, {rounds} alternating rounds, {Environment.ProcessorCount} cores, load {LoadAverage()}");
+        Console.WriteLine($"scene benchmark: {Width}x{Height}, window {(multisample ? "multisampled as the level asks" : "not multisampled (the game smooths edges in a pass of its own)")}, {frames} timed frames a process, {rounds} alternating rounds, {Environment.ProcessorCount} cores, load {LoadAverage()}");
 
         var game = configs.ToDictionary(c => c, _ => new List<Sample>());
         var bare = configs.ToDictionary(c => c, _ => new List<Sample>());
@@ -63,9 +66,9 @@ public static class SceneBench
         {
             var folder = Path.Combine(work, $"{c.Case.Name}-q{c.Quality}");
             // The recording pass also warms the file cache for both sides.
-            Child(GameArgs(c.Case, c.Quality, frames, folder), null);
-            var g = Counters(GameArgs(c.Case, c.Quality, 30, null), Path.Combine(folder, "hud-game"));
-            var b = Counters(BareArgs(folder, c.Quality, 30), Path.Combine(folder, "hud-bare"));
+            Child(GameArgs(c.Case, c.Quality, frames, folder, multisample), null);
+            var g = Counters(GameArgs(c.Case, c.Quality, 30, null, multisample), Path.Combine(folder, "hud-game"));
+            var b = Counters(BareArgs(folder, c.Quality, 30, multisample), Path.Combine(folder, "hud-bare"));
             counts[c] = (g, b);
         }
 
@@ -75,8 +78,8 @@ public static class SceneBench
             foreach (var c in configs)
             {
                 var folder = Path.Combine(work, $"{c.Case.Name}-q{c.Quality}");
-                game[c].Add(Child(GameArgs(c.Case, c.Quality, frames, null), null));
-                bare[c].Add(Child(BareArgs(folder, c.Quality, frames), null));
+                game[c].Add(Child(GameArgs(c.Case, c.Quality, frames, null, multisample), null));
+                bare[c].Add(Child(BareArgs(folder, c.Quality, frames, multisample), null));
             }
         }
 
@@ -97,9 +100,14 @@ public static class SceneBench
         return 0;
     }
 
-    static string[] GameArgs(SceneCase c, int quality, int frames, string? export)
+    static string[] GameArgs(SceneCase c, int quality, int frames, string? export, bool multisample)
     {
         var list = new List<string> { "scene-game", c.Name, "--quality", quality.ToString(CultureInfo.InvariantCulture), "--frames", frames.ToString(CultureInfo.InvariantCulture) };
+        if (multisample && QualitySettings.Levels[quality].AntiAliasing >= 4)
+        {
+            list.Add("--multisample");
+        }
+
         if (export != null)
         {
             list.Add("--export");
@@ -109,8 +117,9 @@ public static class SceneBench
         return list.ToArray();
     }
 
-    static string[] BareArgs(string folder, int quality, int frames) =>
-        new[] { "scene-bare", folder, "--msaa", QualitySettings.Levels[quality].AntiAliasing.ToString(CultureInfo.InvariantCulture), "--frames", frames.ToString(CultureInfo.InvariantCulture) };
+    /// <summary>The bare window is multisampled exactly when the game's is.</summary>
+    static string[] BareArgs(string folder, int quality, int frames, bool multisample) =>
+        new[] { "scene-bare", folder, "--msaa", multisample ? QualitySettings.Levels[quality].AntiAliasing.ToString(CultureInfo.InvariantCulture) : "0", "--frames", frames.ToString(CultureInfo.InvariantCulture) };
 
     /// <summary>Runs a child under Mesa's HUD, dumping its counters; answers "primitives, fragments" per frame, the median of the last samples.</summary>
     static string Counters(string[] args, string dump)
@@ -179,7 +188,7 @@ public static class SceneBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result {Median(frameMs):0.000} {frameMs.Average():0.000} {bytesPerFrame:0.0} {PeakRssMb():0.0}"));
     }
 
-    /// <summary>"scene-game NAME --quality Q --frames N [--export DIR]": the real scene in the real window, timed after it settles.</summary>
+    /// <summary>"scene-game NAME --quality Q --frames N [--export DIR] [--multisample]": the real scene in the real window, timed after it settles.</summary>
     public static int RunGame(string[] args)
     {
         var c = Cases.Single(x => x.Name == args[0]);
@@ -215,6 +224,7 @@ public static class SceneBench
             TargetFps = 0,
             VSync = false,
             Audio = false,
+            Multisampling = Array.IndexOf(args, "--multisample") >= 0,
             Frames = settle + frames + 1,
         };
         var code = WindowHost.Run(runtime, options, Console.Error, renderer =>

@@ -20,6 +20,10 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
     bool drawing;
     Action<FrameRecording>? recordingDone;
     FrameRecording? recording;
+    EdgeSmoothing? smoothing;
+
+    /// <summary>The window was opened multisampled; edges are then smooth already and no smoothing pass runs.</summary>
+    public bool Multisampled { get; init; }
 
     public RaylibRenderer(string contentFolder)
     {
@@ -52,11 +56,24 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         scene.Recording = ui.Recording = fonts.Recording = recording;
         Raylib.BeginDrawing();
         drawing = true;
+        // Edge smoothing, where the quality level asks for it, is a pass over the finished world and
+        // its canvases (the window itself is not multisampled unless the host asked for that).
+        var smooth = QualitySettings.AntiAliasing > 0 && !Multisampled;
+        if (smooth)
+        {
+            smoothing ??= new EdgeSmoothing();
+            smoothing.Begin();
+        }
+
         Raylib.ClearBackground(new Raylib_cs.Color(12, 16, 24, 255));
         recording?.Add(new DrawOp { Kind = DrawOpKind.Clear, Rect = new Rectangle(0, 0, width, height), Color = new Raylib_cs.Color(12, 16, 24, 255) });
         scene.Draw(width, height);
         UiWorld.Layout();
         ui.DrawCanvases(width, height);
+        if (smooth)
+        {
+            smoothing!.End(width, height);
+        }
     }
 
     public void EndDraw()
@@ -88,6 +105,7 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         }
 
         scene.Dispose();
+        smoothing?.Dispose();
         gpu.Dispose();
         fonts.Dispose();
     }

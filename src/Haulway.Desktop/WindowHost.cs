@@ -36,8 +36,12 @@ public sealed class WindowOptions
     /// <summary>Each frame advances the game by exactly 1/60 s, whatever the real time (reproducible screenshots).</summary>
     public bool FixedFrameTime { get; set; }
 
-    /// <summary>Multisampling of the window (0 or 4); null takes the current quality level's.</summary>
-    public int? AntiAliasing { get; set; }
+    /// <summary>
+    /// Opens the window with four-sample multisampling (for comparisons). By default it is not: the
+    /// quality level's edge smoothing is a screen-space pass, four times cheaper on a software
+    /// rasteriser and switched with the level at once.
+    /// </summary>
+    public bool Multisampling { get; set; }
 
     /// <summary>The folder with fonts/ (null: found next to the program or above it).</summary>
     public string? ContentFolder { get; set; }
@@ -169,7 +173,7 @@ public static class WindowHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if ((options.AntiAliasing ?? QualitySettings.AntiAliasing) >= 4)
+        if (options.Multisampling)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
@@ -209,7 +213,7 @@ public static class WindowHost
             var mappings = Path.Combine(options.GamepadMappingsFolder ?? content, "gamecontrollerdb.txt");
             RaylibInput.LoadMappings(mappings);
 
-            renderer = new RaylibRenderer(content);
+            renderer = new RaylibRenderer(content) { Multisampled = options.Multisampling };
             if (options.Audio)
             {
                 audio = new RaylibAudio();

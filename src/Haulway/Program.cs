@@ -198,7 +198,7 @@ namespace Haulway
                 return 2;
             }
 
-            // The window's multisampling is fixed when it opens, so the saved quality level applies from the start.
+            // The saved quality level applies from the first frame.
             if (settings.TryGet(GraphicsKey, out var graphics) && graphics.Type == SettingType.Int)
             {
                 QualitySettings.SetQualityLevel((int)graphics.Value);

@@ -1,11 +1,10 @@
 namespace Haulway.Engine;
 
 /// <summary>
-/// One quality level: what it costs and what it shows. Multisampling needs a new window, so it takes
-/// effect at the next launch; everything else at once.
+/// One quality level: what it costs and what it shows; a change applies from the next frame.
 /// </summary>
 /// <param name="Name">The level's name as shown to players.</param>
-/// <param name="AntiAliasing">Multisample count of the window (0 or 4).</param>
+/// <param name="AntiAliasing">Edge smoothing: 0 none, 4 smooth edges (the strength four-sample multisampling gives).</param>
 /// <param name="DrawDistance">Share of each camera's far clip distance that is drawn (fog follows it).</param>
 /// <param name="PixelLightCount">Point and spot lights lighting the scene at once, nearest the camera first.</param>
 /// <param name="ParticleBudget">Share of each particle system's particle limit that is used.</param>
@@ -58,8 +57,8 @@ public static class QualitySettings
 
     /// <summary>
     /// Switches to level <paramref name="index"/>; a value outside 0 to 5 is held to the nearest level.
-    /// <paramref name="applyExpensiveChanges"/> is accepted for callers that pass it; the window's
-    /// multisampling always waits for the next launch.
+    /// <paramref name="applyExpensiveChanges"/> is accepted for callers that pass it; every change
+    /// applies from the next frame.
     /// </summary>
     public static void SetQualityLevel(int index, bool applyExpensiveChanges = true)
     {
@@ -74,6 +73,6 @@ public static class QualitySettings
         LevelChanged?.Invoke(level);
     }
 
-    /// <summary>Multisample count the current level asks the window for.</summary>
+    /// <summary>Edge smoothing the current level asks for (0 or 4).</summary>
     public static int AntiAliasing => Current.AntiAliasing;
 }
