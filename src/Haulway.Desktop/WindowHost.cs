@@ -232,8 +232,10 @@ public static class WindowHost
             var last = clock.Elapsed.TotalSeconds;
             var count = 0;
             var hadFocus = false;
+            var meter = frames.HasValue ? new FrameAllocationMeter(frames.Value, runtime.Jobs) : null;
             while (!Raylib.WindowShouldClose() && !Haulway.Engine.Application.QuitRequested)
             {
+                meter?.BeforeFrame(count);
                 HandleFullScreenKeys();
                 ReportFocus(options, ref hadFocus);
                 FollowWindowSize();
@@ -241,6 +243,7 @@ public static class WindowHost
                 var dt = options.FixedFrameTime ? 1f / 60f : (float)(now - last);
                 last = now;
                 runtime.Frame(dt);
+                meter?.AfterFrame(count);
                 if (count == 0)
                 {
                     // Tools time the start-up by this line's timestamp.
@@ -257,6 +260,11 @@ public static class WindowHost
                 {
                     break;
                 }
+            }
+
+            if (meter != null)
+            {
+                Haulway.Engine.Debug.Log(meter.Report());
             }
 
             if (shot != null)

@@ -89,6 +89,32 @@ public sealed class WindowTests(WindowDisplay display)
         }
     }
 
+    /// <summary>
+    /// A level by day and by night and the menu, played in the real window, allocate nothing per frame
+    /// once they have settled: the level built, the countdown over, the truck standing on its wheels
+    /// with the physics, the HUD, the minimap and the banner running every frame. The window counts
+    /// the second half of a run of fixed 1/60 s frames, so each run goes through the same frames however
+    /// busy the machine is, and leaves out the frames in which work from the ad network's own thread
+    /// arrived (its timing follows that thread's clock, not the frames).
+    /// </summary>
+    [WindowTheory]
+    [InlineData("Game_Scene")]
+    [InlineData("GamePlayNight")]
+    [InlineData("Main_Scene")]
+    public void A_settled_scene_in_the_window_allocates_nothing_per_frame(string scene)
+    {
+        var data = DataDir();
+        using var game = GameProcess.Start(new[] { "--scene", scene, "--data-dir", data, "--screenshot", Shot("steady-" + scene), "--frames", "600" }, display.Environment);
+        var exit = game.WaitForExit(Patience);
+        Assert.True(exit == 0, $"the game exited with {exit}.\nstdout:\n{game.Output}\nstderr:\n{game.Errors}");
+
+        var line = File.ReadLines(Path.Combine(data, "logs", "haulway.log")).LastOrDefault(l => l.Contains("window: steady frames allocated", StringComparison.Ordinal));
+        Assert.NotNull(line);
+        var measured = int.Parse(line.Split(" over ")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(measured >= 200, $"too few frames were measured: {line}");
+        Assert.Contains("allocated 0 managed bytes each on average", line);
+    }
+
     /// <summary>Where the test scene's controls sit in a 1280 x 720 window, from the engine's own layout.</summary>
     static (Vector2 Button, Vector2 Field) ControlPositions()
     {

@@ -36,6 +36,9 @@ public sealed class MainThreadQueue
     /// <summary>Number of jobs waiting.</summary>
     public int Count => jobs.Count;
 
+    /// <summary>Jobs run so far, in all (read on the main thread). A frame in which it moved did work that came from another thread.</summary>
+    public long RunCount { get; private set; }
+
     /// <summary>
     /// How long the jobs of one frame may run (main thread). Once it is spent no further job starts this
     /// frame; the job running then finishes. At least one job runs every frame, so the queue always moves.
@@ -70,6 +73,7 @@ public sealed class MainThreadQueue
         while (ran < count && jobs.TryDequeue(out var job))
         {
             ran++;
+            RunCount++;
             try
             {
                 job();

@@ -131,11 +131,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Emits <paramref name="count"/> particles now, within the particle limit.</summary>
     public void Emit(int count)
     {
-        var max = EffectiveMaxParticles;
-        if (particles.Length < max)
-        {
-            Array.Resize(ref particles, max);
-        }
+        var max = ReserveParticles();
 
         var origin = Transform.Position;
         var rotation = Transform.Rotation;
@@ -258,6 +254,8 @@ public sealed class ParticleSystem : Component
 
     public override void OnEnable()
     {
+        // The buffer is sized when the effect comes on, not at its first particle in the middle of play.
+        ReserveParticles();
         RenderWorld.ParticleSystems.Add(this);
         if (PlayOnAwake)
         {
@@ -273,6 +271,18 @@ public sealed class ParticleSystem : Component
         IsPlaying = false;
         IsEmitting = false;
         ParticleCount = 0;
+    }
+
+    /// <summary>Grows the particle buffer to the current limit; returns the limit.</summary>
+    int ReserveParticles()
+    {
+        var max = EffectiveMaxParticles;
+        if (particles.Length < max)
+        {
+            Array.Resize(ref particles, max);
+        }
+
+        return max;
     }
 
     float Next() => (float)random.NextDouble();

@@ -6,13 +6,19 @@ namespace Haulway.Packages.Vehicles;
 
 /// <summary>
 /// Shows a vehicle's speed in the unit the settings choose ("87 km/h", "54 mph") on a label; the
-/// text is rewritten only when the shown whole number or the unit changes.
+/// text is rewritten only when the shown whole number or the unit changes, from texts made once per
+/// unit for every speed up to <see cref="MadeAhead"/>, so driving allocates nothing.
 /// </summary>
 public sealed class Speedometer : Component
 {
+    /// <summary>Speeds whose texts are made ahead (faster ones are formatted when shown).</summary>
+    public const int MadeAhead = 400;
+
     int shownSpeed = -1;
     SpeedUnit shownUnit;
     int nextSearch;
+    string[]? texts;
+    SpeedUnit textsUnit;
 
     /// <summary>The vehicle to show; when null, the one tagged "Player".</summary>
     public VehicleController? Vehicle { get; set; }
@@ -47,8 +53,28 @@ public sealed class Speedometer : Component
         {
             shownSpeed = speed;
             shownUnit = unit;
-            label.Text = Format(speed, unit);
+            label.Text = Text(speed, unit);
         }
+    }
+
+    string Text(int speed, SpeedUnit unit)
+    {
+        if (speed < 0 || speed >= MadeAhead)
+        {
+            return Format(speed, unit);
+        }
+
+        if (texts == null || textsUnit != unit)
+        {
+            texts = new string[MadeAhead];
+            textsUnit = unit;
+            for (var i = 0; i < MadeAhead; i++)
+            {
+                texts[i] = Format(i, unit);
+            }
+        }
+
+        return texts[speed];
     }
 
     public static string Format(int speed, SpeedUnit unit) => $"{speed} {SpeedUnits.Label(unit)}";
