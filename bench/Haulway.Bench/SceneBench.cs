@@ -84,15 +84,14 @@ public static class SceneBench
         }
 
         Console.WriteLine();
-        Console.WriteLine("| scene | quality | game ms | bare ms | ratio | primitives, fragments: game / bare | game B/frame | peak RSS game / bare MB |");
-        Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- |");
+        Console.WriteLine("| scene | quality | game ms | bare ms | ratio | primitives, fragments: game / bare | peak RSS game / bare MB |");
+        Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- |");
         foreach (var c in configs)
         {
             var gm = Median(game[c].Select(s => s.MedianMs));
             var bm = Median(bare[c].Select(s => s.MedianMs));
-            var bytes = Median(game[c].Select(s => s.BytesPerFrame));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {c.Case.Name} | {QualitySettings.Names[c.Quality]} | {gm:0.0} | {bm:0.0} | {gm / bm:0.00} | {counts[c].Game} / {counts[c].Bare} | {bytes:0} | {game[c].Max(s => s.PeakRssMb):0} / {bare[c].Max(s => s.PeakRssMb):0} |"));
+                $"| {c.Case.Name} | {QualitySettings.Names[c.Quality]} | {gm:0.0} | {bm:0.0} | {gm / bm:0.00} | {counts[c].Game} / {counts[c].Bare} | {game[c].Max(s => s.PeakRssMb):0} / {bare[c].Max(s => s.PeakRssMb):0} |"));
         }
 
         Console.WriteLine($"rounds per scene: {string.Join(", ", configs.Select(c => $"{c.Case.Name} q{c.Quality} game {string.Join(" ", game[c].Select(s => s.MedianMs.ToString("0.0", CultureInfo.InvariantCulture)))} bare {string.Join(" ", bare[c].Select(s => s.MedianMs.ToString("0.0", CultureInfo.InvariantCulture)))}"))}");

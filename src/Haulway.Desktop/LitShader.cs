@@ -11,6 +11,11 @@ internal sealed class LitShader : IDisposable
 {
     public const int MaxLights = 8;
 
+    /// <summary>
+    /// The vertex program. Sun and sky light depend on the normal only, so they are worked out here, per
+    /// vertex: on the world's flat faces that is exactly the per-pixel result, and each pixel is spared
+    /// it. Point and spot lights and fog depend on where the pixel is and stay per pixel.
+    /// </summary>
     const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -21,16 +26,23 @@ internal sealed class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        out vec3 fragLight;
         // The depth-only pass runs the same position code and must land on exactly the same depths.
         invariant gl_Position;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragNormal = n;
+            fragLight = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(dot(n, -sunDirection), 0.0);
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -47,12 +59,9 @@ internal sealed class LitShader : IDisposable
         in vec3 fragNormal;
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        in vec3 fragLight;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
         uniform vec3 fogColor;
         uniform vec4 fogParams;
         uniform vec3 viewPosition;
@@ -67,13 +76,12 @@ internal sealed class LitShader : IDisposable
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
             vec3 light = vec3(1.0);
             if (unlit < 0.5)
             {
-                light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                light += sunColor * max(dot(n, -sunDirection), 0.0);
+                light = fragLight;
                 #if LIGHTS > 0
+                vec3 n = normalize(fragNormal);
                 for (int i = 0; i < LIGHTS; i++)
                 {
                     vec3 d = lightPosition[i].xyz - fragPosition;
