@@ -5,6 +5,8 @@ using Haulway.Bench;
 //   dotnet run -c Release --project bench/Haulway.Bench -- render
 // "scenes" the real scenes against a bare loop over the same draws:
 //   dotnet run -c Release --project bench/Haulway.Bench -- scenes [--rounds 3] [--frames 90] [--only day] [--quality 5,0]
+// "start" the process start to the first drawn frame of a game build against a bare hello window:
+//   dotnet run -c Release --project bench/Haulway.Bench -- start artifacts/release/haulway-VERSION-linux-x64/haulway [--runs 5]
 // Anything else goes to BenchmarkDotNet, with its own filter syntax, for example:
 //   dotnet run -c Release --project bench/Haulway.Bench -- --filter '*Frame*'
 if (args.Length > 0 && args[0] == "render")
@@ -22,6 +24,10 @@ switch (args.Length > 0 ? args[0] : "")
         return SceneBench.RunGame(args[1..]);
     case "scene-bare":
         return SceneBench.RunBare(args[1..]);
+    case "start":
+        return StartBench.Run(args[1..]);
+    case "hello-window":
+        return StartBench.Hello();
 }
 
 BenchmarkSwitcher.FromAssembly(typeof(RenderBench).Assembly).Run(args);

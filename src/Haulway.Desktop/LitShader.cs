@@ -155,7 +155,7 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    readonly Variant[] variants;
+    readonly Variant?[] variants;
     readonly Vector4[] padded = new Vector4[MaxLights * 3];
     Variant active;
     Vector3 sceneSunDirection, sceneSun, sceneSky, sceneGround, sceneFog, sceneEye;
@@ -163,13 +163,9 @@ internal sealed class LitShader : IDisposable
 
     public LitShader()
     {
-        variants = new Variant[LightBuckets.Length];
-        for (var i = 0; i < LightBuckets.Length; i++)
-        {
-            variants[i] = new Variant(LightBuckets[i]);
-        }
-
-        active = variants[^1];
+        // Programs are compiled when a frame first needs their light count, so the start pays for one.
+        variants = new Variant?[LightBuckets.Length];
+        active = VariantFor(0);
         var depth = Raylib.LoadShaderFromMemory(Vertex, DepthFragment);
         DepthMaterial = Raylib.LoadMaterialDefault();
         DepthMaterial.Shader = depth;
@@ -202,17 +198,7 @@ internal sealed class LitShader : IDisposable
     /// <summary>Picks the program for <paramref name="count"/> lights and gives it the view's scene values and the lights.</summary>
     public void SetLights(int count, Span<Vector4> positions, Span<Vector4> colors, Span<Vector4> directions)
     {
-        count = Math.Clamp(count, 0, MaxLights);
-        var v = variants[^1];
-        foreach (var candidate in variants)
-        {
-            if (candidate.Lights >= count)
-            {
-                v = candidate;
-                break;
-            }
-        }
-
+        var v = VariantFor(count);
         active = v;
         Material.Shader = v.Shader;
         var shader = v.Shader;
@@ -244,6 +230,19 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValueV(shader, v.LightDirection, d, ShaderUniformDataType.Vec4, v.Lights);
     }
 
+    /// <summary>The program for the smallest light count holding <paramref name="count"/>, compiled on first use.</summary>
+    Variant VariantFor(int count)
+    {
+        count = Math.Clamp(count, 0, MaxLights);
+        var i = 0;
+        while (LightBuckets[i] < count)
+        {
+            i++;
+        }
+
+        return variants[i] ??= new Variant(LightBuckets[i]);
+    }
+
     /// <summary>Sets the per-surface values, skipping those that did not change since the last draw with this program.</summary>
     public void SetSurface(Vector3 emissionColor, bool isUnlit, Vector4 uv)
     {
@@ -272,7 +271,10 @@ internal sealed class LitShader : IDisposable
     {
         foreach (var v in variants)
         {
-            Raylib.UnloadShader(v.Shader);
+            if (v != null)
+            {
+                Raylib.UnloadShader(v.Shader);
+            }
         }
 
         Raylib.UnloadShader(DepthMaterial.Shader);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Haulway.Engine;
 using Haulway.Game.Content;
+using Haulway.Game.Scenes;
 
 namespace Haulway.Desktop.Ads;
 
@@ -61,7 +62,7 @@ public sealed class HouseAds
     static readonly Color Hex22252BFF = Color.FromHex("#22252BFF");
     static readonly float[] WheelSpots = [0.12f, 0.4f, 0.82f];
 
-    readonly HouseAd[] ads;
+    readonly Lazy<HouseAd[]> set;
 
     public HouseAds(IReadOnlyList<HouseAd> ads)
     {
@@ -70,15 +71,26 @@ public sealed class HouseAds
             throw new ArgumentException("a house ad set needs at least one ad", nameof(ads));
         }
 
-        this.ads = ads.ToArray();
+        var copy = ads.ToArray();
+        set = new Lazy<HouseAd[]>(copy);
     }
 
-    public int Count => ads.Length;
+    HouseAds(Func<HouseAd[]> make) => set = new Lazy<HouseAd[]>(make, LazyThreadSafetyMode.None);
 
-    public HouseAd this[int index] => ads[index];
+    HouseAd[] All => set.Value;
 
-    /// <summary>The set for the game's content: night mode, the levels and a few vehicles (generic texts where the content cannot be read).</summary>
-    public static HouseAds FromContent(string? contentRoot)
+    public int Count => All.Length;
+
+    public HouseAd this[int index] => All[index];
+
+    /// <summary>
+    /// The set for the game's content: night mode, the levels and a few vehicles (generic texts where the
+    /// content cannot be read). The texts are made when an ad is first drawn, not at start; the game's
+    /// own content folder is read through the scenes' copy of it, so the content is read once.
+    /// </summary>
+    public static HouseAds FromContent(string? contentRoot) => new(() => Make(contentRoot).ToArray());
+
+    static IReadOnlyList<HouseAd> Make(string? contentRoot)
     {
         var list = new List<HouseAd>
         {
@@ -88,14 +100,15 @@ public sealed class HouseAds
         {
             if (contentRoot != null)
             {
-                var levels = LevelCatalog.Load(contentRoot).Levels;
+                var own = SameFolder(contentRoot, ContentPaths.FindContentRoot());
+                var levels = own ? Loaded(SceneContent.Levels) : LevelCatalog.Load(contentRoot).Levels;
                 if (levels.Count > 0)
                 {
                     var last = levels[^1];
                     list.Add(new HouseAd(HouseAdTheme.Levels, $"{levels.Count} routes to deliver", $"From the first run to \"{last.Name}\"", "Pick a level"));
                 }
 
-                var vehicles = VehicleCatalog.Load(contentRoot).Vehicles;
+                var vehicles = own ? Loaded(SceneContent.Vehicles) : VehicleCatalog.Load(contentRoot).Vehicles;
                 for (var i = vehicles.Count - 1; i >= 0 && list.Count < 5; i -= Math.Max(1, vehicles.Count / 3))
                 {
                     var v = vehicles[i];
@@ -115,7 +128,26 @@ public sealed class HouseAds
             list.Add(new HouseAd(HouseAdTheme.Vehicle, "A bigger truck awaits", "Spend your coins in the garage", "Open the garage"));
         }
 
-        return new HouseAds(list);
+        return list;
+    }
+
+    static bool SameFolder(string a, string b) =>
+        string.Equals(Path.GetFullPath(a).TrimEnd(Path.DirectorySeparatorChar), Path.GetFullPath(b).TrimEnd(Path.DirectorySeparatorChar), StringComparison.Ordinal);
+
+    /// <summary>The records of the slots that loaded.</summary>
+    static List<T> Loaded<T>(ContentSlots<T> slots)
+        where T : class
+    {
+        var list = new List<T>(slots.Count);
+        for (var i = 0; i < slots.Count; i++)
+        {
+            if (slots[i] is { } item)
+            {
+                list.Add(item);
+            }
+        }
+
+        return list;
     }
 
     /// <summary>
@@ -130,13 +162,13 @@ public sealed class HouseAds
             hash = (hash ^ c) * 16777619u;
         }
 
-        return (int)(hash % (uint)ads.Length);
+        return (int)(hash % (uint)All.Length);
     }
 
     /// <summary>Draws creative <paramref name="index"/> over <paramref name="r"/>; <paramref name="ppd"/> is window pixels per density-independent pixel.</summary>
     public void Draw(GuiCommandList g, Rect r, int index, CreativeShape shape, float ppd)
     {
-        var ad = ads[index];
+        var ad = All[index];
         g.PushClip(r);
         g.FillRect(r, Paper);
         if (shape == CreativeShape.Strip)
