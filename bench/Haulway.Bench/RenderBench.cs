@@ -11,11 +11,13 @@ using EMaterial = Haulway.Engine.Material;
 namespace Haulway.Bench;
 
 /// <summary>
-/// The renderer against a bare raylib loop, in one window and one run: the engine drawing a scene of
-/// 2,000 static boxes (merged at load) against raylib drawing the same boxes as one merged mesh with the
-/// same lighting shader. Rounds alternate between the two so machine noise hits both alike; the figure
-/// is the ratio of the medians. Also measured: managed bytes allocated per engine frame, and the engine
-/// with the same boxes as 2,000 separate objects.
+/// The renderer's own overhead, in one window and one run: the engine drawing a scene of 2,000 static
+/// boxes (merged at load) against raylib drawing the same boxes as one merged mesh with the same
+/// lighting shader. Rounds alternate between the two so machine noise hits both alike; the figure is
+/// the ratio of the medians. Also measured: managed bytes allocated per engine frame, and the engine
+/// with the same boxes as 2,000 separate objects (what merging static geometry is worth). It answers
+/// only that: what culling, batching and uniforms cost over raylib for the same shader and geometry.
+/// How the real scenes compare with a bare loop is the "scenes" benchmark's question.
 /// </summary>
 public static class RenderBench
 {
