@@ -74,6 +74,9 @@ public sealed class VehiclesSelection : Component
     public GameObject? purchasedSuccessfulyText;
     public GameObject? LowCashText;
     public GameObject? LockImage;
+
+    /// <summary>The coin beside the price: shown with the price only, so an owned vehicle shows no lone coin.</summary>
+    public GameObject? PriceCoin;
     public Label? totalCash;
     public Label? cashRequired;
     public GameObject? levelSelectionPanel;
@@ -297,6 +300,7 @@ public sealed class VehiclesSelection : Component
         purchaseBtn?.SetActive(available && !owned);
         selectbtn?.SetActive(available && owned);
         LockImage?.SetActive(!available || !owned);
+        PriceCoin?.SetActive(available && !owned);
         if (cashRequired != null)
         {
             cashRequired.Text = owned || !available ? string.Empty : PriceText(Current?.vehiclesPrice ?? 0);

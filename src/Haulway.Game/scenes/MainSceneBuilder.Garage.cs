@@ -165,6 +165,7 @@ public static partial class MainSceneBuilder
         var coin = UiFactory.CreateImage(s, "PriceCoin", MenuArt.Coin);
         coin.RaycastTarget = false;
         coin.RectTransform.Place(TopLeft, new Vector2(130f, -32f), new Vector2(56f, 56f));
+        garage.PriceCoin = coin.GameObject;
         garage.cashRequired = Text(s, "Price", string.Empty, 48f, TopLeft, new Vector2(200f, -24f), new Vector2(220f, 70f), color: UiTheme.Accent, bold: true);
         var purchase = MenuButton(ui, s, "PurchaseButton", "BUY", UiTheme.Accent, Bottom, new Vector2(0f, 24f), new Vector2(500f, 100f), clickSound: false, fontSize: 48f);
         purchase.Transform.GetChild(0).GameObject.GetComponent<Label>()!.Color = UiTheme.Field;

@@ -81,6 +81,8 @@ public sealed class GarageBed : IDisposable
         Garage.purchasedSuccessfulyText = O("Success");
         Garage.LowCashText = O("LowCash");
         Garage.LockImage = O("Lock");
+        Garage.PriceCoin = O("PriceCoin");
+        Garage.PriceCoin.SetActive(true); // the built scene shows it until the shop says otherwise
         Garage.lowpricetext = O("RimLowCash");
         Garage.msgPanel = O("RimConfirm");
         Garage.levelSelectionPanel = O("Levels");

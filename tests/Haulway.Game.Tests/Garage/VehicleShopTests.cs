@@ -50,6 +50,7 @@ public sealed class VehicleShopTests
         Assert.Equal(owned, bed.Shown(bed.Garage.selectbtn));
         Assert.Equal(!owned, bed.Shown(bed.Garage.purchaseBtn));
         Assert.Equal(!owned, bed.Shown(bed.Garage.LockImage));
+        Assert.Equal(!owned, bed.Shown(bed.Garage.PriceCoin));
         if (owned)
         {
             Assert.Equal(string.Empty, bed.Garage.cashRequired!.Text);
