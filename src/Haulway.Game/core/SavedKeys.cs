@@ -100,6 +100,9 @@ public static class SavedKeys
     /// <summary>When the on-screen controls show in a level: 0 Auto, 1 On, 2 Off (see <see cref="OnScreenControlsSetting"/>).</summary>
     public static readonly SavedInt OnScreenControls = new("OnScreenControls", 0, 0, 2);
 
+    /// <summary>1 (the default) shows the ghost of the best run of a level while it is driven, 0 hides it.</summary>
+    public static readonly SavedInt Ghosts = new("Ghosts", 1, 0, 1);
+
     /// <summary>1 once the player has dismissed the key hint of the first level.</summary>
     public static readonly SavedInt KeyHintSeen = new("KeyHintSeen", 0, 0, 1);
 

@@ -247,6 +247,25 @@ public sealed class GamePlayhandler : Component
         recorder.Vehicle = vehicle;
         recorder.Rim = progress.FittedRim(vehicle);
         recorder.Paint = progress.PaintText(vehicle) ?? string.Empty;
+        AttachGhost(recorder);
+    }
+
+    /// <summary>The ghost of the best run of this level and scene, when there is one and ghosts are on.</summary>
+    public GhostRig? Ghost { get; private set; }
+
+    void AttachGhost(RunRecorder recorder)
+    {
+        if (SavedKeys.Ghosts.ReadInRange(SettingsStore.Current) == 0)
+        {
+            return;
+        }
+
+        var best = RunRecords.Current.Best(recorder.Level, recorder.Scene);
+        var template = best != null && best.Vehicle >= 0 && best.Vehicle < vehicleModels.Length ? vehicleModels[best.Vehicle] : null;
+        if (best != null && template != null && best.Checkpoints.Count > 0)
+        {
+            Ghost = GhostRig.Create(template, best, recorder);
+        }
     }
 
     /// <summary>True while the level replays a recorded run: it neither pays nor records.</summary>
