@@ -205,9 +205,9 @@ public static partial class MainSceneBuilder
         soundSwitch.OnValueChanged.AddPersistentVoidListener(settingPanel, nameof(SettingPanel.Soundfun));
 
         // The see-through rig that drives the best run of a level beside the player.
-        Heading(t, "GhostsHeading", "GHOST OF YOUR BEST RUN", new Vector2(50f, -630f));
+        Heading(t, "GhostsHeading", "GHOST OF YOUR BEST RUN", new Vector2(330f, -630f));
         var ghosts = Switch(t, "GhostsSwitch", "Ghosts", SavedKeys.Ghosts.ReadInRange(SettingsStore.Current) != 0);
-        ghosts.RectTransform.Place(TopLeft, new Vector2(50f, -680f), new Vector2(260f, 72f));
+        ghosts.RectTransform.Place(TopLeft, new Vector2(330f, -680f), new Vector2(260f, 72f));
         ghosts.OnValueChanged.AddListener(on =>
         {
             ClickIfPlayer(ui, ghosts);

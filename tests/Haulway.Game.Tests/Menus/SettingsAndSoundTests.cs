@@ -82,6 +82,26 @@ public sealed class SettingsAndSoundTests
         Assert.False(later.Find<Toggle>("MusicSwitch").IsOn);
     }
 
+    [Fact]
+    public void The_ghosts_switch_saves_ghosts_off_and_on_and_shows_the_saved_choice()
+    {
+        using (var menu = new MenuScene())
+        {
+            menu.Show(MainSceneBuilder.SettingsPanel);
+            var ghosts = menu.Find<Toggle>("GhostsSwitch");
+            Assert.True(ghosts.IsOn);
+
+            menu.PointerClick(ghosts.RectTransform);
+            Assert.Equal(0, menu.Settings.GetInt("Ghosts", 1));
+
+            menu.PointerClick(ghosts.RectTransform);
+            Assert.Equal(1, menu.Settings.GetInt("Ghosts", 0));
+        }
+
+        using var later = new MenuScene(saved: s => s.SetInt("Ghosts", 0));
+        Assert.False(later.Find<Toggle>("GhostsSwitch").IsOn);
+    }
+
     [Theory]
     [InlineData(2.7f, 2)]
     [InlineData(0.2f, 0)]
