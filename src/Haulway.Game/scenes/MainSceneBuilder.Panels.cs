@@ -78,10 +78,18 @@ public static partial class MainSceneBuilder
         MenuButton(ui, t, "GarageButton", "GARAGE", UiTheme.Button, TopLeft, new Vector2(x, -566f), new Vector2(500f, 96f), () => ui.Panels.Show(GaragePanel));
         MenuButton(ui, t, "ProfileButton", "PROFILE", UiTheme.Button, TopLeft, new Vector2(x, -680f), new Vector2(500f, 96f), () => ui.Panels.Show(ProfilePanel));
         MenuButton(ui, t, "SettingsButton", "SETTINGS", UiTheme.Button, TopLeft, new Vector2(x, -794f), new Vector2(500f, 96f), () => ui.Panels.Show(SettingsPanel));
-        MenuButton(ui, t, "ExitButton", "EXIT", Danger, TopLeft, new Vector2(x, -908f), new Vector2(500f, 96f), () => ui.Panels.Show(ExitPanel));
+        var exit = MenuButton(ui, t, "ExitButton", "EXIT", Danger, TopLeft, new Vector2(x, -908f), new Vector2(500f, 96f), () => ui.Panels.Show(ExitPanel));
 
-        BuildOdometerCard(t, menu);
-        BuildVehicleCard(t);
+        var odometer = BuildOdometerCard(t, menu);
+        var vehicle = BuildVehicleCard(t);
+        if (vehicle != null)
+        {
+            var clearance = panel.GameObject.AddComponent<MenuCardsClearance>();
+            clearance.OdometerCard = odometer;
+            clearance.VehicleCard = vehicle;
+            clearance.ButtonColumn = RectTransform.Of(exit.GameObject);
+        }
+
         BuildContentNotice(t);
         BuildLinkButtons(ui, t);
         return new PanelParts(panel.GameObject, play);
@@ -111,7 +119,7 @@ public static partial class MainSceneBuilder
         }
     }
 
-    static void BuildOdometerCard(Transform parent, MainMenuHandler menu)
+    static RectTransform BuildOdometerCard(Transform parent, MainMenuHandler menu)
     {
         var card = Card(parent, "OdometerCard", BottomRight, new Vector2(-680f, 40f), new Vector2(560f, 300f));
         var t = card.Transform;
@@ -127,20 +135,21 @@ public static partial class MainSceneBuilder
         }
 
         menu.travelText = labels;
+        return RectTransform.Of(card.GameObject);
     }
 
-    static void BuildVehicleCard(Transform parent)
+    static RectTransform? BuildVehicleCard(Transform parent)
     {
         var vehicles = SceneContent.Vehicles;
         if (vehicles.Count == 0)
         {
-            return;
+            return null;
         }
 
         var index = Math.Clamp(SettingsStore.Current.GetInt(PlayerPrefKeys.SelectedVehicleKey, 0), 0, vehicles.Count - 1);
         if (vehicles[index] is not { } vehicle)
         {
-            return;
+            return null;
         }
 
         var card = Card(parent, "VehicleCard", BottomRight, new Vector2(-40f, 40f), new Vector2(600f, 300f));
@@ -165,6 +174,7 @@ public static partial class MainSceneBuilder
 
         var item = new ItemAttributes { itemName = vehicle.Name, itemIndex = index, itemsstats = stats, itemPrice = new PriceAttributes { cashValue = vehicle.Price } };
         item.Init();
+        return RectTransform.Of(card.GameObject);
     }
 
     static PanelParts BuildModesPanel(Ui ui, MainMenuHandler menu)
