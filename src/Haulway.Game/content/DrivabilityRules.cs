@@ -380,16 +380,16 @@ public static class DrivabilityRules
             switch (prop)
             {
                 case MovingPlatformProp mover:
-                {
-                    var sweep = mover.Axis switch
                     {
-                        MoveAxis.X => Vector3.UnitX,
-                        MoveAxis.Z => Vector3.UnitZ,
-                        _ => Vector3.Zero,
-                    } * mover.Distance;
-                    CheckHazard(level, add, field, mover.Position, mover.Position + sweep, HalfDiagonal(mover.Size, flat: true));
-                    break;
-                }
+                        var sweep = mover.Axis switch
+                        {
+                            MoveAxis.X => Vector3.UnitX,
+                            MoveAxis.Z => Vector3.UnitZ,
+                            _ => Vector3.Zero,
+                        } * mover.Distance;
+                        CheckHazard(level, add, field, mover.Position, mover.Position + sweep, HalfDiagonal(mover.Size, flat: true));
+                        break;
+                    }
 
                 case SpinnerProp spinner:
                     CheckHazard(level, add, field, spinner.Position, spinner.Position, HalfDiagonal(spinner.Size, flat: false));
@@ -398,17 +398,17 @@ public static class DrivabilityRules
                     CheckHazard(level, add, field, pad.Position, pad.Position, HalfDiagonal(pad.Size, flat: true));
                     break;
                 default:
-                {
-                    var (radius, height) = Footprint(prop);
-                    var hit = level.NearestRoadPoint(prop.Position);
-                    var overlapsHeight = prop.Position.Y < hit.SurfaceHeight + RigHeight && prop.Position.Y + height > hit.SurfaceHeight - RoadGeometry.DeckThickness;
-                    if (overlapsHeight && MathF.Abs(hit.Along) <= 0.5f && MathF.Abs(hit.Lateral) < (hit.Width / 2f) + radius + PropMargin)
                     {
-                        add(field, $"{prop.Kind} stands {Metres(MathF.Abs(hit.Lateral))} from the road's centre line, on or too near a road {Metres(hit.Width)} wide (solid props keep {Metres(PropMargin)} clear of its edge)");
-                    }
+                        var (radius, height) = Footprint(prop);
+                        var hit = level.NearestRoadPoint(prop.Position);
+                        var overlapsHeight = prop.Position.Y < hit.SurfaceHeight + RigHeight && prop.Position.Y + height > hit.SurfaceHeight - RoadGeometry.DeckThickness;
+                        if (overlapsHeight && MathF.Abs(hit.Along) <= 0.5f && MathF.Abs(hit.Lateral) < (hit.Width / 2f) + radius + PropMargin)
+                        {
+                            add(field, $"{prop.Kind} stands {Metres(MathF.Abs(hit.Lateral))} from the road's centre line, on or too near a road {Metres(hit.Width)} wide (solid props keep {Metres(PropMargin)} clear of its edge)");
+                        }
 
-                    break;
-                }
+                        break;
+                    }
             }
         }
     }

@@ -331,17 +331,17 @@ public sealed partial class LevelCatalog
                     node.Field("distance").InRange(0f, 1000f),
                     node.OptionalField("speed")?.Positive() ?? 1f);
             case PropKind.Spinner:
-            {
-                node.AllowOnly("type", "position", "heading", "size", "direct", "speed");
-                var directNode = node.Field("direct");
-                var direct = directNode.Vec3();
-                if (direct == Vector3.Zero)
                 {
-                    throw directNode.Error("must not be (0, 0, 0)");
-                }
+                    node.AllowOnly("type", "position", "heading", "size", "direct", "speed");
+                    var directNode = node.Field("direct");
+                    var direct = directNode.Vec3();
+                    if (direct == Vector3.Zero)
+                    {
+                        throw directNode.Error("must not be (0, 0, 0)");
+                    }
 
-                return new SpinnerProp(position, heading, node.Field("size").PositiveSize(), direct, node.Field("speed").Number());
-            }
+                    return new SpinnerProp(position, heading, node.Field("size").PositiveSize(), direct, node.Field("speed").Number());
+                }
 
             default:
                 node.AllowOnly("type", "position", "heading", "size", "delay", "repeatTime");

@@ -1,6 +1,6 @@
 using Haulway.Engine;
-using Haulway.Game.Content;
 using Haulway.Engine.UI;
+using Haulway.Game.Content;
 using Haulway.Game.Core;
 
 namespace Haulway.Game.Menus;

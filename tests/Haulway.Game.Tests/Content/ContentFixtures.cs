@@ -92,8 +92,11 @@ internal static class ContentFixtures
             ["kingpin"] = Vec(new Vector3(0f, 1.15f, 0f)),
             ["tuning"] = new JsonObject
             {
-                ["wheelRadius"] = 0.5, ["suspensionRestLength"] = 0.3, ["suspensionStiffness"] = 42000,
-                ["suspensionDamping"] = 3800, ["centreOfMassHeight"] = 1.9,
+                ["wheelRadius"] = 0.5,
+                ["suspensionRestLength"] = 0.3,
+                ["suspensionStiffness"] = 42000,
+                ["suspensionDamping"] = 3800,
+                ["centreOfMassHeight"] = 1.9,
             },
             ["model"] = Model(
                 [new JsonObject { ["name"] = "tank", ["shape"] = "cylinder", ["size"] = Vec(new Vector3(2.2f, 2.2f, 8.4f)), ["offset"] = Vec(new Vector3(0f, 2.45f, 3.2f)), ["colour"] = "paint0" }],
@@ -115,9 +118,15 @@ internal static class ContentFixtures
         ["attributes"] = new JsonObject { ["speed"] = 80, ["brake"] = 70, ["handling"] = 90 },
         ["tuning"] = new JsonObject
         {
-            ["wheelbase"] = 3.0, ["trackWidth"] = 1.6, ["wheelRadius"] = 0.4, ["suspensionRestLength"] = 0.3,
-            ["suspensionStiffness"] = 40000, ["suspensionDamping"] = 3600, ["centreOfMassHeight"] = 0.75,
-            ["steeringLockDeg"] = 38, ["brakeDeceleration"] = 8,
+            ["wheelbase"] = 3.0,
+            ["trackWidth"] = 1.6,
+            ["wheelRadius"] = 0.4,
+            ["suspensionRestLength"] = 0.3,
+            ["suspensionStiffness"] = 40000,
+            ["suspensionDamping"] = 3600,
+            ["centreOfMassHeight"] = 0.75,
+            ["steeringLockDeg"] = 38,
+            ["brakeDeceleration"] = 8,
         },
         ["hitch"] = Vec(new Vector3(0f, 1.1f, 1.5f)),
         ["model"] = Model(

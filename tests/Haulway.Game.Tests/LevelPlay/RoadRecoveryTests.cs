@@ -1,9 +1,9 @@
 using System.Numerics;
 using Haulway.Engine;
+using Haulway.Engine.UI;
 using Haulway.Game.Content;
 using Haulway.Game.Core;
 using Haulway.Game.LevelPlay;
-using Haulway.Engine.UI;
 using Haulway.Game.Scenes;
 using Haulway.Game.Scenes.Gameplay;
 using Haulway.Game.Scenes.World;

@@ -1,6 +1,6 @@
 using Haulway.Engine;
-using Haulway.Game.Core;
 using Haulway.Engine.UI;
+using Haulway.Game.Core;
 using Haulway.Game.Menus;
 using Haulway.Game.Scenes;
 using Haulway.TestSupport;

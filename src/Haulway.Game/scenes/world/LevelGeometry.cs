@@ -196,16 +196,16 @@ internal sealed class LevelGeometry
                     Lamps.Add(lamp);
                     break;
                 case SpinnerProp spinner:
-                {
-                    // The spinner turns on top of a post standing beside the road.
-                    var ground = spinner.Position.Y - 0.9f;
-                    var height = MathF.Max(spinner.Position.Y - ground - spinner.Size.Y / 2f, 0.2f);
-                    var b = solid.At(spinner.Position);
-                    b.At(spinner.Position with { Y = ground }, spinner.Heading);
-                    b.Cylinder(WorldPalette.HazardBlack, new Vector3(0f, height / 2f, 0f), 0.25f, 0.2f, height, 8);
-                    SceneryBoxes.Add(new SolidBox(spinner.Position with { Y = ground + height / 2f }, new Vector3(0.45f, height, 0.45f), spinner.Heading));
-                    break;
-                }
+                    {
+                        // The spinner turns on top of a post standing beside the road.
+                        var ground = spinner.Position.Y - 0.9f;
+                        var height = MathF.Max(spinner.Position.Y - ground - spinner.Size.Y / 2f, 0.2f);
+                        var b = solid.At(spinner.Position);
+                        b.At(spinner.Position with { Y = ground }, spinner.Heading);
+                        b.Cylinder(WorldPalette.HazardBlack, new Vector3(0f, height / 2f, 0f), 0.25f, 0.2f, height, 8);
+                        SceneryBoxes.Add(new SolidBox(spinner.Position with { Y = ground + height / 2f }, new Vector3(0.45f, height, 0.45f), spinner.Heading));
+                        break;
+                    }
             }
 
             solid.EndItem();
