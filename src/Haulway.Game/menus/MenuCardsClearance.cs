@@ -1,6 +1,7 @@
 using System.Numerics;
 using Haulway.Engine;
 using Haulway.Engine.UI;
+using Haulway.Game.Ads;
 
 namespace Haulway.Game.Menus;
 
@@ -46,8 +47,7 @@ public sealed class MenuCardsClearance : Component
             return;
         }
 
-        var scale = MathF.Max(canvas.ScaleFactor, 1e-3f);
-        var whole = new Rect(Vector2.Zero, new Vector2(Screen.Width / scale, Screen.Height / scale));
+        var whole = new Rect(Vector2.Zero, BannerSlots.CanvasSize(canvas));
         var column = ButtonColumn.ComputeRect(whole);
 
         // The card's left edge where it would stand beside the vehicle card (its rectangle moves with its position).
