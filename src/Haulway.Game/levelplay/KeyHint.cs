@@ -13,7 +13,7 @@ public sealed class KeyHint : Component
 {
     public override void Start()
     {
-        if (SettingsStore.Current.GetInt(OnScreenControlsSetting.KeyHintSeenKey, 0) != 0)
+        if (SavedKeys.KeyHintSeen.Read(SettingsStore.Current) != 0)
         {
             GameObject.SetActive(false);
         }
