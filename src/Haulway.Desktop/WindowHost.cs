@@ -118,17 +118,7 @@ public static class WindowHost
     /// program first), or null when there is none. It is known by its vehicles.json, not by a font, so a missing
     /// or damaged font is reported as that font, not as a missing folder.
     /// </summary>
-    public static string? FindContentFolder()
-    {
-        try
-        {
-            return ContentPaths.FindContentRoot();
-        }
-        catch (ContentException)
-        {
-            return null;
-        }
-    }
+    public static string? FindContentFolder() => ContentPaths.TryFindContentRoot();
 
     /// <summary>Runs <paramref name="runtime"/> in a window; returns the process exit code.</summary>
     public static int Run(Runtime runtime, WindowOptions options, TextWriter errors, Action<RaylibRenderer>? onFrame = null)

@@ -7,22 +7,15 @@ namespace Haulway;
 /// <summary>Joins the simulated ad network and the analytics client to a running engine.</summary>
 internal static class AdsWiring
 {
-    /// <summary>The network config shipped in the content folder (next to the executable).</summary>
-    public static string DefaultConfigPath
-    {
-        get
-        {
-            try
-            {
-                return Path.Combine(Haulway.Game.Content.ContentPaths.FindContentRoot(), "ads", "network.json");
-            }
-            catch (Haulway.Game.Content.ContentException)
-            {
-                // No content at all: the message names the file where it was looked for.
-                return Path.Combine(AppContext.BaseDirectory, "content", "ads", "network.json");
-            }
-        }
-    }
+    /// <summary>
+    /// The network config shipped in the content folder (next to the executable). With no content at all,
+    /// the path beside the executable, so the message names the file where it was looked for.
+    /// </summary>
+    public static string DefaultConfigPath => Path.Combine(
+        Haulway.Game.Content.ContentPaths.TryFindContentRoot()
+            ?? Path.Combine(AppContext.BaseDirectory, Haulway.Game.Content.ContentPaths.FolderName),
+        "ads",
+        "network.json");
 
     /// <summary>Reads the ad network config (<paramref name="path"/>, else the shipped one); null and a message naming the file and field when it is bad.</summary>
     public static AdNetworkConfig? LoadConfig(string? path, out string? error)

@@ -205,7 +205,7 @@ namespace Haulway
             }
 
             // The ad views the network shows, drawn over the game, and the ads inspector (F9).
-            using var display = AdsDisplay.Install(runtime, ads.Network, HouseAds.FromContent(ContentRoot()), line.AdsInspector);
+            using var display = AdsDisplay.Install(runtime, ads.Network, HouseAds.FromContent(Haulway.Game.Content.ContentPaths.TryFindContentRoot()), line.AdsInspector);
             var options = new WindowOptions
             {
                 Width = line.WindowSize?.Width ?? 1280,
@@ -238,18 +238,6 @@ namespace Haulway
             {
                 Console.Error.WriteLine($"haulway: cannot write the icon in {folder}: {e.Message}");
                 return 1;
-            }
-        }
-
-        static string? ContentRoot()
-        {
-            try
-            {
-                return Haulway.Game.Content.ContentPaths.FindContentRoot();
-            }
-            catch (Haulway.Game.Content.ContentException)
-            {
-                return null;
             }
         }
 

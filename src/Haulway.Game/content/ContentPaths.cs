@@ -16,6 +16,19 @@ public static class ContentPaths
     /// </summary>
     public static string FindContentRoot() => FindContentRoot(AppContext.BaseDirectory, Directory.GetCurrentDirectory());
 
+    /// <summary>The content folder as <see cref="FindContentRoot()"/> finds it, or null when there is none.</summary>
+    public static string? TryFindContentRoot()
+    {
+        try
+        {
+            return FindContentRoot();
+        }
+        catch (ContentException)
+        {
+            return null;
+        }
+    }
+
     /// <summary><see cref="FindContentRoot()"/> with the two starting folders given.</summary>
     public static string FindContentRoot(string executableFolder, string currentFolder)
     {
