@@ -57,11 +57,7 @@ public static class VehicleRigs
     {
         ArgumentNullException.ThrowIfNull(profile);
         profile.EnsureValid();
-        var root = new GameObject(name ?? profile.Name);
-        var chassis = new GameObject("Chassis", root.Transform);
-        chassis.Transform.LocalPosition = profile.ChassisCenter;
-        chassis.AddComponent<BoxCollider>().Size = profile.ChassisSize;
-        root.AddComponent<Rigidbody>().Mass = profile.MassKg;
+        var root = NewBody(name ?? profile.Name, "Chassis", profile.ChassisCenter, profile.ChassisSize, profile.MassKg);
 
         var controller = root.AddComponent<VehicleController>();
         controller.Profile = profile;
@@ -107,15 +103,22 @@ public static class VehicleRigs
         return root;
     }
 
+    // A rig's root: a rigid body of the given mass with one box collider on a child object.
+    static GameObject NewBody(string name, string colliderName, Vector3 center, Vector3 size, float massKg)
+    {
+        var root = new GameObject(name);
+        var collider = new GameObject(colliderName, root.Transform);
+        collider.Transform.LocalPosition = center;
+        collider.AddComponent<BoxCollider>().Size = size;
+        root.AddComponent<Rigidbody>().Mass = massKg;
+        return root;
+    }
+
     public static GameObject BuildTrailer(TrailerProfile profile, string? name = null, Color? paint = null)
     {
         ArgumentNullException.ThrowIfNull(profile);
         profile.EnsureValid();
-        var root = new GameObject(name ?? profile.Name);
-        var box = new GameObject("Body", root.Transform);
-        box.Transform.LocalPosition = profile.BodyCenter;
-        box.AddComponent<BoxCollider>().Size = profile.BodySize;
-        root.AddComponent<Rigidbody>().Mass = profile.MassKg;
+        var root = NewBody(name ?? profile.Name, "Body", profile.BodyCenter, profile.BodySize, profile.MassKg);
         var trailer = root.AddComponent<Trailer>();
         trailer.Profile = profile;
         trailer.WheelVisuals = BuildWheels(root, profile.Wheels);
