@@ -68,10 +68,9 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var settings = SceneManager.GetActiveScene().GetService<RenderSettings>();
+        // With no camera the frame keeps the background the renderer cleared it to.
         if (count == 0)
         {
-            Raylib.ClearBackground(new RColor(12, 16, 24, 255));
-            Recording?.Add(new DrawOp { Kind = DrawOpKind.Clear, Rect = new Rectangle(0, 0, screenWidth, screenHeight), Color = new RColor(12, 16, 24, 255) });
             return;
         }
 
