@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using Haulway.Engine.Json;
+using Haulway.Game.Content;
 using Haulway.Packages.Ads;
 
 namespace Haulway.Game.Ads;
@@ -39,8 +40,9 @@ public sealed class AdUnitConfig
 
     public string AppOpenLow { get; private init; } = string.Empty;
 
-    /// <summary>The file shipped next to the executable.</summary>
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "ads", "ad-units.json");
+    /// <summary>The file in the game's content folder, found as every other content file is (beside the executable first).</summary>
+    public static string DefaultPath =>
+        Path.Combine(ContentPaths.TryFindContentRoot() ?? Path.Combine(AppContext.BaseDirectory, ContentPaths.FolderName), "ads", "ad-units.json");
 
     public static AdUnitConfig Load(string path) => Parse(Problems.ReadText(path), path);
 
