@@ -9,9 +9,7 @@ public sealed class CoinsText : Component
 {
     public Label? displaytext;
 
-    readonly SavedValueWatch watch = new(SavedKeys.Coins.Key);
-    int shown;
-    bool written;
+    readonly CoinBalanceWatch watch = new();
 
     public override void OnEnable() => watch.Start();
 
@@ -21,19 +19,9 @@ public sealed class CoinsText : Component
 
     public override void Update()
     {
-        if (displaytext == null || !watch.TakeChange())
+        if (displaytext != null && watch.TakeChange(out var coins))
         {
-            return;
+            displaytext.Text = coins.ToString();
         }
-
-        var coins = PlayerProgress.Current.Coins;
-        if (written && coins == shown)
-        {
-            return;
-        }
-
-        shown = coins;
-        written = true;
-        displaytext.Text = coins.ToString();
     }
 }

@@ -9,9 +9,7 @@ public sealed class CoinBalance : Component
 {
     public Label? label;
 
-    readonly SavedValueWatch watch = new(SavedKeys.Coins.Key);
-    int shown;
-    bool any;
+    readonly CoinBalanceWatch watch = new();
 
     public override void OnEnable() => watch.Start();
 
@@ -19,20 +17,7 @@ public sealed class CoinBalance : Component
 
     public override void Update()
     {
-        if (!watch.TakeChange())
-        {
-            return;
-        }
-
-        var coins = PlayerProgress.Current.Coins;
-        if (any && coins == shown)
-        {
-            return;
-        }
-
-        any = true;
-        shown = coins;
-        if (label != null)
+        if (watch.TakeChange(out var coins) && label != null)
         {
             label.Text = coins.ToString("N0");
         }
