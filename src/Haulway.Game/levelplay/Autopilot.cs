@@ -37,9 +37,6 @@ public sealed class Autopilot : Component, IVehicleInputSource
     const float ReverseTime = 2.5f;
     const float ReverseDistance = 4f;
 
-    // How far from the route the follower looks for itself before searching the whole route, metres.
-    const float LostOffset = 10f;
-
     VehicleController? controller;
     TrailerHitch? hitch;
     LevelRoute? route;
@@ -238,7 +235,6 @@ public sealed class Autopilot : Component, IVehicleInputSource
 
     public VehicleInput Read()
     {
-        var c = controller!;
         if (!IsActiveAndEnabled || !IsAlive(route) || route == null)
         {
             // The level went away (free drive) or the autopilot was switched off: the player drives.
@@ -343,16 +339,7 @@ public sealed class Autopilot : Component, IVehicleInputSource
         }
         else
         {
-            hit = r.NearestAround(position, progress, 15f, 30f);
-            if (hit.Offset > LostOffset)
-            {
-                // Moved far (a reset, a fall): look over the whole route.
-                var anywhere = r.Nearest(position);
-                if (anywhere.Offset < hit.Offset - 2f)
-                {
-                    hit = anywhere;
-                }
-            }
+            hit = r.Follow(position, progress);
         }
 
         progress = hit.Distance;

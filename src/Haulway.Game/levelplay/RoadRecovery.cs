@@ -29,9 +29,6 @@ public sealed class RoadRecovery : Component
     // Points along the rig checked against the failure zones: ahead of the spot and behind it (the trailer), metres.
     static readonly float[] RigSpan = { 4f, 0f, -4f, -8f, -12f, -15f };
 
-    // How far from the route the vehicle may be before it is looked for along the whole route, metres.
-    const float LostOffset = 10f;
-
     // Sideways clearance kept from a failure zone, metres.
     const float ZoneMargin = 1.5f;
 
@@ -168,18 +165,7 @@ public sealed class RoadRecovery : Component
             return first;
         }
 
-        var hit = r.NearestAround(position, lastOnRoad, 15f, 30f);
-        if (hit.Offset > LostOffset)
-        {
-            // Moved far (a reset, a jump): look over the whole route.
-            var anywhere = r.Nearest(position);
-            if (anywhere.Offset < hit.Offset - 2f)
-            {
-                hit = anywhere;
-            }
-        }
-
-        return hit;
+        return r.Follow(position, lastOnRoad);
     }
 
     bool OnRoad(RouteHit hit, Vector3 position) =>

@@ -37,6 +37,20 @@ public sealed class LevelRouteTests
     }
 
     [Theory]
+    // Beside its own leg, though nearer the other: it stays on its own.
+    [InlineData(10f, 5f, -10f, 0, 10f)]
+    [InlineData(80f, 0f, -5f, 2, 83f)]
+    // More than 10 m from its own stretch (a reset, a fall) and clearly nearer elsewhere: found there.
+    [InlineData(80f, -5f, -5f, 0, 5f)]
+    public void A_follower_is_found_on_its_own_stretch_unless_it_was_moved_far_off(float last, float x, float z, int segment, float distance)
+    {
+        using var game = new GameHost();
+        var hit = Hairpin().Follow(new Vector3(x, 0f, z), last);
+        Assert.Equal(segment, hit.Segment);
+        Assert.Equal(distance, hit.Distance, 0.001f);
+    }
+
+    [Theory]
     [InlineData(20f, 0f, 0f, -20f, 6f)]
     [InlineData(44f, 4f, 0f, -40f, 7f)]
     [InlineData(-5f, 0f, 0f, 5f, 6f)]

@@ -151,6 +151,32 @@ public sealed class LevelRoute : Component
     public RouteHit NearestAround(Vector3 position, float distance, float behind, float ahead) =>
         Nearest(position, SegmentAt(distance - behind), SegmentAt(distance + ahead));
 
+    // A follower's own stretch of the route, metres back and on, and how far from it it may be before
+    // the whole route is searched.
+    const float FollowBehind = 15f;
+    const float FollowAhead = 30f;
+    const float LostOffset = 10f;
+
+    /// <summary>
+    /// The nearest point for a follower last <paramref name="distance"/> metres along the route: on its
+    /// own stretch (15 m back, 30 m on), or anywhere on the route when it is more than 10 m from that
+    /// stretch and clearly nearer elsewhere (it was reset, jumped or fell).
+    /// </summary>
+    public RouteHit Follow(Vector3 position, float distance)
+    {
+        var hit = NearestAround(position, distance, FollowBehind, FollowAhead);
+        if (hit.Offset > LostOffset)
+        {
+            var anywhere = Nearest(position);
+            if (anywhere.Offset < hit.Offset - 2f)
+            {
+                return anywhere;
+            }
+        }
+
+        return hit;
+    }
+
     RouteHit Nearest(Vector3 position, int first, int last)
     {
         var best = default(RouteHit);
