@@ -339,6 +339,23 @@ public sealed class GameplaySceneTests
     }
 
     [Fact]
+    public void A_rig_driven_without_a_key_makes_the_hint_give_way_for_this_level_only()
+    {
+        // A player on the on-screen controls or a gamepad never presses a key; the hint must not stand
+        // over the road (and keep the delivery's minimap away) for the whole level.
+        using var s = new Play(SceneNames.GameScene);
+        var input = ScriptedInput.Install();
+        var hint = GameObject.Find("Key Hint")!;
+        var rig = s.Controller.playerVehicle!.Transform;
+        var start = rig.Position;
+        input.Gamepad.Connected = true;
+        input.Gamepad.Axes[(int)GamepadAxis.RightTrigger] = 1f;
+        s.Host.StepUntil(() => !hint.ActiveSelf, 1200, "the hint to give way");
+        Assert.InRange(System.Numerics.Vector3.Distance(start, rig.Position), KeyHint.OnItsWayDistance, KeyHint.OnItsWayDistance + 5f);
+        Assert.Equal(0, s.Game.Settings.GetInt(OnScreenControlsSetting.KeyHintSeenKey)); // not learnt: it shows next level
+    }
+
+    [Fact]
     public void Free_drive_s_minimap_takes_the_key_hint_s_place()
     {
         using var s = new Play(SceneNames.GameScene);
