@@ -1,7 +1,9 @@
 using Haulway.Engine;
+using Haulway.Tests.Fixtures;
 
 namespace Haulway.Tests;
 
+[Collection(InProcessGame.Name)]
 public sealed class AdsCommandLineTests : IDisposable
 {
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "haulway-cli-ads-" + Guid.NewGuid().ToString("N"));

@@ -1,10 +1,12 @@
 using Haulway.Engine;
 using Haulway.Game.LevelPlay;
 using Haulway.Game.Scenes;
+using Haulway.Tests.Fixtures;
 
 namespace Haulway.Tests;
 
 /// <summary>The command line's headless autopilot run, in process.</summary>
+[Collection(InProcessGame.Name)]
 public sealed class AutopilotCommandTests : IDisposable
 {
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "haulway-autopilot-" + Guid.NewGuid().ToString("N"));

@@ -1,8 +1,10 @@
 using Haulway.Engine;
 using Haulway.Game.Scenes;
+using Haulway.Tests.Fixtures;
 
 namespace Haulway.Tests;
 
+[Collection(InProcessGame.Name)]
 public sealed class CommandLineTests
 {
     [Theory]

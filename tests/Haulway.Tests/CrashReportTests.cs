@@ -1,8 +1,10 @@
 using Haulway.Engine;
+using Haulway.Tests.Fixtures;
 
 namespace Haulway.Tests;
 
 /// <summary>An exception that escapes the game leaves a report and a failed exit behind.</summary>
+[Collection(InProcessGame.Name)]
 public sealed class CrashReportTests : IDisposable
 {
     const string SceneName = "CrashTest";

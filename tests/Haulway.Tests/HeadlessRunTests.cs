@@ -1,9 +1,11 @@
 using Haulway.Engine;
 using Haulway.Game.Scenes;
+using Haulway.Tests.Fixtures;
 
 namespace Haulway.Tests;
 
 /// <summary>The executable's headless mode and its command line errors, run in process.</summary>
+[Collection(InProcessGame.Name)]
 public sealed class HeadlessRunTests : IDisposable
 {
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "haulway-run-" + Guid.NewGuid().ToString("N"));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Haulway.Engine;
 using Haulway.Game.Core;
 using Haulway.Packages.Vehicles;
+using Haulway.Tests.Fixtures;
 
 namespace Haulway.Tests.Records;
 
@@ -9,6 +10,7 @@ namespace Haulway.Tests.Records;
 /// <c>haulway records ...</c> and <c>haulway --replay FILE --headless</c>, in process: a run recorded by a
 /// headless drive is listed, exported, replayed and imported elsewhere; bad arguments and files are refused.
 /// </summary>
+[Collection(InProcessGame.Name)]
 public sealed class RecordsCommandTests : IDisposable
 {
     readonly string root = Directory.CreateTempSubdirectory("haulway-records-").FullName;

@@ -3,6 +3,7 @@ using Haulway.Tests.Fixtures;
 
 namespace Haulway.Tests.Settings;
 
+[Collection(InProcessGame.Name)]
 public sealed class SettingsCommandTests : IDisposable
 {
     readonly string dataDir = Directory.CreateTempSubdirectory("haulway-cli-").FullName;
