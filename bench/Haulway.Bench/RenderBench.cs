@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Haulway.Desktop;
 using Haulway.Engine;
+using Haulway.Game.Core;
 using Raylib_cs;
 using Camera = Haulway.Engine.Camera;
 using EColor = Haulway.Engine.Color;
@@ -57,7 +58,7 @@ public static class RenderBench
         var boxes = Layout();
         runtime.Scenes.BuildList.Add("StaticBoxes", _ => BuildScene(boxes, isStatic: true));
         runtime.Scenes.BuildList.Add("DynamicBoxes", _ => BuildScene(boxes, isStatic: false));
-        runtime.Scenes.BuildList.Add(Haulway.Game.Scenes.SceneNames.UiTest, Haulway.Game.Scenes.UiTestSceneBuilder.Build);
+        runtime.Scenes.BuildList.Add(Haulway.Game.Core.SceneNames.UiTest, Haulway.Game.Scenes.UiTestSceneBuilder.Build);
         var renderer = new RaylibRenderer(content);
         runtime.AddSystem(renderer);
 
@@ -118,7 +119,7 @@ public static class RenderBench
             }
 
             // The UI test scene: every kind of control, text, an immediate-mode GUI pass, lights and particles.
-            SceneManager.LoadScene(Haulway.Game.Scenes.SceneNames.UiTest);
+            SceneManager.LoadScene(Haulway.Game.Core.SceneNames.UiTest);
             for (var i = 0; i < 60; i++)
             {
                 runtime.Frame(1f / 60f);

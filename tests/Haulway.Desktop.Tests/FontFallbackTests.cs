@@ -1,4 +1,4 @@
-using Haulway.Game.Scenes;
+using Haulway.Game.Core;
 
 namespace Haulway.Desktop.Tests;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using Haulway.Engine;
 using Haulway.Engine.UI;
+using Haulway.Game.Core;
 using Haulway.Game.Scenes;
 
 namespace Haulway.Desktop.Tests;

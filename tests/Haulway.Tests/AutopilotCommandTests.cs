@@ -1,6 +1,6 @@
 using Haulway.Engine;
+using Haulway.Game.Core;
 using Haulway.Game.LevelPlay;
-using Haulway.Game.Scenes;
 using Haulway.Tests.Fixtures;
 
 namespace Haulway.Tests;

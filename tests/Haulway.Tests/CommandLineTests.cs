@@ -1,5 +1,5 @@
 using Haulway.Engine;
-using Haulway.Game.Scenes;
+using Haulway.Game.Core;
 using Haulway.Tests.Fixtures;
 
 namespace Haulway.Tests;

@@ -1,4 +1,4 @@
-using Haulway.Game.Scenes;
+using Haulway.Game.Core;
 using Haulway.Tests.Fixtures;
 
 namespace Haulway.Tests;

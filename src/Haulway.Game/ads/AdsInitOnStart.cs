@@ -1,4 +1,5 @@
 using Haulway.Engine;
+using Haulway.Game.Core;
 
 namespace Haulway.Game.Ads;
 
@@ -14,7 +15,7 @@ public sealed class AdsInitOnStart : Component
 
     public override void Start()
     {
-        if (!Frontend.Privacy_Policy.IsAccepted)
+        if (!PrivacyConsent.IsAccepted)
         {
             Debug.LogWarning("ads: the privacy notice has not been accepted; ads stay off this run");
             return;

@@ -1,7 +1,6 @@
 using Haulway.Engine;
 using Haulway.Engine.UI;
-using Haulway.Game.Menus;
-using Haulway.Game.Scenes;
+using Haulway.Game.Core;
 
 namespace Haulway.Game.Frontend;
 
@@ -58,7 +57,7 @@ public sealed class LoadingScene : Component
         loadingBar.FillAmount += Time.DeltaTime / FillSeconds;
         if (loadingText != null)
         {
-            loadingText.Text = MainMenuHandler.PercentText(loadingBar.FillAmount);
+            loadingText.Text = LoadingPercent.Text(loadingBar.FillAmount);
         }
 
         if (loadingBar.FillAmount >= 1f)

@@ -25,7 +25,7 @@ public sealed class Privacy_Policy : Component
 
     bool moving;
 
-    public static bool IsAccepted => SettingsStore.Current.GetInt(AcceptedKey, 0) == 1;
+    public static bool IsAccepted => PrivacyConsent.IsAccepted;
 
     public override void Start()
     {

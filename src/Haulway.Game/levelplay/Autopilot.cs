@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Haulway.Engine;
 using Haulway.Game.Content;
-using Haulway.Game.Scenes.World;
+using Haulway.Game.World;
 using Haulway.Packages.Vehicles;
 
 namespace Haulway.Game.LevelPlay;

@@ -4,7 +4,7 @@ using Haulway.Engine;
 using Haulway.Engine.UI;
 using Haulway.Game.Content;
 using Haulway.Game.Core;
-using Haulway.Game.Scenes;
+using Haulway.Game.World;
 using Haulway.Packages.Timeline;
 using Haulway.Packages.Vehicles;
 

@@ -1,5 +1,5 @@
 using Haulway.Engine;
-using Haulway.Game.Scenes.World;
+using Haulway.Game.World;
 using Haulway.Packages.Vehicles;
 
 namespace Haulway.Game.LevelPlay;

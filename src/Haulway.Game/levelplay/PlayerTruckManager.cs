@@ -5,6 +5,7 @@ using Haulway.Engine;
 using Haulway.Engine.UI;
 using Haulway.Game.Content;
 using Haulway.Game.Core;
+using Haulway.Game.World;
 using Haulway.Packages.Vehicles;
 
 namespace Haulway.Game.LevelPlay;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Haulway.Engine;
 using Haulway.Game.Core;
-using Haulway.Game.Scenes;
 
 namespace Haulway.Game.LevelPlay;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Haulway.Engine;
+using Haulway.Game.World;
 
 namespace Haulway.Game.LevelPlay;
 

@@ -2,7 +2,6 @@ using Haulway.Engine;
 using Haulway.Engine.UI;
 using Haulway.Game.Ads;
 using Haulway.Game.Core;
-using Haulway.Game.Scenes;
 using Haulway.Packages.Ads;
 using Haulway.Packages.Vehicles;
 
@@ -32,8 +31,6 @@ public sealed class MainMenuHandler : Component
     const string TotalTraveledKey = SavedKeys.TotalTraveledKey;
 
     // "00%" to "100%", made once so the bar's label never builds a string while it fills.
-    static readonly string[] Percentages = MakePercentages();
-
     public GameObject? mainPanel;
     public GameObject? rewardButton;
     public GameObject? modeSelectionPanel;
@@ -301,11 +298,7 @@ public sealed class MainMenuHandler : Component
         traveledKm.ToString("F2") + "/" + (OdometerGoalKm * (goalIndex + 1)) + "KM";
 
     /// <summary>The loading label for a bar fill of 0 to 1: "00%" to "100%".</summary>
-    public static string PercentText(float fill)
-    {
-        var percent = (int)MathF.Round(Math.Clamp(fill, 0f, 1f) * 100f, MidpointRounding.AwayFromZero);
-        return Percentages[percent];
-    }
+    public static string PercentText(float fill) => LoadingPercent.Text(fill);
 
     static bool HasHighQualityMemory => (Runtime.Current?.Device.TotalMemoryMb ?? 0) >= HighQualityMemoryMb;
 
@@ -376,17 +369,6 @@ public sealed class MainMenuHandler : Component
         {
             source.Play();
         }
-    }
-
-    static string[] MakePercentages()
-    {
-        var texts = new string[101];
-        for (var i = 0; i <= 100; i++)
-        {
-            texts[i] = i.ToString("00") + "%";
-        }
-
-        return texts;
     }
 
     // The class-wide values of this type, one set per run of the game.

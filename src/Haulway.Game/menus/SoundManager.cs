@@ -1,6 +1,5 @@
 using Haulway.Engine;
 using Haulway.Game.Core;
-using Haulway.Game.Scenes;
 
 namespace Haulway.Game.Menus;
 

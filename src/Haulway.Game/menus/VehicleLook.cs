@@ -2,7 +2,7 @@ using System.Numerics;
 using Haulway.Engine;
 using Haulway.Game.Content;
 using Haulway.Game.Core;
-using Haulway.Game.Scenes;
+using Haulway.Game.World;
 
 namespace Haulway.Game.Menus;
 

@@ -3,6 +3,7 @@ using Haulway.Engine;
 using Haulway.Engine.UI;
 using Haulway.Game.Core;
 using Haulway.Game.LevelPlay;
+using Haulway.Game.World;
 
 namespace Haulway.Game.Menus;
 

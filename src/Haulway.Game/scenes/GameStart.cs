@@ -1,4 +1,5 @@
 using Haulway.Engine;
+using Haulway.Game.Core;
 
 namespace Haulway.Game.Scenes;
 

@@ -3,8 +3,7 @@ using Haulway.Engine;
 using Haulway.Game.Content;
 using Haulway.Game.LevelPlay;
 using Haulway.Game.Menus;
-using Haulway.Game.Scenes.Gameplay;
-using Haulway.Game.Scenes.World;
+using Haulway.Game.World;
 using Haulway.Packages.Timeline;
 using Haulway.Packages.Vehicles;
 

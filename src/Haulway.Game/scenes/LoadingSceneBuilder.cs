@@ -1,6 +1,7 @@
 using System.Numerics;
 using Haulway.Engine;
 using Haulway.Engine.UI;
+using Haulway.Game.Core;
 using Haulway.Game.Frontend;
 using Haulway.Game.Menus;
 
@@ -30,7 +31,7 @@ public static class LoadingSceneBuilder
 
         var bar = LoadingBarArt.Create(root, out var track);
         track.RaycastTarget = false;
-        var percent = UiFactory.CreateLabel(root, "Percent", MainMenuHandler.PercentText(0f), 44f, TextAnchor.MiddleCenter, UiTheme.Text);
+        var percent = UiFactory.CreateLabel(root, "Percent", LoadingPercent.Text(0f), 44f, TextAnchor.MiddleCenter, UiTheme.Text);
         percent.FontStyle = FontStyle.Bold;
         percent.RectTransform.Place(Centre, new Vector2(0f, -110f), new Vector2(400f, 60f));
         var tip = UiFactory.CreateLabel(root, "Tip", "Tip: a trailer swings wide, so take bends slowly and brake in a straight line.", 30f, TextAnchor.MiddleCenter, UiTheme.TextDim);

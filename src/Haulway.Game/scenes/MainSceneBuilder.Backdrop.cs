@@ -3,6 +3,7 @@ using Haulway.Engine;
 using Haulway.Game.Content;
 using Haulway.Game.Core;
 using Haulway.Game.Menus;
+using Haulway.Game.World;
 
 namespace Haulway.Game.Scenes;
 

@@ -252,7 +252,7 @@ public static partial class MainSceneBuilder
         var caption = Text(t, "Caption", string.Empty, 40f, Centre, new Vector2(0f, 90f), new Vector2(1400f, 60f), TextAnchor.MiddleCenter, bold: true);
 
         var bar = LoadingBarArt.Create(t, out _);
-        var percent = Text(t, "Percent", MainMenuHandler.PercentText(0f), 44f, Centre, new Vector2(0f, -110f), new Vector2(400f, 60f), TextAnchor.MiddleCenter, bold: true);
+        var percent = Text(t, "Percent", LoadingPercent.Text(0f), 44f, Centre, new Vector2(0f, -110f), new Vector2(400f, 60f), TextAnchor.MiddleCenter, bold: true);
         Text(t, "Tip", "Tip: brake early before tight bends, a loaded trailer pushes hard.", 30f, Bottom, new Vector2(0f, 80f), new Vector2(1500f, 50f), TextAnchor.MiddleCenter, UiTheme.TextDim);
 
         menu.loadingBar = bar;

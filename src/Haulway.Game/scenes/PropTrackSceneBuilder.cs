@@ -2,6 +2,7 @@ using System.Numerics;
 using Haulway.Engine;
 using Haulway.Game.Content;
 using Haulway.Game.LevelPlay;
+using Haulway.Game.World;
 using Haulway.Packages.Vehicles;
 
 namespace Haulway.Game.Scenes;

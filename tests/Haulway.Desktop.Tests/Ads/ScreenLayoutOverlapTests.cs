@@ -1,6 +1,7 @@
 using Haulway.Desktop.Ads;
 using Haulway.Engine;
 using Haulway.Engine.UI;
+using Haulway.Game.Core;
 using Haulway.Game.LevelPlay;
 using Haulway.Game.Scenes;
 using Haulway.Packages.Ads;

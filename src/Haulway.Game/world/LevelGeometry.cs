@@ -1,0 +1,278 @@
+using System.Numerics;
+using Haulway.Engine;
+using Haulway.Game.Content;
+
+namespace Haulway.Game.World;
+
+/// <summary>One road's drawn meshes and the triangles the wheels ride on and the barriers stop.</summary>
+internal sealed record RoadPart(string Name, List<Mesh> Meshes, Vector3[] ColliderVertices, int[] ColliderIndices);
+
+/// <summary>
+/// Everything of a level that is worked out once from its content and shared by every copy of the
+/// level: merged static meshes (few and large, so the level draws in few calls), the triangles and
+/// boxes that make it solid, lamp positions and the road width along the route. Building it takes a
+/// few milliseconds; the level template builds it on first use.
+/// </summary>
+internal sealed class LevelGeometry
+{
+    /// <summary>How far the walls round the ground stand, and their height.</summary>
+    public const float EdgeWallThickness = 2f;
+
+    public const float EdgeWallHeight = 8f;
+
+    public List<RoadPart> Roads { get; } = new();
+
+    public List<Mesh> Ground { get; private set; } = new();
+
+    public List<Mesh> Water { get; private set; } = new();
+
+    public List<Mesh> Pillars { get; private set; } = new();
+
+    public List<SolidBox> PillarBoxes { get; } = new();
+
+    public List<Mesh> Scenery { get; private set; } = new();
+
+    public List<Mesh> SceneryGlow { get; private set; } = new();
+
+    public List<SolidBox> SceneryBoxes { get; } = new();
+
+    public List<Vector3> Lamps { get; } = new();
+
+    public List<Mesh> Depot { get; private set; } = new();
+
+    public List<Mesh> DepotGlow { get; private set; } = new();
+
+    public List<SolidBox> DepotBoxes { get; private set; } = new();
+
+    public Mesh GoalMarker { get; private set; } = null!;
+
+    public Mesh Coin { get; private set; } = null!;
+
+    /// <summary>The road's heading at each coin, so the coin faces the driver.</summary>
+    public float[] CoinHeadings { get; private set; } = Array.Empty<float>();
+
+    /// <summary>The road's width at each route point.</summary>
+    public float[] RouteWidths { get; private set; } = Array.Empty<float>();
+
+    public static LevelGeometry Build(LevelData level)
+    {
+        var g = new LevelGeometry();
+        g.BuildRoads(level);
+        g.BuildGround(level.Ground);
+        g.BuildScenery(level);
+        g.BuildDepot(level);
+        g.Coin = CoinMesh();
+
+        g.CoinHeadings = new float[level.Coins.Count];
+        for (var i = 0; i < level.Coins.Count; i++)
+        {
+            g.CoinHeadings[i] = level.NearestRoadPoint(level.Coins[i].Position).Heading;
+        }
+
+        g.RouteWidths = new float[level.Route.Count];
+        for (var i = 0; i < level.Route.Count; i++)
+        {
+            g.RouteWidths[i] = level.NearestRoadPoint(level.Route[i]).Width;
+        }
+
+        return g;
+    }
+
+    void BuildRoads(LevelData level)
+    {
+        var pillars = new MeshChunks("Bridge Pillars");
+        for (var r = 0; r < level.RoadPaths.Count; r++)
+        {
+            var path = level.RoadPaths[r];
+            var mesh = RoadGeometry.BuildMesh(path);
+            var chunks = new MeshChunks($"Road {path.Road.Name}");
+            var surface = path.Road.Colour is { } c ? WorldPalette.Of(c) : WorldPalette.Asphalt;
+            chunks.AddQuads(mesh.Surface, surface);
+            // Retaining walls and deck edges in stone, barrier tops in light concrete, undersides in shade.
+            chunks.AddQuads(mesh.Walls, n => n.Y > 0.5f ? WorldPalette.Concrete : n.Y < -0.5f ? WorldPalette.DarkConcrete : WorldPalette.Stone);
+            chunks.AddQuads(mesh.Markings, WorldPalette.Marking);
+
+            // The wheels ride on the surface and the walls and barriers stop the rig: both are solid.
+            var vertices = new Vector3[mesh.Surface.Positions.Length + mesh.Walls.Positions.Length];
+            mesh.Surface.Positions.CopyTo(vertices, 0);
+            mesh.Walls.Positions.CopyTo(vertices, mesh.Surface.Positions.Length);
+            var indices = new int[mesh.Surface.Indices.Length + mesh.Walls.Indices.Length];
+            mesh.Surface.Indices.CopyTo(indices, 0);
+            var offset = mesh.Surface.Positions.Length;
+            for (var i = 0; i < mesh.Walls.Indices.Length; i++)
+            {
+                indices[mesh.Surface.Indices.Length + i] = mesh.Walls.Indices[i] + offset;
+            }
+
+            Roads.Add(new RoadPart(path.Road.Name, chunks.Finish(), vertices, indices));
+
+            foreach (var pillar in RoadGeometry.BridgePillars(path))
+            {
+                var width = path.Nearest(pillar.Top + Vector3.UnitY * RoadGeometry.DeckThickness).Width;
+                var b = pillars.At(pillar.Top);
+                b.At(pillar.Top, pillar.Heading);
+                b.Box(WorldPalette.DarkConcrete, new Vector3(0f, -pillar.Height / 2f, 0f), new Vector3(1.1f, pillar.Height, 1.3f));
+                b.Box(WorldPalette.Concrete, new Vector3(0f, -0.25f, 0f), new Vector3(width + 0.4f, 0.5f, 1.5f));
+                pillars.EndItem();
+                PillarBoxes.Add(new SolidBox(pillar.Top - new Vector3(0f, pillar.Height / 2f, 0f), new Vector3(1.1f, pillar.Height, 1.3f), pillar.Heading));
+            }
+        }
+
+        Pillars = pillars.Finish();
+    }
+
+    void BuildGround(GroundData ground)
+    {
+        var chunks = new MeshChunks("Ground");
+        var colour = WorldPalette.Of(ground.Colour);
+        var min = ground.Center - ground.Size / 2f;
+        var max = min + ground.Size;
+
+        // One colour throughout, in squares of the renderer's grid: neighbouring squares meet without a seam.
+        var size = MeshChunks.CellSize;
+        for (var cz = (int)MathF.Floor(min.Y / size); cz * size < max.Y; cz++)
+        {
+            for (var cx = (int)MathF.Floor(min.X / size); cx * size < max.X; cx++)
+            {
+                var lo = Vector2.Max(min, new Vector2(cx, cz) * size);
+                var hi = Vector2.Min(max, new Vector2(cx + 1, cz + 1) * size);
+                if (hi.X - lo.X < 0.01f || hi.Y - lo.Y < 0.01f)
+                {
+                    continue;
+                }
+
+                var centre = (lo + hi) / 2f;
+                var b = chunks.At(new Vector3(centre.X, 0f, centre.Y));
+                b.Transform = Matrix4x4.Identity;
+                b.Color = colour;
+                b.AddPlane(new Vector3(centre.X, 0f, centre.Y), hi.X - lo.X, hi.Y - lo.Y);
+                chunks.EndItem();
+            }
+        }
+
+        Ground = chunks.Finish();
+
+        // The same fields beyond the level's edge, past every far clip plane: a few large planes of no detail.
+        var beyond = new MeshBuilder { Color = colour };
+        var far = 900f;
+        beyond.AddPlane(new Vector3(ground.Center.X, 0f, min.Y - far / 2f), ground.Size.X + far * 2f, far);
+        beyond.AddPlane(new Vector3(ground.Center.X, 0f, max.Y + far / 2f), ground.Size.X + far * 2f, far);
+        beyond.AddPlane(new Vector3(min.X - far / 2f, 0f, ground.Center.Y), far, ground.Size.Y);
+        beyond.AddPlane(new Vector3(max.X + far / 2f, 0f, ground.Center.Y), far, ground.Size.Y);
+        Ground.Add(beyond.ToMesh("Ground Beyond"));
+
+        var water = new MeshChunks("Water");
+        foreach (var area in ground.Water)
+        {
+            var wb = water.At(new Vector3(area.Center.X, 0f, area.Center.Y));
+            wb.Transform = Matrix4x4.Identity;
+            wb.Color = WorldPalette.Shore;
+            wb.AddPlane(new Vector3(area.Center.X, 0.03f, area.Center.Y), area.Size.X + 3f, area.Size.Y + 3f);
+            wb.Color = WorldPalette.Water;
+            wb.AddPlane(new Vector3(area.Center.X, 0.06f, area.Center.Y), area.Size.X, area.Size.Y);
+            water.EndItem();
+        }
+
+        Water = water.Finish();
+    }
+
+    void BuildScenery(LevelData level)
+    {
+        var solid = new MeshChunks("Scenery");
+        var glow = new MeshChunks("Scenery Lights");
+        BuildBoundary(level, solid);
+        for (var i = 0; i < level.Props.Count; i++)
+        {
+            switch (level.Props[i])
+            {
+                case TreeProp tree:
+                    SceneryBoxes.Add(SceneryShapes.Tree(solid.At(tree.Position), tree, 0.88f + 0.24f * Jitter(i)));
+                    break;
+                case BuildingProp building:
+                    SceneryBoxes.Add(SceneryShapes.Building(solid.At(building.Position), glow.At(building.Position), building));
+                    break;
+                case StreetLightProp light:
+                    SceneryBoxes.Add(SceneryShapes.StreetLight(solid.At(light.Position), glow.At(light.Position), light, out var lamp));
+                    Lamps.Add(lamp);
+                    break;
+                case SpinnerProp spinner:
+                    {
+                        // The spinner turns on top of a post standing beside the road.
+                        var ground = spinner.Position.Y - 0.9f;
+                        var height = MathF.Max(spinner.Position.Y - ground - spinner.Size.Y / 2f, 0.2f);
+                        var b = solid.At(spinner.Position);
+                        b.At(spinner.Position with { Y = ground }, spinner.Heading);
+                        b.Cylinder(WorldPalette.HazardBlack, new Vector3(0f, height / 2f, 0f), 0.25f, 0.2f, height, 8);
+                        SceneryBoxes.Add(new SolidBox(spinner.Position with { Y = ground + height / 2f }, new Vector3(0.45f, height, 0.45f), spinner.Heading));
+                        break;
+                    }
+            }
+
+            solid.EndItem();
+            glow.EndItem();
+        }
+
+        Scenery = solid.Finish();
+        SceneryGlow = glow.Finish();
+    }
+
+    /// <summary>The fence along the ground's edge, the gate where the first road's line behind its start meets it, and that road drawn on to the horizon.</summary>
+    static void BuildBoundary(LevelData level, MeshChunks chunks)
+    {
+        var gapWidth = 0f;
+        var gapAt = Vector3.Zero;
+        if (level.RoadPaths.Count > 0)
+        {
+            var first = level.RoadPaths[0].Samples[0];
+            var back = -first.Forward;
+            var edge = BoundaryShapes.EdgeDistance(level.Ground, first.Position, back) - BoundaryShapes.FenceInset;
+            if (edge > 0f)
+            {
+                gapAt = first.Position + (back * edge);
+                gapWidth = first.Width + 4f;
+                BoundaryShapes.Gate(chunks, gapAt with { Y = 0f }, first.Heading, first.Width);
+            }
+
+            BoundaryShapes.Approach(chunks, first, first.Width);
+        }
+
+        BoundaryShapes.Fence(chunks, level.Ground, gapAt, gapWidth);
+    }
+
+    void BuildDepot(LevelData level)
+    {
+        var goal = level.Goal;
+        var road = level.NearestRoadPoint(goal.Center);
+        var origin = goal.Center with { Y = road.SurfaceHeight };
+        var solid = new MeshChunks("Depot");
+        var glow = new MeshChunks("Depot Lights");
+        DepotBoxes = DepotShapes.Build(solid.At(origin), glow.At(origin), origin, goal.Yaw, new Vector2(goal.Size.X, goal.Size.Z));
+        Lamps.Add(origin + new Vector3(0f, DepotShapes.CanopyHeight - 0.8f, 0f));
+        Depot = solid.Finish();
+        DepotGlow = glow.Finish();
+        GoalMarker = DepotShapes.GoalMarker(goal.Size, road.SurfaceHeight - goal.Center.Y);
+    }
+
+    /// <summary>A gold coin standing on its edge, its faces along ±Z, 0.9 m across.</summary>
+    static Mesh CoinMesh()
+    {
+        var b = new MeshBuilder();
+        var toZ = EulerMath.FromEuler(90f, 0f, 0f);
+        b.Place(Vector3.Zero, toZ, Vector3.One);
+        b.Color = WorldPalette.Gold;
+        b.AddCylinder(Vector3.Zero, 0.45f, 0.45f, 0.1f, 12);
+        b.Color = WorldPalette.GoldLight;
+        b.AddCylinder(Vector3.Zero, 0.3f, 0.3f, 0.14f, 8);
+        return b.ToMesh("Coin");
+    }
+
+    /// <summary>A fixed pseudo-random value in [0, 1) for <paramref name="i"/>, so every build looks the same.</summary>
+    static float Jitter(int i)
+    {
+        var h = (uint)i * 2654435761u;
+        h ^= h >> 15;
+        h *= 2246822519u;
+        h ^= h >> 13;
+        return (h & 0xffff) / 65536f;
+    }
+}
