@@ -7,7 +7,8 @@ namespace Haulway.Bench;
 /// <summary>
 /// Draws a recorded frame with nothing but raylib: its meshes with the default material and shader at
 /// their recorded transforms and tints, its views, clears, sky bands, UI shapes, glyphs and textures in
-/// the recorded order. No engine, no layout, no lighting: what the same draws cost on their own.
+/// the recorded order, and the same edge smoothing pass where the game ran one. No engine, no layout,
+/// no lighting: what the same draws cost on their own.
 /// </summary>
 internal sealed class BareReplay : IDisposable
 {
@@ -16,6 +17,7 @@ internal sealed class BareReplay : IDisposable
     readonly FontSet fonts;
     Material material;
     Material depthMaterial;
+    EdgeSmoothing? smoothing;
 
     public BareReplay(string folder, string fontFolder)
     {
@@ -126,6 +128,15 @@ internal sealed class BareReplay : IDisposable
                 case DrawOpKind.Primitives:
                     Primitives(op);
                     break;
+                case DrawOpKind.SmoothBegin:
+                    // The game smooths its edges in a pass of its own where the window is not
+                    // multisampled; the same pass here keeps both sides at the same smoothing.
+                    smoothing ??= new EdgeSmoothing();
+                    smoothing.Begin();
+                    break;
+                case DrawOpKind.SmoothEnd:
+                    smoothing?.End(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    break;
             }
         }
 
@@ -206,5 +217,6 @@ internal sealed class BareReplay : IDisposable
         }
 
         fonts.Dispose();
+        smoothing?.Dispose();
     }
 }

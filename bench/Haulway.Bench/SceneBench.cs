@@ -85,14 +85,17 @@ public static class SceneBench
         }
 
         Console.WriteLine();
-        Console.WriteLine("| scene | quality | game ms | bare ms | ratio | primitives, fragments: game / bare | peak RSS game / bare MB |");
-        Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- |");
+        // A round's game and bare processes run one after the other, so they share that moment's load:
+        // the median of the rounds' own ratios is the steadier figure on a busy machine.
+        Console.WriteLine("| scene | quality | game ms | bare ms | ratio | ratio of rounds | primitives, fragments: game / bare | peak RSS game / bare MB |");
+        Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- |");
         foreach (var c in configs)
         {
             var gm = Median(game[c].Select(s => s.MedianMs));
             var bm = Median(bare[c].Select(s => s.MedianMs));
+            var paired = Median(game[c].Zip(bare[c], (g, b) => g.MedianMs / b.MedianMs));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {c.Case.Name} | {QualitySettings.Names[c.Quality]} | {gm:0.0} | {bm:0.0} | {gm / bm:0.00} | {counts[c].Game} / {counts[c].Bare} | {game[c].Max(s => s.PeakRssMb):0} / {bare[c].Max(s => s.PeakRssMb):0} |"));
+                $"| {c.Case.Name} | {QualitySettings.Names[c.Quality]} | {gm:0.0} | {bm:0.0} | {gm / bm:0.00} | {paired:0.00} | {counts[c].Game} / {counts[c].Bare} | {game[c].Max(s => s.PeakRssMb):0} / {bare[c].Max(s => s.PeakRssMb):0} |"));
         }
 
         Console.WriteLine($"rounds per scene: {string.Join(", ", configs.Select(c => $"{c.Case.Name} q{c.Quality} game {string.Join(" ", game[c].Select(s => s.MedianMs.ToString("0.0", CultureInfo.InvariantCulture)))} bare {string.Join(" ", bare[c].Select(s => s.MedianMs.ToString("0.0", CultureInfo.InvariantCulture)))}"))}");
@@ -188,17 +191,23 @@ public static class SceneBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result {Median(frameMs):0.000} {frameMs.Average():0.000} {bytesPerFrame:0.0} {PeakRssMb():0.0}"));
     }
 
-    /// <summary>"scene-game NAME --quality Q --frames N [--export DIR] [--multisample]": the real scene in the real window, timed after it settles.</summary>
+    /// <summary>"scene-game NAME --quality Q --frames N [--export DIR] [--screenshot FILE] [--multisample]": the real scene in the real window, timed after it settles.</summary>
     public static int RunGame(string[] args)
     {
         var c = Cases.Single(x => x.Name == args[0]);
         var quality = Option(args, "--quality", QualitySettings.DefaultLevel);
         var frames = Option(args, "--frames", 90);
         var export = StringOption(args, "--export");
+        var shot = StringOption(args, "--screenshot");
         var data = Directory.CreateTempSubdirectory("haulway-scene-data").FullName;
         Haulway.Engine.Debug.WriteToConsole = false;
         var device = new DeviceFacts { DataFolder = data, TotalMemoryMb = 8192, Reachability = NetworkReachability.ReachableViaLocalAreaNetwork };
         var settings = SettingsStore.Open(Path.Combine(data, SettingsStore.FileName));
+        // The menu applies the saved level when it opens, and a first start saves the highest the
+        // device allows: saved here as a later start, the menu and garage run at the level asked for.
+        settings.SetInt(Haulway.Game.Core.SavedKeys.GraphicsKey, quality);
+        settings.SetInt(Haulway.Game.Core.PlayerPrefKeys.FirstTimePlayedKey, 1);
+        Haulway.Game.Core.SavedKeys.PlayerName.Write(settings, "Player");
         using var runtime = new Runtime(device, settings);
         var config = AdsWiring.LoadConfig(null, out var error) ?? throw new InvalidOperationException(error);
         using var ads = AdsWiring.Attach(runtime, config);
@@ -233,6 +242,14 @@ public static class SceneBench
             if (c.OpenGarage && count == 30)
             {
                 GameObject.Find("GarageButton")!.GetComponent<Button>()!.OnClick.Invoke();
+            }
+
+            if (count == settle - 2 && shot != null)
+            {
+                // The settled frame just drawn, as the player sees it, before the timed frames begin.
+                var image = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(image, shot);
+                Raylib.UnloadImage(image);
             }
 
             if (count == settle - 1 && export != null)

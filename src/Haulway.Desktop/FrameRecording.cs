@@ -32,6 +32,10 @@ internal enum DrawOpKind : byte
     Primitives,
     Scissor,
     NoScissor,
+
+    /// <summary>What follows is drawn off screen, until <see cref="SmoothEnd"/> copies it to the window with its edges smoothed.</summary>
+    SmoothBegin,
+    SmoothEnd,
 }
 
 /// <summary>One recorded draw; which fields mean what depends on <see cref="Kind"/>.</summary>

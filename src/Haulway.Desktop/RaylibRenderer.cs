@@ -63,6 +63,13 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         {
             smoothing ??= new EdgeSmoothing();
             smoothing.Begin();
+            recording?.Add(new DrawOp { Kind = DrawOpKind.SmoothBegin });
+        }
+        else if (smoothing != null)
+        {
+            // A level without smoothing frees the off-screen target (a screen's worth of colour and depth).
+            smoothing.Dispose();
+            smoothing = null;
         }
 
         Raylib.ClearBackground(new Raylib_cs.Color(12, 16, 24, 255));
@@ -73,6 +80,7 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         if (smooth)
         {
             smoothing!.End(width, height);
+            recording?.Add(new DrawOp { Kind = DrawOpKind.SmoothEnd });
         }
     }
 
