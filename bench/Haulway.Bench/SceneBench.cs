@@ -35,8 +35,13 @@ public static class SceneBench
         new("garage", SceneNames.MainScene, false, true),
     };
 
-    /// <summary>One process's answer: median and mean frame time, managed bytes per frame, peak resident memory.</summary>
-    readonly record struct Sample(double MedianMs, double MeanMs, double BytesPerFrame, double PeakRssMb);
+    /// <summary>
+    /// One process's answer: median and mean frame time, managed bytes per frame, peak resident memory,
+    /// and the processor time of all its threads per frame (the software rasteriser's workers
+    /// included). Processor time is the work done, which other programs on the machine change far
+    /// less than they change the time a frame takes.
+    /// </summary>
+    readonly record struct Sample(double MedianMs, double MeanMs, double BytesPerFrame, double PeakRssMb, double CpuMs);
 
     /// <summary>"scenes [--rounds N] [--frames N] [--only NAME] [--quality Q,...]": the whole comparison.</summary>
     public static int Run(string[] args)
@@ -87,15 +92,17 @@ public static class SceneBench
         Console.WriteLine();
         // A round's game and bare processes run one after the other, so they share that moment's load:
         // the median of the rounds' own ratios is the steadier figure on a busy machine.
-        Console.WriteLine("| scene | quality | game ms | bare ms | ratio | ratio of rounds | primitives, fragments: game / bare | peak RSS game / bare MB |");
-        Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- |");
+        Console.WriteLine("| scene | quality | game ms | bare ms | ratio | ratio of rounds | cpu ms a frame: game / bare | cpu ratio | primitives, fragments: game / bare | peak RSS game / bare MB |");
+        Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- | --- |");
         foreach (var c in configs)
         {
             var gm = Median(game[c].Select(s => s.MedianMs));
             var bm = Median(bare[c].Select(s => s.MedianMs));
             var paired = Median(game[c].Zip(bare[c], (g, b) => g.MedianMs / b.MedianMs));
+            var gc = Median(game[c].Select(s => s.CpuMs));
+            var bc = Median(bare[c].Select(s => s.CpuMs));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {c.Case.Name} | {QualitySettings.Names[c.Quality]} | {gm:0.0} | {bm:0.0} | {gm / bm:0.00} | {paired:0.00} | {counts[c].Game} / {counts[c].Bare} | {game[c].Max(s => s.PeakRssMb):0} / {bare[c].Max(s => s.PeakRssMb):0} |"));
+                $"| {c.Case.Name} | {QualitySettings.Names[c.Quality]} | {gm:0.0} | {bm:0.0} | {gm / bm:0.00} | {paired:0.00} | {gc:0.0} / {bc:0.0} | {gc / bc:0.00} | {counts[c].Game} / {counts[c].Bare} | {game[c].Max(s => s.PeakRssMb):0} / {bare[c].Max(s => s.PeakRssMb):0} |"));
         }
 
         Console.WriteLine($"rounds per scene: {string.Join(", ", configs.Select(c => $"{c.Case.Name} q{c.Quality} game {string.Join(" ", game[c].Select(s => s.MedianMs.ToString("0.0", CultureInfo.InvariantCulture)))} bare {string.Join(" ", bare[c].Select(s => s.MedianMs.ToString("0.0", CultureInfo.InvariantCulture)))}"))}");
@@ -183,12 +190,13 @@ public static class SceneBench
         }
 
         var v = line.Split(' ').Skip(1).Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
-        return new Sample(v[0], v[1], v[2], v[3]);
+        return new Sample(v[0], v[1], v[2], v[3], v[4]);
     }
 
-    static void Report(List<double> frameMs, double bytesPerFrame)
+    static void Report(List<double> frameMs, double bytesPerFrame, TimeSpan cpu)
     {
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result {Median(frameMs):0.000} {frameMs.Average():0.000} {bytesPerFrame:0.0} {PeakRssMb():0.0}"));
+        var cpuMs = cpu.TotalMilliseconds / Math.Max(1, frameMs.Count);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result {Median(frameMs):0.000} {frameMs.Average():0.000} {bytesPerFrame:0.0} {PeakRssMb():0.0} {cpuMs:0.000}"));
     }
 
     /// <summary>"scene-game NAME --quality Q --frames N [--export DIR] [--screenshot FILE] [--multisample]": the real scene in the real window, timed after it settles.</summary>
@@ -224,6 +232,8 @@ public static class SceneBench
         var clock = new Stopwatch();
         long bytesBefore = 0;
         long bytesAfter = 0;
+        TimeSpan cpuBefore = default;
+        TimeSpan cpuAfter = default;
         var count = 0;
         var options = new WindowOptions
         {
@@ -260,6 +270,7 @@ public static class SceneBench
             if (count == settle)
             {
                 bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+                cpuBefore = Environment.CpuUsage.TotalTime;
                 clock.Start();
             }
             else if (count > settle)
@@ -267,6 +278,7 @@ public static class SceneBench
                 times.Add(clock.Elapsed.TotalMilliseconds);
                 clock.Restart();
                 bytesAfter = GC.GetAllocatedBytesForCurrentThread();
+                cpuAfter = Environment.CpuUsage.TotalTime;
             }
         });
         Autopilot.EnabledForRun = false;
@@ -275,7 +287,7 @@ public static class SceneBench
             return code;
         }
 
-        Report(times, (double)(bytesAfter - bytesBefore) / Math.Max(1, times.Count));
+        Report(times, (double)(bytesAfter - bytesBefore) / Math.Max(1, times.Count), cpuAfter - cpuBefore);
         return 0;
     }
 
@@ -291,6 +303,7 @@ public static class SceneBench
         Raylib.SetTargetFPS(0);
         var content = WindowHost.FindContentFolder()!;
         var times = new List<double>(frames);
+        var cpu = TimeSpan.Zero;
         try
         {
             using var replay = new BareReplay(folder, Path.Combine(content, "fonts"));
@@ -314,6 +327,7 @@ public static class SceneBench
                 replay.Frame();
             }
 
+            var cpuBefore = Environment.CpuUsage.TotalTime;
             var clock = Stopwatch.StartNew();
             for (var i = 0; i < frames; i++)
             {
@@ -321,6 +335,8 @@ public static class SceneBench
                 times.Add(clock.Elapsed.TotalMilliseconds);
                 clock.Restart();
             }
+
+            cpu = Environment.CpuUsage.TotalTime - cpuBefore;
 
             var shot = StringOption(args, "--screenshot");
             if (shot != null)
@@ -335,7 +351,7 @@ public static class SceneBench
             Raylib.CloseWindow();
         }
 
-        Report(times, 0);
+        Report(times, 0, cpu);
         return 0;
     }
 

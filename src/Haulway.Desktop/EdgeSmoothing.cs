@@ -11,6 +11,12 @@ namespace Haulway.Desktop;
 /// </summary>
 internal sealed class EdgeSmoothing : IDisposable
 {
+    /// <summary>
+    /// The smoothing program. The target is the window's size, so each pixel reads its own texel and its
+    /// four diagonal neighbours whole (no filtering to pay for); only the taps along an edge fall between
+    /// texels and are filtered. The rasteriser shades every pixel of a group through both sides of a
+    /// branch, so the edge blend is worked out everywhere and chosen at the end, without a branch.
+    /// </summary>
     const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -21,22 +27,19 @@ internal sealed class EdgeSmoothing : IDisposable
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main()
         {
-            vec2 uv = fragTexCoord;
-            vec3 m = texture(texture0, uv).rgb;
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            // Neighbours past the border read the border texel, as the filtered taps do (clamped).
+            ivec2 last = textureSize(texture0, 0) - 1;
+            vec3 m = texelFetch(texture0, p, 0).rgb;
             float lm = luma(m);
-            float nw = luma(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb);
-            float ne = luma(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb);
-            float sw = luma(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb);
-            float se = luma(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb);
+            float nw = luma(texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), last), 0).rgb);
+            float ne = luma(texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), last), 0).rgb);
+            float sw = luma(texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), last), 0).rgb);
+            float se = luma(texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), last), 0).rgb);
             float lo = min(lm, min(min(nw, ne), min(sw, se)));
             float hi = max(lm, max(max(nw, ne), max(sw, se)));
-            // Flat areas (most of the frame) are copied as they are.
-            if (hi - lo < max(0.05, hi * 0.125))
-            {
-                finalColor = vec4(m, 1.0);
-                return;
-            }
             // The edge runs across the steepest change; blend along it.
+            vec2 uv = (vec2(p) + 0.5) * texel;
             vec2 dir = vec2((sw + se) - (nw + ne), (nw + sw) - (ne + se));
             float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
@@ -44,7 +47,9 @@ internal sealed class EdgeSmoothing : IDisposable
             vec3 a = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
             vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
             float lb = luma(b);
-            finalColor = vec4((lb < lo || lb > hi) ? a : b, 1.0);
+            // Flat areas (most of the frame) keep their own colour.
+            vec3 edge = (lb < lo || lb > hi) ? a : b;
+            finalColor = vec4(hi - lo < max(0.05, hi * 0.125) ? m : edge, 1.0);
         }
         """;
 
