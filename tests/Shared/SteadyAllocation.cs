@@ -4,13 +4,15 @@ namespace Haulway.TestSupport;
 /// What a stretch of steady work allocates on the managed heap, counted on the test thread.
 /// </summary>
 /// <remarks>
-/// The .NET runtime itself now and then allocates a few kilobytes on the test thread, outside the code
-/// under test: one lump of 5 to 8 KB at a moment set by the machine's load and the process's history. It
-/// was seen inside a frame and also between two frames, where only the measuring calls ran, and it stayed
-/// with tiered compilation or background GC switched off. A busy machine makes it more likely to fall in
-/// a measured stretch. Code under test that allocates in steady work does so in every
-/// stretch, the runtime's lump lands in one; so a stretch that allocated is run again, up to
-/// <c>stretches</c> times, and the smallest count is the answer.
+/// Code under test that allocates in steady work does so in every stretch; so a stretch that allocated is
+/// run again, up to <c>stretches</c> times, and the smallest count is the answer: a one-off lump is
+/// forgiven, a steady allocation never. One such lump (7,440 B in 300 settled menu frames, on a loaded
+/// machine) was seen once. It has not come back: not in repeated runs of the whole suite on a machine
+/// with a load average above 100 on 15 cores, in many orders of the test classes, with every stage of the
+/// frame, every component callback and every main-thread job measured on its own, nor with full
+/// collections forced every few frames inside the stretch (nothing the frames use is rebuilt after a
+/// collection). The count is exact: the runtime moves it only for this thread's own allocations, however
+/// many collections other threads cause meanwhile, so the lump was work that ran on the test thread.
 /// </remarks>
 public static class SteadyAllocation
 {
