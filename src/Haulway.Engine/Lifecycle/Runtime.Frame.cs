@@ -4,18 +4,46 @@ public sealed partial class Runtime
 {
     const int MaxPhysicsStepsPerFrame = 20;
 
+    /// <summary>The most queued physics steps (<see cref="QueuePhysicsSteps"/>) one frame runs; the rest wait for the next frames.</summary>
+    public const int MaxQueuedPhysicsStepsPerFrame = 250;
+
     readonly CallbackList fixedUpdates = new(0);
     readonly CallbackList updates = new(1);
     readonly CallbackList lateUpdates = new(2);
     readonly CallbackList guis = new(3);
     readonly List<Component> startQueue = new();
     double fixedAccumulator;
+    int queuedPhysicsSteps;
 
     /// <summary>The share of a physics step that game time has run past the last step (0 to 1), for interpolating poses.</summary>
     public float PhysicsInterpolation => (float)(fixedAccumulator / Time.FixedDeltaTime);
 
     /// <summary>Number of physics steps run since the runtime started.</summary>
     public long PhysicsStepCount { get; private set; }
+
+    /// <summary>Queued physics steps not run yet.</summary>
+    public int QueuedPhysicsSteps => queuedPhysicsSteps;
+
+    /// <summary>
+    /// Asks for <paramref name="steps"/> physics steps on top of those game time makes due. They run in
+    /// the physics phase of the next frames, after the due ones, at most
+    /// <see cref="MaxQueuedPhysicsStepsPerFrame"/> a frame and whatever the time scale (0 included); they
+    /// are the same fixed steps, so a drive stepped this way ends where playing it through ends. Game
+    /// time does not move for them. A replay seeking forward uses it. Main thread only.
+    /// </summary>
+    public void QueuePhysicsSteps(int steps)
+    {
+        AssertMainThread();
+        ArgumentOutOfRangeException.ThrowIfNegative(steps);
+        queuedPhysicsSteps = (int)Math.Min((long)queuedPhysicsSteps + steps, int.MaxValue);
+    }
+
+    /// <summary>Forgets the queued physics steps not run yet.</summary>
+    public void ClearQueuedPhysicsSteps()
+    {
+        AssertMainThread();
+        queuedPhysicsSteps = 0;
+    }
 
     /// <summary>
     /// Runs one frame of <paramref name="realSeconds"/>: pending scene switch; physics steps due;
@@ -56,20 +84,16 @@ public sealed partial class Runtime
         // A tiny tolerance keeps 0.02 s frames from skipping a step to rounding.
         while (fixedAccumulator >= Time.FixedDeltaTime - 1e-7 && steps < MaxPhysicsStepsPerFrame)
         {
-            Time.InFixedStep = true;
-            try
-            {
-                Run(fixedUpdates, CallbackMask.FixedUpdate);
-                RunSystems(SystemPass.PhysicsStep);
-            }
-            finally
-            {
-                Time.InFixedStep = false;
-            }
-
+            RunPhysicsStep();
             fixedAccumulator -= Time.FixedDeltaTime;
             steps++;
-            PhysicsStepCount++;
+        }
+
+        var queued = Math.Min(queuedPhysicsSteps, MaxQueuedPhysicsStepsPerFrame);
+        queuedPhysicsSteps -= queued;
+        for (var i = 0; i < queued; i++)
+        {
+            RunPhysicsStep();
         }
 
         if (fixedAccumulator < 0)
@@ -80,6 +104,22 @@ public sealed partial class Runtime
         {
             fixedAccumulator = Math.Min(fixedAccumulator, Time.FixedDeltaTime);
         }
+    }
+
+    void RunPhysicsStep()
+    {
+        Time.InFixedStep = true;
+        try
+        {
+            Run(fixedUpdates, CallbackMask.FixedUpdate);
+            RunSystems(SystemPass.PhysicsStep);
+        }
+        finally
+        {
+            Time.InFixedStep = false;
+        }
+
+        PhysicsStepCount++;
     }
 
     enum SystemPass

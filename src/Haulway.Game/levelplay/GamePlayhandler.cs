@@ -34,6 +34,15 @@ public sealed class GamePlayhandler : Component
 
     public const string FreeDriveLine = "No goal, no clock: drive where you like";
 
+    /// <summary>The completion card's title and line after a driven delivery, and after a replay.</summary>
+    public const string CompletedTitle = "Level Completed!";
+
+    public const string CompletedLine = "The tanker is at the depot.";
+
+    public const string ReplayTitle = "Replay Finished";
+
+    public const string ReplayLine = "This was a replay: it pays no reward.";
+
     const string RewardLabelText = "500";
     const float CutsceneLead = 0.8f;
     const float OtherLevelsWait = 0.25f;
@@ -132,6 +141,30 @@ public sealed class GamePlayhandler : Component
     /// <summary>The completion card's line with the medal earned and "new best".</summary>
     public Label? runMedalText;
 
+    /// <summary>The completion card's title and the line under it: a delivery's, or a replay's.</summary>
+    public Label? completedTitle;
+
+    public Label? completedLine;
+
+    /// <summary>The completion card's reward (caption, coin and amount), hidden after a replay, which pays nothing.</summary>
+    public GameObject? rewardParts;
+
+    /// <summary>The completion card's Replay button, shown when there is a run to replay.</summary>
+    public GameObject? replayButton;
+
+    /// <summary>HUD objects that belong to driving (the driving helpers, the pause button, the on-screen controls), hidden in a replay.</summary>
+    public GameObject?[] drivingOnly = Array.Empty<GameObject?>();
+
+    /// <summary>The replay's timeline bar, shown in a replay only.</summary>
+    public GameObject? replayBar;
+
+    /// <summary>The timeline of the replay this scene plays, or null while a level is driven.</summary>
+    public ReplayTimeline? Replay { get; private set; }
+
+    // The run this scene replays and how the replay carries on, taken at the start.
+    RunRecord? replayRun;
+    ReplayResume? replayResume;
+
     /// <summary>The run that reached the goal (driven and saved, or replayed), or null before.</summary>
     public RunRecord? LastRun { get; private set; }
 
@@ -173,10 +206,11 @@ public sealed class GamePlayhandler : Component
     public override void Start()
     {
         Time.TimeScale = 1f;
-        var shown = ReadLevelIndex();
+        TakeReplay();
+        var shown = replayRun?.Level ?? ReadLevelIndex();
         if (displayLevelNo != null)
         {
-            displayLevelNo.Text = "Level No " + (shown + 1);
+            displayLevelNo.Text = (replayRun != null ? "Replay · Level " : "Level No ") + (shown + 1);
         }
 
         SpawnLevel();
@@ -189,10 +223,32 @@ public sealed class GamePlayhandler : Component
         StartCountdown();
     }
 
-    /// <summary>Builds the saved level, places the saved vehicle at its start and the trailer at its trailer point.</summary>
+    /// <summary>Takes the run waiting to be replayed, when this game has its level and vehicle.</summary>
+    void TakeReplay()
+    {
+        var run = ReplayRequest.Take();
+        var resume = ReplayRequest.TakeResume();
+        if (run == null)
+        {
+            return;
+        }
+
+        if (!Has(levelPrefeb, run.Level) || !Has(vehicleModels, run.Vehicle))
+        {
+            Debug.LogWarning($"the run to replay was driven on level {run.Level + 1} with vehicle {run.Vehicle + 1}, which this game could not load; the saved level is driven instead");
+            return;
+        }
+
+        replayRun = run;
+        replayResume = resume;
+    }
+
+    static bool Has(ObjectTemplate?[] templates, int index) => index >= 0 && index < templates.Length && templates[index] != null;
+
+    /// <summary>Builds the saved level (or the replayed run's), places the saved vehicle (or the run's) at its start and the trailer at its trailer point.</summary>
     void SpawnLevel()
     {
-        selectedLevel = ReadLevelIndex();
+        selectedLevel = replayRun?.Level ?? ReadLevelIndex();
         if (selectedLevel < 0)
         {
             return;
@@ -207,7 +263,7 @@ public sealed class GamePlayhandler : Component
         }
 
         var start = handler?.startingPosition ?? level.Transform;
-        var vehicle = ReadVehicleIndex();
+        var vehicle = replayRun?.Vehicle ?? ReadVehicleIndex();
         if (vehicle >= 0)
         {
             playerVehicle = Instantiate(vehicleModels[vehicle]!, start.Position, start.Rotation);
@@ -233,10 +289,18 @@ public sealed class GamePlayhandler : Component
     /// <summary>Records the drive, or replays the run waiting to be replayed on this vehicle.</summary>
     void AttachRecording(int vehicle)
     {
-        var replay = ReplayRequest.Take();
-        if (replay != null)
+        if (replayRun != null)
         {
-            playerVehicle!.AddComponent<RunReplayer>().Record = replay;
+            var replayer = playerVehicle!.AddComponent<RunReplayer>();
+            replayer.Record = replayRun;
+            Replay = GameObject.AddComponent<ReplayTimeline>();
+            Replay.Begin(replayer, replayResume);
+            ShowReplayHud();
+            if (replayResume is { Orbit: true })
+            {
+                ChangeCamera();
+            }
+
             return;
         }
 
@@ -248,6 +312,21 @@ public sealed class GamePlayhandler : Component
         recorder.Rim = progress.FittedRim(vehicle);
         recorder.Paint = progress.PaintText(vehicle) ?? string.Empty;
         AttachGhost(recorder);
+    }
+
+    /// <summary>Hides what belongs to driving and shows the timeline; the level card says what is replayed.</summary>
+    void ShowReplayHud()
+    {
+        foreach (var o in drivingOnly)
+        {
+            HideIfActive(o);
+        }
+
+        replayBar?.SetActive(true);
+        if (objectiveText != null && replayRun != null)
+        {
+            objectiveText.Text = "A " + RunRecord.FormatTime(replayRun.Seconds) + " run by " + (replayRun.Scene == RunScene.Night ? "night" : "day");
+        }
     }
 
     /// <summary>The ghost of the best run of this level and scene, when there is one and ghosts are on.</summary>
@@ -448,10 +527,34 @@ public sealed class GamePlayhandler : Component
         ReloadActiveScene();
     }
 
+    /// <summary>Drives the level again from its start; in a replay, replays the run again from its start.</summary>
     public void OnClickRestart()
     {
         TimeScript.TimerOn = false;
+        if (replayRun != null)
+        {
+            ReplayRequest.Pending = replayRun;
+        }
+
         ReloadActiveScene();
+    }
+
+    /// <summary>
+    /// Replays the run that just reached the goal (the one driven, or the one just replayed) in the
+    /// scene it was driven in, with its vehicle and look; the saved choices of the player stay as they are.
+    /// </summary>
+    public void OnClickReplay()
+    {
+        var run = LastRun;
+        if (run == null)
+        {
+            return;
+        }
+
+        TimeScript.TimerOn = false;
+        ReplayRequest.Pending = run;
+        ReplayRequest.Resume = null;
+        SceneManager.LoadScene(ReplayRun.SceneOf(run));
     }
 
     public void OnClickHome() => SceneManager.LoadScene(SceneNames.MainScene);
@@ -602,12 +705,9 @@ public sealed class GamePlayhandler : Component
         levelCompleteParticles?.SetActive(true);
         yield return new WaitForSeconds(ParticlesWait);
 
+        ShowCompletionCard();
         completedPanel?.SetActive(true);
         currentDisplayScore = 0f;
-        if (rewardCountText != null)
-        {
-            rewardCountText.Text = RewardLabelText;
-        }
 
         // The pay and the unlock are saved together: a kill in between cannot open a level unpaid.
         if (!IsReplaying)
@@ -618,6 +718,17 @@ public sealed class GamePlayhandler : Component
         ShowRunResult();
         UpdateValue();
         AutopilotRun.ReportLevelCompleted();
+    }
+
+    /// <summary>A delivery's card shows the reward it pays; a replay's says it was a replay and shows no reward.</summary>
+    void ShowCompletionCard()
+    {
+        var replay = IsReplaying;
+        SetText(completedTitle, replay ? ReplayTitle : CompletedTitle);
+        SetText(completedLine, replay ? ReplayLine : CompletedLine);
+        rewardParts?.SetActive(!replay);
+        SetText(rewardCountText, replay ? string.Empty : RewardLabelText);
+        replayButton?.SetActive(LastRun != null);
     }
 
     /// <summary>Writes the delivery's time, the best time and the medal into the completion card.</summary>

@@ -77,6 +77,9 @@ public static class GameplayHud
         home.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickHome));
         topRight.GameObject.AddComponent<TopBannerClearance>().Probes = new[] { RectOf(pause), RectOf(restart), RectOf(home) };
 
+        // A replay hides what drives or changes the drive: the timeline has its own pause.
+        var drivingOnly = new List<GameObject?> { pause.GameObject };
+
         // Right edge, under the top row: the driving helpers, clear of the on-screen pedals below them.
         var y = 344f;
         foreach (var (name, caption, method) in new[]
@@ -89,6 +92,11 @@ public static class GameplayHud
         {
             var b = Button(root, name, caption, Calm, new Vector2(1f, 0.5f), new Vector2(-32f, y), new Vector2(250f, 92f));
             b.OnClick.AddPersistentListener(controller, method);
+            if (method != nameof(GamePlayhandler.ChangeCamera))
+            {
+                drivingOnly.Add(b.GameObject);
+            }
+
             y -= 104f;
         }
 
@@ -100,6 +108,7 @@ public static class GameplayHud
         }
 
         dayNight.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.NightMode), !night);
+        drivingOnly.Add(dayNight.GameObject);
 
         // Bottom centre, between the on-screen steering and pedals: the speedometer.
         var speedPanel = Panel(root, "Speedometer Panel", new Vector2(0.5f, 0f), new Vector2(0f, 32f), new Vector2(340f, 120f));
@@ -112,8 +121,12 @@ public static class GameplayHud
         onScreen.AddComponent<OnScreenControlsView>();
         onScreen.AddComponent<CommonOnScreenControl>();
         onScreen.AddComponent<Swtich_Controllers>();
+        drivingOnly.Add(onScreen);
 
         var hint = BuildKeyHint(root);
+        drivingOnly.Add(hint);
+        controller.drivingOnly = drivingOnly.ToArray();
+        BuildReplayBar(controller, root);
         BuildMinimap(controller, routes, hint, column);
         BuildPanels(controller, coins.Transform);
         BuildFade(controller);
@@ -193,15 +206,22 @@ public static class GameplayHud
         controller.pausePanel = pause;
 
         // Completed: the reward, with coins flying from it to the balance.
-        var completed = Modal(root, "Completed Panel", "Level Completed!", "The tanker is at the depot.", Gold, 640f, out var doneCard);
-        var rewardCaption = Text(doneCard, "Reward Caption", "REWARD", 26f, FontStyle.Bold, UiTheme.TextDim, TextAnchor.MiddleCenter);
+        var completed = Modal(root, "Completed Panel", GamePlayhandler.CompletedTitle, GamePlayhandler.CompletedLine, Gold, 640f, out var doneCard);
+        controller.completedTitle = doneCard.Find("Title")!.GameObject.GetComponent<Label>();
+        controller.completedLine = doneCard.Find("Line")!.GameObject.GetComponent<Label>();
+
+        // The reward: its caption, coin and amount, in a group a replay's card hides.
+        var reward = UiFactory.CreateRect("Reward", doneCard);
+        reward.Stretch();
+        controller.rewardParts = reward.GameObject;
+        var rewardCaption = Text(reward.Transform, "Reward Caption", "REWARD", 26f, FontStyle.Bold, UiTheme.TextDim, TextAnchor.MiddleCenter);
         rewardCaption.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -232f), new Vector2(400f, 40f));
         var coinSprite = Sprite.Create(ProceduralTextures.Disc(96, Color.White, 0.08f));
-        var icon = UiFactory.CreateImage(doneCard, "Coin Icon", coinSprite, Gold);
+        var icon = UiFactory.CreateImage(reward.Transform, "Coin Icon", coinSprite, Gold);
         icon.RaycastTarget = false;
         icon.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-120f, -298f), new Vector2(76f, 76f));
         icon.GameObject.AddComponent<CanvasPoint>();
-        controller.rewardCountText = Text(doneCard, "Reward", "500", 84f, FontStyle.Bold, Gold, TextAnchor.MiddleLeft);
+        controller.rewardCountText = Text(reward.Transform, "Reward", "500", 84f, FontStyle.Bold, Gold, TextAnchor.MiddleLeft);
         controller.rewardCountText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-60f, -284f), new Vector2(260f, 104f));
         controller.rewardCountText.RectTransform.Pivot = new Vector2(0f, 1f);
         // The delivery's time against the best, and the medal it earned: between the reward and the buttons.
@@ -209,9 +229,12 @@ public static class GameplayHud
         controller.runTimeText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -376f), new Vector2(780f, 36f));
         controller.runMedalText = Text(doneCard, "Run Medal", string.Empty, 28f, FontStyle.Bold, Gold, TextAnchor.MiddleCenter);
         controller.runMedalText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -414f), new Vector2(780f, 36f));
-        var next = Button(doneCard, "Next Button", "Next Level", UiTheme.Accent, new Vector2(0.5f, 0f), new Vector2(-140f, 80f), new Vector2(300f, 104f));
+        var replay = Button(doneCard, "Replay Button", "Replay", Calm, new Vector2(0.5f, 0f), new Vector2(-265f, 80f), new Vector2(230f, 104f));
+        replay.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickReplay));
+        controller.replayButton = replay.GameObject;
+        var next = Button(doneCard, "Next Button", "Next Level", UiTheme.Accent, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(270f, 104f));
         next.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickNext));
-        var doneHome = Button(doneCard, "Home Button", "Home", UiTheme.Button, new Vector2(0.5f, 0f), new Vector2(170f, 80f), new Vector2(240f, 104f));
+        var doneHome = Button(doneCard, "Home Button", "Home", UiTheme.Button, new Vector2(0.5f, 0f), new Vector2(265f, 80f), new Vector2(230f, 104f));
         doneHome.OnClick.AddPersistentListener(controller, nameof(GamePlayhandler.OnClickHome));
         coinBalance.GameObject.AddComponent<CanvasPoint>().mirror = true;
         var burst = completed.AddComponent<CoinsSpawnAnimation>();
@@ -241,6 +264,46 @@ public static class GameplayHud
         failed.AddComponent<MediumBannerHandler>().instoff = true;
         failCard.GameObject.AddComponent<MediumBannerClearance>();
         controller.failedPanel = failed;
+    }
+
+    /// <summary>
+    /// The replay's timeline, above the speedometer: the bar to click or drag, the time against the
+    /// run's and the state on the top row; pause and the five speeds with the keys on the bottom row.
+    /// Hidden until the level replays a run.
+    /// </summary>
+    static void BuildReplayBar(GamePlayhandler controller, Transform root)
+    {
+        var panel = Panel(root, "Replay Bar", new Vector2(0.5f, 0f), new Vector2(0f, 168f), new Vector2(1300f, 176f));
+        var bar = UiFactory.CreateSlider(panel.Transform, "Timeline", 0f, 1f, 0f);
+        bar.RectTransform.Place(new Vector2(0f, 1f), new Vector2(28f, -16f), new Vector2(880f, 64f));
+        var view = bar.GameObject.AddComponent<ReplayTimelineView>();
+        view.bar = bar;
+        view.timeText = Text(panel.Transform, "Time", string.Empty, 34f, FontStyle.Bold, UiTheme.Text, TextAnchor.MiddleRight);
+        view.timeText.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-150f, -16f), new Vector2(250f, 64f));
+        view.stateText = Text(panel.Transform, "State", string.Empty, 30f, FontStyle.Bold, Gold, TextAnchor.MiddleRight);
+        view.stateText.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-28f, -16f), new Vector2(118f, 64f));
+
+        var pause = Button(panel.Transform, "Replay Pause Button", ReplayTimelineView.PauseCaption, UiTheme.Accent, new Vector2(0f, 0f), new Vector2(28f, 16f), new Vector2(170f, 76f));
+        pause.OnClick.AddListener(view.OnClickPause);
+        view.pauseCaption = pause.Transform.GetChild(0).GameObject.GetComponent<Label>();
+        var speeds = new Image?[ReplayTimelineView.SpeedCaptions.Length];
+        for (var i = 0; i < speeds.Length; i++)
+        {
+            var index = i;
+            var speed = Button(panel.Transform, "Speed " + ReplayTimelineView.SpeedCaptions[i], ReplayTimelineView.SpeedCaptions[i], Calm,
+                new Vector2(0f, 0f), new Vector2(222f + i * 132f, 16f), new Vector2(120f, 76f));
+            speed.Transform.GetChild(0).GameObject.GetComponent<Label>()!.FontSize = 32f;
+            speed.OnClick.AddListener(() => view.OnClickSpeed(index));
+            speeds[i] = speed.GetComponent<Image>();
+        }
+
+        view.speedButtons = speeds;
+        view.speedColor = Calm;
+        view.chosenSpeedColor = UiTheme.Accent;
+        var keys = Text(panel.Transform, "Keys", "Space pause   1-5 speed   arrows \u00B15 s   drag to seek", 24f, FontStyle.Normal, UiTheme.TextDim, TextAnchor.MiddleRight);
+        keys.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-28f, 16f), new Vector2(560f, 76f));
+        panel.GameObject.SetActive(false);
+        controller.replayBar = panel.GameObject;
     }
 
     static void BuildFade(GamePlayhandler controller)

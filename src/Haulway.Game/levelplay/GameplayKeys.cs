@@ -6,7 +6,8 @@ namespace Haulway.Game.LevelPlay;
 /// <summary>
 /// Keyboard shortcuts of the gameplay scenes: Esc pauses and resumes, as the pause and resume buttons do;
 /// C switches the camera, as the camera button does. When the window loses the focus the level pauses
-/// (the player comes back to the pause panel), unless the saved setting PauseOnFocusLoss is 0.
+/// (the player comes back to the pause panel), unless the saved setting PauseOnFocusLoss is 0. In a
+/// replay Esc and the lost focus pause its timeline instead.
 /// </summary>
 public sealed class GameplayKeys : Component
 {
@@ -36,6 +37,21 @@ public sealed class GameplayKeys : Component
         // The completion and failed panels have buttons of their own; Esc and the focus leave them be.
         if (controller.completedPanel is { ActiveSelf: true } || controller.failedPanel is { ActiveSelf: true })
         {
+            return;
+        }
+
+        // A replay pauses on its timeline, which holds its step, and has no pause panel.
+        if (controller.Replay is { IsOver: false } replay)
+        {
+            if (lostFocus && SettingsStore.Current.GetInt(PauseOnFocusLossKey, 1) != 0)
+            {
+                replay.Pause();
+            }
+            else if (Input.GetKeyDown(KeyCode.Escape))
+            {
+                replay.TogglePause();
+            }
+
             return;
         }
 

@@ -46,7 +46,7 @@ public static class ReplayRun
     }
 
     /// <summary>The gameplay scene a run was driven in.</summary>
-    public static string SceneOf(RunRecord run) => run.Scene == RunScene.Night ? SceneNames.GamePlayNight : SceneNames.GameScene;
+    public static string SceneOf(RunRecord run) => ReplayRequest.SceneOf(run);
 
     /// <summary>Prepares, loads and steps the replay of <paramref name="run"/> on <paramref name="host"/>.</summary>
     public static ReplayResult Run(HeadlessHost host, RunRecord run)

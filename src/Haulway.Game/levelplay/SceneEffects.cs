@@ -74,7 +74,16 @@ public sealed class CoinBurstOnShow : Component
 
     public override void OnDisable() => CancelInvoke(nameof(Play));
 
-    public void Play() => burst?.SpawnCoins(count);
+    /// <summary>Flies the coins to the balance; after a replay, which pays nothing, none fly.</summary>
+    public void Play()
+    {
+        if (GamePlayhandler.Instance is { IsReplaying: true })
+        {
+            return;
+        }
+
+        burst?.SpawnCoins(count);
+    }
 }
 
 /// <summary>

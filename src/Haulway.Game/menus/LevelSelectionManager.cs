@@ -39,6 +39,9 @@ public sealed class LevelSelectionManager : Component
     /// <summary>Per level, its medal times; a null (or missing) entry gives no medal.</summary>
     public MedalTimes?[] levelMedals = Array.Empty<MedalTimes?>();
 
+    /// <summary>The button that replays the chosen level's best run, shown only when the level has one.</summary>
+    public GameObject? replayBestButton;
+
     /// <summary>Optional line saying how far the player has come ("3 of 12 levels open").</summary>
     public Label? progressText;
 
@@ -186,12 +189,21 @@ public sealed class LevelSelectionManager : Component
 
     void ShowSelection()
     {
+        var selected = PlayerProgress.Current.SelectedLevel;
+        if (replayBestButton != null)
+        {
+            var hasBest = RunRecords.Current.Best(selected) != null;
+            if (replayBestButton.ActiveSelf != hasBest)
+            {
+                replayBestButton.SetActive(hasBest);
+            }
+        }
+
         if (selectedMarkIndex < 0)
         {
             return;
         }
 
-        var selected = PlayerProgress.Current.SelectedLevel;
         for (var i = 0; i < levelsBtn.Length; i++)
         {
             var button = levelsBtn[i];

@@ -273,6 +273,23 @@ public sealed class MainMenuHandler : Component
     /// <summary>Loads the night gameplay scene behind the loading bar.</summary>
     public void GameStartNight() => StartLoading(SceneNames.GamePlayNight);
 
+    /// <summary>
+    /// Replays the best run of the chosen level (by day or by night, whichever is faster) behind the
+    /// loading bar, in its scene, vehicle and look; nothing the player has saved changes.
+    /// </summary>
+    public void ReplayBest()
+    {
+        var best = RunRecords.Current.Best(PlayerProgress.Current.SelectedLevel);
+        if (best == null || asyncOperation != null)
+        {
+            return;
+        }
+
+        ReplayRequest.Pending = best;
+        ReplayRequest.Resume = null;
+        StartLoading(ReplayRequest.SceneOf(best));
+    }
+
     /// <summary>Shows the loading panel with an empty bar that does not move; no scene is loaded.</summary>
     public void LoadingThings()
     {

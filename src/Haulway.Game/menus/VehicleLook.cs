@@ -153,19 +153,33 @@ public static class VehicleLook
         return Painted(data, vehicleIndex);
     }
 
+    /// <summary>
+    /// A vehicle for the road in the look a recorded run was driven in: rim <paramref name="rim"/> (rim 0
+    /// for one outside the set) and <paramref name="paint"/> ("#RRGGBB"; empty or unreadable keeps the
+    /// factory paint), whatever the player has saved for it since.
+    /// </summary>
+    public static VehicleData ForRun(VehicleData data, int rim, string paint, out Action<GameObject> decorate)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(paint);
+        var fitted = rim >= 0 && rim < RimCount ? rim : 0;
+        decorate = root => FitRims(root, data, fitted);
+        return paint.Length > 0 && Rgb.TryParse(paint, out var rgb) ? WithPaint(data, rgb) : data;
+    }
+
     /// <summary><paramref name="data"/> with its paint slot 0 in the saved paint of <paramref name="vehicleIndex"/> (unchanged when none is saved).</summary>
     public static VehicleData Painted(VehicleData data, int vehicleIndex)
     {
         ArgumentNullException.ThrowIfNull(data);
-        if (SavedPaint(vehicleIndex) is not { } colour)
-        {
-            return data;
-        }
+        return SavedPaint(vehicleIndex) is { } colour ? WithPaint(data, ToRgb(colour)) : data;
+    }
 
+    static VehicleData WithPaint(VehicleData data, Rgb colour)
+    {
         var paint = new Rgb[data.Model.Paint.Count];
         for (var i = 0; i < paint.Length; i++)
         {
-            paint[i] = i == 0 ? ToRgb(colour) : data.Model.Paint[i];
+            paint[i] = i == 0 ? colour : data.Model.Paint[i];
         }
 
         return data with { Model = data.Model with { Paint = paint } };

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Haulway.Engine;
 using Haulway.Game.Content;
+using Haulway.Game.Core;
 using Haulway.Game.LevelPlay;
 using Haulway.Game.Menus;
 using Haulway.Game.World;
@@ -70,8 +71,13 @@ public static class GameplaySceneBuilder
         var controller = new GameObject("GamePlayhandler").AddComponent<GamePlayhandler>();
         controller.cam = chase;
         controller.maincam = mainCamera;
-        // Each vehicle in the paint and rim the player saved for it in the garage.
-        var templates = GameplayTemplates.Create(levels, vehicles, SceneContent.Trailer, night, Decorate, vehicleLook: VehicleLook.ForRoad);
+        // Each vehicle in the paint and rim the player saved for it in the garage; the vehicle of a run
+        // to replay in the look it was driven in.
+        var replay = ReplayRequest.Pending;
+        var templates = GameplayTemplates.Create(levels, vehicles, SceneContent.Trailer, night, Decorate, vehicleLook:
+            (VehicleData data, int index, out Action<GameObject> fit) => replay != null && replay.Vehicle == index
+                ? VehicleLook.ForRun(data, replay.Rim, replay.Paint, out fit)
+                : VehicleLook.ForRoad(data, index, out fit));
         controller.levelPrefeb = templates.Levels;
         var timeLimits = new float[levels.Count];
         var medals = new MedalTimes?[levels.Count];

@@ -70,6 +70,11 @@ public static partial class MainSceneBuilder
         var night = MenuButton(ui, t, "PlayNightButton", "PLAY BY NIGHT", Night, BottomRight, new Vector2(-50f, 40f), new Vector2(400f, 100f), clickSound: false);
         Icon(night.Transform, MenuArt.Moon);
         night.OnClick.AddPersistentListener(menu, nameof(MainMenuHandler.GameStartNight));
+        // Shown by the level selection when the chosen level has a best run to replay.
+        var replayBest = MenuButton(ui, t, "ReplayBestButton", "REPLAY BEST", UiTheme.Button, BottomRight, new Vector2(-890f, 40f), new Vector2(340f, 100f), clickSound: false);
+        replayBest.OnClick.AddPersistentListener(menu, nameof(MainMenuHandler.ReplayBest));
+        replayBest.GameObject.SetActive(false);
+        selection.replayBestButton = replayBest.GameObject;
 
         return new LevelsParts { Panel = panel.GameObject, First = buttons.Length > 0 ? buttons[0].GetComponent<Button>() : day, Day = day, NightButton = night };
     }

@@ -45,4 +45,39 @@ public sealed class TimeTests
         Assert.Equal(1.0, Time.UnscaledTimeSinceStart, 4);
         Assert.Equal(0.05f, Time.SmoothDeltaTime, 3);
     }
+
+    public static TheoryData<float, int, int, int> Queued => new()
+    {
+        // time scale, steps queued, frames, expected physics steps
+        // Stopped time runs exactly the queued steps, and nothing after them.
+        { 0f, 30, 5, 30 },
+        // A frame runs at most 250 of them; the rest follow in the next frames.
+        { 0f, 600, 1, 250 },
+        { 0f, 600, 3, 600 },
+        // At normal speed they come on top of the ones game time makes due (50 in 60 frames).
+        { 1f, 30, 60, 80 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Queued))]
+    public void Queued_physics_steps_run_on_top_of_due_ones_a_bounded_number_a_frame(float scale, int queued, int frames, int expectedSteps)
+    {
+        using var host = new HeadlessHost { FrameSeconds = 1f / 60f };
+        var counter = new GameObject("c").AddComponent<StepCounter>();
+        host.Step();
+        Time.TimeScale = scale;
+        host.Step();
+        var before = counter.Steps;
+        var seconds = Time.TimeSinceStart;
+        host.Runtime.QueuePhysicsSteps(queued);
+        host.Step(frames);
+
+        Assert.InRange(counter.Steps - before, expectedSteps - (scale > 0f ? 1 : 0), expectedSteps + (scale > 0f ? 1 : 0));
+        Assert.Equal(Math.Max(0, queued - frames * Runtime.MaxQueuedPhysicsStepsPerFrame), host.Runtime.QueuedPhysicsSteps);
+        if (scale == 0f)
+        {
+            // Game time stands still for them.
+            Assert.Equal(seconds, Time.TimeSinceStart);
+        }
+    }
 }
