@@ -23,6 +23,11 @@ internal sealed class SceneRenderer : IDisposable
     readonly Vector4[] lightColors = new Vector4[LitShader.MaxLights];
     readonly Vector4[] lightDirections = new Vector4[LitShader.MaxLights];
     readonly float[] lightDistances = new float[LitShader.MaxLights];
+    readonly Vector4[] drawPositions = new Vector4[LitShader.MaxLights];
+    readonly Vector4[] drawColors = new Vector4[LitShader.MaxLights];
+    readonly Vector4[] drawDirections = new Vector4[LitShader.MaxLights];
+    int pickedLights;
+    int appliedLights;
     readonly Vector4[] planes = new Vector4[6];
     Camera[] cameras = new Camera[4];
     Renderer[] transparent = new Renderer[16];
@@ -322,6 +327,59 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         shader.SetLights(count, lightPositions, lightColors, lightDirections);
+        pickedLights = count;
+        appliedLights = (1 << count) - 1;
+    }
+
+    /// <summary>
+    /// Gives the program only those of the view's lights whose reach touches <paramref name="bounds"/>.
+    /// A light lights nothing past its range, so the picture is the same, but a draw far from most
+    /// street lights runs the program for fewer lights over every one of its pixels. The program
+    /// changes only when the set of lights does.
+    /// </summary>
+    void UseLightsFor(Bounds bounds)
+    {
+        if (pickedLights == 0)
+        {
+            return;
+        }
+
+        var mask = 0;
+        for (var i = 0; i < pickedLights; i++)
+        {
+            if (Reaches(lightPositions[i], bounds))
+            {
+                mask |= 1 << i;
+            }
+        }
+
+        if (mask == appliedLights)
+        {
+            return;
+        }
+
+        appliedLights = mask;
+        var n = 0;
+        for (var i = 0; i < pickedLights; i++)
+        {
+            if ((mask & (1 << i)) != 0)
+            {
+                drawPositions[n] = lightPositions[i];
+                drawColors[n] = lightColors[i];
+                drawDirections[n] = lightDirections[i];
+                n++;
+            }
+        }
+
+        shader.SetLights(n, drawPositions, drawColors, drawDirections);
+    }
+
+    /// <summary>Whether a light at xyz with range w reaches into the box: its nearest point lies inside the range.</summary>
+    internal static bool Reaches(Vector4 light, Bounds bounds)
+    {
+        var p = new Vector3(light.X, light.Y, light.Z);
+        var outside = Vector3.Max(Vector3.Max(bounds.Min - p, p - bounds.Max), Vector3.Zero);
+        return outside.LengthSquared() < light.W * light.W;
     }
 
     void DrawOpaque(Camera cam, Vector3 eye, float far, int viewportHeight)
@@ -336,6 +394,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
+            UseLightsFor(b.Bounds);
             var uv = b.TexturedMaterial != null ? UvTransform(b.TexturedMaterial) : new Vector4(1f, 1f, 0f, 0f);
             shader.SetSurface(b.Emission.Rgb(), b.Unlit, uv);
             SetMaterial(b.Texture, EColor.White);
@@ -380,7 +439,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            DrawMeshRenderer(r, world);
+            DrawMeshRenderer(r, world, bounds);
         }
     }
 
@@ -412,8 +471,9 @@ internal sealed class SceneRenderer : IDisposable
         Interop.ColorWrites(true);
     }
 
-    void DrawMeshRenderer(MeshRenderer r, Matrix4x4 world)
+    void DrawMeshRenderer(MeshRenderer r, Matrix4x4 world, Bounds bounds)
     {
+        UseLightsFor(bounds);
         var material = r.SharedMaterial;
         if (material != null)
         {
@@ -438,7 +498,8 @@ internal sealed class SceneRenderer : IDisposable
         for (var i = 0; i < transparentCount; i++)
         {
             var r = (MeshRenderer)transparent[i];
-            DrawMeshRenderer(r, Physics.GetRenderMatrix(r.Transform));
+            var world = Physics.GetRenderMatrix(r.Transform);
+            DrawMeshRenderer(r, world, r.Mesh!.Bounds.Transform(world));
             transparent[i] = null!;
         }
 
