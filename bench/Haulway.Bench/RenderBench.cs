@@ -58,7 +58,7 @@ public static class RenderBench
         var boxes = Layout();
         runtime.Scenes.BuildList.Add("StaticBoxes", _ => BuildScene(boxes, isStatic: true));
         runtime.Scenes.BuildList.Add("DynamicBoxes", _ => BuildScene(boxes, isStatic: false));
-        runtime.Scenes.BuildList.Add(Haulway.Game.Core.SceneNames.UiTest, Haulway.Game.Scenes.UiTestSceneBuilder.Build);
+        runtime.Scenes.BuildList.Add(Haulway.Game.Core.SceneNames.UiTest, Haulway.Authoring.UiTestSceneBuilder.Build);
         var renderer = new RaylibRenderer(content);
         runtime.AddSystem(renderer);
 

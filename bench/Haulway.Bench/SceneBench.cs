@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Haulway.Authoring;
 using Haulway.Desktop;
 using Haulway.Desktop.Ads;
 using Haulway.Engine;
@@ -219,6 +220,7 @@ public static class SceneBench
         using var runtime = new Runtime(device, settings);
         var config = AdsWiring.LoadConfig(null, out var error) ?? throw new InvalidOperationException(error);
         using var ads = AdsWiring.Attach(runtime, config);
+        AuthoringTools.Install();
         Autopilot.EnabledForRun = c.Autopilot;
         GameBuildList.Register(runtime.Scenes.BuildList);
         GameStart.Begin(c.Scene);

@@ -1,6 +1,9 @@
 using Haulway;
 using Haulway.Desktop;
 using Haulway.Desktop.Ads;
+#if AUTHORING
+using Haulway.Authoring;
+#endif
 using Haulway.Engine;
 using Haulway.Game.Core;
 using Haulway.Game.LevelPlay;
@@ -80,6 +83,17 @@ namespace Haulway
                 }
             }
 
+#if AUTHORING
+            // The development tools: drivers on every vehicle, the development scenes in the build list.
+            AuthoringTools.Install();
+#else
+            if (line.Autopilot)
+            {
+                Console.Error.WriteLine("haulway: this build has no development tools: --autopilot is not available");
+                return 2;
+            }
+#endif
+
             Debug.OpenFile(dataDir);
             Debug.Log($"haulway {AppVersion.Text} starting: {string.Join(' ', args)}");
             using var crash = new CrashReport(dataDir, Console.Error);
@@ -96,8 +110,10 @@ namespace Haulway
         /// <summary>Who drives this run: the autopilot, the keyboard driver or the player. The choice lasts as long as the run's runtime.</summary>
         static void SetDrivers(CommandLine line)
         {
+#if AUTHORING
             Autopilot.EnabledForRun = line.Autopilot && !line.AutopilotKeys;
             KeyboardDriver.EnabledForRun = line.AutopilotKeys;
+#endif
         }
 
         static int RunGame(CommandLine line, string dataDir, Action<BuildList>? addScenes, RunRecord? replay)
@@ -142,11 +158,13 @@ namespace Haulway
             using var host = new HeadlessHost(device, settings);
             SetDrivers(line);
             host.FrameSeconds = 1f / (line.Fps ?? 60);
+#if AUTHORING
             if (line.AutopilotKeys)
             {
                 // The keyboard the driver presses, read by the game as a player's keys.
                 KeyboardDriver.Keys = ScriptedInput.Install();
             }
+#endif
 
             using var ads = AdsWiring.Attach(host.Runtime, adsConfig);
             if (!StartScene(line, host.Runtime, addScenes))
@@ -154,10 +172,12 @@ namespace Haulway
                 return 2;
             }
 
+#if AUTHORING
             if (line.Autopilot)
             {
                 return AutopilotRun.RunToCompletion(host, line.Frames ?? AutopilotRun.DefaultFrameLimit, Console.Out, Console.Error, line.AutopilotKeys ? "keyboard driver" : "autopilot");
             }
+#endif
 
             host.Step(line.Frames ?? 600);
             Debug.Log($"ran {Time.FrameCount} frames of '{SceneManager.GetActiveScene().Name}' without a window");

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.RegularExpressions;
+using Haulway.Authoring;
 using Haulway.Engine;
 using Haulway.Engine.UI;
 using Haulway.Game.Core;

@@ -4,3 +4,18 @@
 // damaged-content tests load from, and the debug log's listeners, through which the tests read what
 // was logged, are process-wide as well.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Haulway.Game.Tests;
+
+using System.Runtime.CompilerServices;
+using Haulway.Authoring;
+
+static class TestAssemblySetup
+{
+    // The development tools are installed as the executable installs them, before any test runs:
+    // the tests drive vehicles with the autopilot and load the development scenes.
+#pragma warning disable CA2255 // a test assembly, not a library: its start is the place to install them
+    [ModuleInitializer]
+    internal static void InstallDevelopmentTools() => AuthoringTools.Install();
+#pragma warning restore CA2255
+}

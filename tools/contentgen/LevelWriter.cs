@@ -1,5 +1,6 @@
 // Lays a level out from its plan and writes it as the JSON the game loads.
 using System.Numerics;
+using Haulway.Authoring;
 using Haulway.Game.Content;
 
 static class LevelWriter

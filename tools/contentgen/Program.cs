@@ -1,6 +1,7 @@
 // Writes the game's content files from the vehicle and level plans in this folder:
 //   dotnet run --project tools/contentgen [-- REPO_ROOT]
 // then checks them with the game's own loader and drivability rules and lists any problem.
+using Haulway.Authoring;
 using Haulway.Game.Content;
 
 var repo = args.Length > 0 ? Path.GetFullPath(args[0]) : FindRepo(Directory.GetCurrentDirectory());

@@ -57,6 +57,9 @@ public sealed class GamePlayhandler : Component
     /// <summary>Kept for older scenes; nothing reads it.</summary>
     public static int unlockedLevel { get => ThisRun.Value.unlockedLevel; set => ThisRun.Value.unlockedLevel = value; }
 
+    /// <summary>How often a completion panel has opened in this run (a driver that waits for a delivery watches it).</summary>
+    public static int CompletionsShown => ThisRun.Value.CompletionsShown;
+
     public GameObject? pausePanel;
     public GameObject? failedPanel;
     public GameObject? completedPanel;
@@ -717,7 +720,7 @@ public sealed class GamePlayhandler : Component
 
         ShowRunResult();
         UpdateValue();
-        AutopilotRun.ReportLevelCompleted();
+        ThisRun.Value.CompletionsShown++;
     }
 
     /// <summary>A delivery's card shows the reward it pays; a replay's says it was a replay and shows no reward.</summary>
@@ -827,5 +830,6 @@ public sealed class GamePlayhandler : Component
         public GamePlayhandler? Instance;
         public int selectedLevel;
         public int unlockedLevel;
+        public int CompletionsShown;
     }
 }

@@ -14,9 +14,7 @@ public static class GameBuildList
         list.Add(SceneNames.GameScene, GameplaySceneBuilder.BuildDay);
         list.Add(SceneNames.GamePlayNight, GameplaySceneBuilder.BuildNight);
 
-        // Development scenes come after the game's own.
-        list.Add(SceneNames.UiTest, UiTestSceneBuilder.Build);
-        list.Add(SceneNames.TestTrack, TestTrackSceneBuilder.Build);
-        list.Add(SceneNames.PropTrack, PropTrackSceneBuilder.Build);
+        // Development scenes, when the tools are installed, come after the game's own.
+        DevelopmentTools.Installed?.AddScenes(list);
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Haulway.Engine;
 using Haulway.Game.Content;
-using Haulway.Game.LevelPlay;
+using Haulway.Game.Core;
 using Haulway.Packages.Vehicles;
 using VehicleDrive = Haulway.Packages.Vehicles.Drivetrain;
 
@@ -10,8 +10,8 @@ namespace Haulway.Game.World;
 /// <summary>
 /// The vehicle templates of the garage order (index = "SelectedVehicle") and the tanker trailer
 /// template, built from the vehicle content. A vehicle's tree: the root, tagged "Player", with its
-/// rigid body, the vehicle controller tuned from the content, the trailer hitch, its lamps and an
-/// <see cref="Autopilot"/> (idle unless engaged); a chassis collider; the body in panels that dent;
+/// rigid body, the vehicle controller tuned from the content, the trailer hitch, its lamps, the
+/// development drivers when <see cref="DevelopmentTools"/> are installed, and its road recovery; a chassis collider; the body in panels that dent;
 /// head and tail lamps with headlights; one child per wheel, which the controller turns and steers;
 /// and a hidden smoke effect for heavy damage. The optional decorate callback adds the game's own
 /// components (the vehicle monitor, the coin collector) to every copy as it is built.
@@ -239,8 +239,7 @@ public static class VehicleTemplates
         hitch.Transform.LocalPosition = vehicle.Hitch;
         root.AddComponent<TrailerHitch>();
         lamps.On = lampsOn;
-        root.AddComponent<Autopilot>();
-        root.AddComponent<KeyboardDriver>();
+        DevelopmentTools.Installed?.FitVehicle(root);
         root.AddComponent<RoadRecovery>();
         return root;
     }

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Haulway.Authoring;
 using Haulway.Game.Content;
 
 namespace Haulway.Game.Tests.Content;

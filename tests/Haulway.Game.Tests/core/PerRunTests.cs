@@ -1,3 +1,4 @@
+using Haulway.Authoring;
 using Haulway.Game.Ads;
 using Haulway.Game.Core;
 using Haulway.Game.LevelPlay;

@@ -1,3 +1,4 @@
+using Haulway.Authoring;
 using Haulway.Engine;
 using Haulway.Engine.UI;
 using Haulway.Game.Ads;

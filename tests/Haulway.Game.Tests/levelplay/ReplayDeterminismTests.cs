@@ -1,3 +1,4 @@
+using Haulway.Authoring;
 using Haulway.Engine;
 using Haulway.Game.Core;
 using Haulway.Game.LevelPlay;

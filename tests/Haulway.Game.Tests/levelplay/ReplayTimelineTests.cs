@@ -1,4 +1,5 @@
 using System.Numerics;
+using Haulway.Authoring;
 using Haulway.Engine;
 using Haulway.Engine.UI;
 using Haulway.Game.Core;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Haulway.Authoring;
 using Haulway.Engine;
 using Haulway.Game.World;
 using Haulway.Packages.Vehicles;
@@ -68,7 +69,7 @@ public sealed class RollStabilityTests(ITestOutputHelper output)
         ground.AddComponent<BoxCollider>().Size = new Vector3(4000f, 1f, 4000f);
         var vehicle = EngineObject.Instantiate(VehicleTemplates.Create(ShippedContent.Vehicles[vehicleIndex]), new Vector3(0f, 0.05f, 1500f), Quaternion.Identity);
         var controller = vehicle.GetComponent<VehicleController>()!;
-        vehicle.GetComponent<Haulway.Game.LevelPlay.Autopilot>()!.Enabled = false;
+        vehicle.GetComponent<Haulway.Authoring.Autopilot>()!.Enabled = false;
         var turn = new FullLockTurn(controller, 1f);
         controller.Input = turn;
         Trailer? trailer = null;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Haulway.Authoring;
 using Haulway.Engine;
 using Haulway.Game.Content;
 using Haulway.Game.LevelPlay;

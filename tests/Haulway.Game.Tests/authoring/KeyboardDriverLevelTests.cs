@@ -1,3 +1,4 @@
+using Haulway.Authoring;
 using Haulway.Engine;
 using Haulway.Game.Content;
 using Haulway.Game.Core;
@@ -6,7 +7,7 @@ using Haulway.Game.Tests.Fixtures;
 using Haulway.Packages.Vehicles;
 using Xunit.Abstractions;
 
-namespace Haulway.Game.Tests.LevelPlay;
+namespace Haulway.Game.Tests.Authoring;
 
 /// <summary>
 /// The keyboard driver (keys only, 0.25 s late, taps of at least 0.1 s) completes every level of the

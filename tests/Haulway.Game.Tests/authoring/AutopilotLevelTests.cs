@@ -1,3 +1,4 @@
+using Haulway.Authoring;
 using Haulway.Engine;
 using Haulway.Game.Content;
 using Haulway.Game.Core;
@@ -7,7 +8,7 @@ using Haulway.Game.World;
 using Haulway.Packages.Vehicles;
 using Xunit.Abstractions;
 
-namespace Haulway.Game.Tests.LevelPlay;
+namespace Haulway.Game.Tests.Authoring;
 
 /// <summary>
 /// The headless autopilot run of the real day and night scenes, level by level: the level is completed

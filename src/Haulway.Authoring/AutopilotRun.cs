@@ -1,6 +1,7 @@
 using Haulway.Engine;
+using Haulway.Game.LevelPlay;
 
-namespace Haulway.Game.LevelPlay;
+namespace Haulway.Authoring;
 
 /// <summary>The end of a headless autopilot run.</summary>
 /// <param name="Completed">True when the level's completion panel opened within the frame limit.</param>
@@ -10,9 +11,9 @@ public readonly record struct AutopilotResult(bool Completed, int Frames, string
 
 /// <summary>
 /// Runs a gameplay scene headless with the autopilot driving until the level is completed or a
-/// frame limit passes (<c>haulway --headless --scene Game_Scene --autopilot --frames N</c>). The level
-/// controller reports the completion through <see cref="ReportLevelCompleted"/> when its completion
-/// panel opens.
+/// frame limit passes (<c>haulway --headless --scene Game_Scene --autopilot --frames N</c>). The level is
+/// completed when the level controller opens a completion panel (<see cref="GamePlayhandler.CompletionsShown"/>
+/// moves) or something reports it through <see cref="ReportLevelCompleted"/>.
 /// </summary>
 public static class AutopilotRun
 {
@@ -22,7 +23,7 @@ public static class AutopilotRun
     /// <summary>True once the level controller has opened the completion panel since the run began.</summary>
     public static bool LevelCompleted { get => ThisRun.Value.LevelCompleted; private set => ThisRun.Value.LevelCompleted = value; }
 
-    /// <summary>Called by the level controller when the completion panel opens.</summary>
+    /// <summary>Marks the level completed for the run in progress.</summary>
     public static void ReportLevelCompleted() => LevelCompleted = true;
 
     /// <summary>Steps <paramref name="host"/> until the level is completed or <paramref name="maxFrames"/> frames have run.</summary>
@@ -31,11 +32,16 @@ public static class AutopilotRun
         ArgumentNullException.ThrowIfNull(host);
         ArgumentOutOfRangeException.ThrowIfNegative(maxFrames);
         LevelCompleted = false;
+        var completions = GamePlayhandler.CompletionsShown;
         var frames = 0;
         while (!LevelCompleted && frames < maxFrames)
         {
             host.Step();
             frames++;
+            if (GamePlayhandler.CompletionsShown != completions)
+            {
+                LevelCompleted = true;
+            }
         }
 
         var driver = Autopilot.Current;

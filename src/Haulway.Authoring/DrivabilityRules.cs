@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Numerics;
+using Haulway.Game.Content;
 
-namespace Haulway.Game.Content;
+namespace Haulway.Authoring;
 
 /// <summary>
 /// The design rules that keep the content drivable by a heavy truck with the tanker in tow: gentle enough
@@ -679,5 +681,5 @@ public static class DrivabilityRules
 
     static Vector3 Flat(Vector3 v) => v with { Y = 0f };
 
-    static string Metres(float value) => ContentNodeChecks.Format(MathF.Round(value, 1)) + " m";
+    static string Metres(float value) => MathF.Round(value, 1).ToString("0.###", CultureInfo.InvariantCulture) + " m";
 }

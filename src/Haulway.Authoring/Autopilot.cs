@@ -5,7 +5,7 @@ using Haulway.Game.Content;
 using Haulway.Game.World;
 using Haulway.Packages.Vehicles;
 
-namespace Haulway.Game.LevelPlay;
+namespace Haulway.Authoring;
 
 /// <summary>
 /// Drives the vehicle it sits on along the level's <see cref="LevelRoute"/> to the goal, as the

@@ -1,13 +1,15 @@
 using System.Numerics;
+using Haulway.Authoring;
 using Haulway.Engine;
 using Haulway.Game.Content;
 using Haulway.Game.LevelPlay;
+using Haulway.Game.Tests.World;
 using Haulway.Game.World;
 using Haulway.Packages.Vehicles;
 using Haulway.TestSupport;
 using Xunit.Abstractions;
 
-namespace Haulway.Game.Tests.World;
+namespace Haulway.Game.Tests.Authoring;
 
 /// <summary>The autopilot driving the shipped levels with the tanker in tow, getting itself unstuck, and handing the wheel back.</summary>
 public sealed class AutopilotTests(ITestOutputHelper output)

@@ -5,7 +5,7 @@ using Haulway.Game.Tests.Fixtures;
 using Haulway.Game.World;
 using Haulway.Packages.Vehicles;
 
-namespace Haulway.Game.Tests.Scenes;
+namespace Haulway.Game.Tests.Authoring;
 
 public sealed class PropTrackSceneTests
 {

@@ -3,7 +3,7 @@ using Haulway.Engine;
 using Haulway.Engine.UI;
 using Haulway.Packages.Vehicles;
 
-namespace Haulway.Game.Scenes;
+namespace Haulway.Authoring;
 
 /// <summary>
 /// The development scene "TestTrack": a flat square of ground with a ramp, a few walls, crates to

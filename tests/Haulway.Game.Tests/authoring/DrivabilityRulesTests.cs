@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Haulway.Authoring;
 using Haulway.Game.Content;
+using Haulway.Game.Tests.Content;
 
-namespace Haulway.Game.Tests.Content;
+namespace Haulway.Game.Tests.Authoring;
 
 public class DrivabilityRulesTests
 {

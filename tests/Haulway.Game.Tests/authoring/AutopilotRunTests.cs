@@ -1,7 +1,9 @@
+using Haulway.Authoring;
 using Haulway.Engine;
 using Haulway.Game.LevelPlay;
+using Haulway.Game.Tests.World;
 
-namespace Haulway.Game.Tests.World;
+namespace Haulway.Game.Tests.Authoring;
 
 /// <summary>The headless autopilot run: it ends when the level controller reports the completion, or fails at the frame limit saying where the vehicle is.</summary>
 public sealed class AutopilotRunTests

@@ -5,7 +5,7 @@ using Haulway.Game.LevelPlay;
 using Haulway.Game.World;
 using Haulway.Packages.Vehicles;
 
-namespace Haulway.Game.Scenes;
+namespace Haulway.Authoring;
 
 /// <summary>
 /// A development scene for the track props and the cameras: a straight road that ends at a T with

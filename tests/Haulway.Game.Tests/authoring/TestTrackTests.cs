@@ -1,11 +1,12 @@
 using System.Numerics;
+using Haulway.Authoring;
 using Haulway.Engine;
 using Haulway.Game.Core;
 using Haulway.Game.Scenes;
 using Haulway.Game.Tests.Fixtures;
 using Haulway.Packages.Vehicles;
 
-namespace Haulway.Game.Tests.Scenes;
+namespace Haulway.Game.Tests.Authoring;
 
 public sealed class TestTrackTests
 {

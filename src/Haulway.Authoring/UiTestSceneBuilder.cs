@@ -2,7 +2,7 @@ using System.Numerics;
 using Haulway.Engine;
 using Haulway.Engine.UI;
 
-namespace Haulway.Game.Scenes;
+namespace Haulway.Authoring;
 
 /// <summary>
 /// A development scene that shows what the window can draw and do: lit low-poly shapes (a merged

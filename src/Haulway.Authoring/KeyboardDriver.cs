@@ -2,7 +2,7 @@ using Haulway.Engine;
 using Haulway.Game.World;
 using Haulway.Packages.Vehicles;
 
-namespace Haulway.Game.LevelPlay;
+namespace Haulway.Authoring;
 
 /// <summary>
 /// Drives the vehicle it sits on as a person at a keyboard would: it only presses and releases the
