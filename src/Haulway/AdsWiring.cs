@@ -11,11 +11,7 @@ internal static class AdsWiring
     /// The network config shipped in the content folder (next to the executable). With no content at all,
     /// the path beside the executable, so the message names the file where it was looked for.
     /// </summary>
-    public static string DefaultConfigPath => Path.Combine(
-        Haulway.Game.Content.ContentPaths.TryFindContentRoot()
-            ?? Path.Combine(AppContext.BaseDirectory, Haulway.Game.Content.ContentPaths.FolderName),
-        "ads",
-        "network.json");
+    public static string DefaultConfigPath => Haulway.Game.Content.ContentPaths.AdsFile("network.json");
 
     /// <summary>Reads the ad network config (<paramref name="path"/>, else the shipped one); null and a message naming the file and field when it is bad.</summary>
     public static AdNetworkConfig? LoadConfig(string? path, out string? error)

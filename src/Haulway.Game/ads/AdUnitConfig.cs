@@ -41,8 +41,7 @@ public sealed class AdUnitConfig
     public string AppOpenLow { get; private init; } = string.Empty;
 
     /// <summary>The file in the game's content folder, found as every other content file is (beside the executable first).</summary>
-    public static string DefaultPath =>
-        Path.Combine(ContentPaths.TryFindContentRoot() ?? Path.Combine(AppContext.BaseDirectory, ContentPaths.FolderName), "ads", "ad-units.json");
+    public static string DefaultPath => ContentPaths.AdsFile("ad-units.json");
 
     public static AdUnitConfig Load(string path) => Parse(Problems.ReadText(path), path);
 

@@ -9,6 +9,8 @@ public static class ContentPaths
 
     public const string LevelsFolderName = "levels";
 
+    public const string AdsFolderName = "ads";
+
     /// <summary>
     /// The content folder: the one next to the executable when it holds vehicles.json, else the first
     /// content folder holding vehicles.json found walking up from the current directory (tests run from
@@ -52,6 +54,14 @@ public static class ContentPaths
             null,
             $"not found next to the executable ({beside}) nor in any folder above {currentFolder}");
     }
+
+    /// <summary>
+    /// A file of the content's ads folder (ads/<paramref name="fileName"/>) in the content folder found as
+    /// <see cref="FindContentRoot()"/> finds it; with no content folder at all, the path beside the
+    /// executable, so a message names the file where it was looked for.
+    /// </summary>
+    public static string AdsFile(string fileName) =>
+        Path.Combine(TryFindContentRoot() ?? Path.Combine(AppContext.BaseDirectory, FolderName), AdsFolderName, fileName);
 
     public static string VehiclesFile(string contentRoot) => Path.Combine(contentRoot, VehiclesFileName);
 
