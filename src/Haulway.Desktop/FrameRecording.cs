@@ -36,6 +36,10 @@ internal enum DrawOpKind : byte
     /// <summary>What follows is drawn off screen, until <see cref="SmoothEnd"/> copies it to the window with its edges smoothed.</summary>
     SmoothBegin,
     SmoothEnd,
+
+    /// <summary>Start drawing into the sun's shadow map: half its side, its depth and its texels in <see cref="DrawOp.A"/>, the sun's view in <see cref="DrawOp.Matrix"/>; its casters follow as <see cref="DepthMesh"/>.</summary>
+    BeginShadowMap,
+    EndShadowMap,
 }
 
 /// <summary>One recorded draw; which fields mean what depends on <see cref="Kind"/>.</summary>

@@ -14,10 +14,12 @@ internal sealed class LitShader : IDisposable
     /// <summary>
     /// The vertex program. Sun and sky light depend on the normal only, so they are worked out here, per
     /// vertex: on the world's flat faces that is exactly the per-pixel result, and each pixel is spared
-    /// it. Point and spot lights and fog depend on where the pixel is and stay per pixel.
+    /// it. Point and spot lights and fog depend on where the pixel is and stay per pixel. With SHADOWS
+    /// the sun's light is passed on apart from the sky's, with where the vertex lies in the sun's shadow
+    /// map (straight lines stay straight in that map, so this too is exact per vertex), moved a little
+    /// along the normal so a surface never shadows itself.
     /// </summary>
     const string Vertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -35,6 +37,12 @@ internal sealed class LitShader : IDisposable
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragLight;
+        #if SHADOWS
+        uniform mat4 shadowMatrix;
+        uniform vec2 shadowBias;
+        out vec3 fragSun;
+        out vec3 fragShadow;
+        #endif
         // The depth-only pass runs the same position code and must land on exactly the same depths.
         invariant gl_Position;
         void main()
@@ -42,7 +50,16 @@ internal sealed class LitShader : IDisposable
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragNormal = n;
-            fragLight = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(dot(n, -sunDirection), 0.0);
+            vec3 sky = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 sun = sunColor * max(dot(n, -sunDirection), 0.0);
+            #if SHADOWS
+            fragLight = sky;
+            fragSun = sun;
+            vec4 s = shadowMatrix * vec4(fragPosition + n * shadowBias.x, 1.0);
+            fragShadow = vec3(s.xy, s.z - shadowBias.y);
+            #else
+            fragLight = sky + sun;
+            #endif
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -52,7 +69,9 @@ internal sealed class LitShader : IDisposable
     /// <summary>
     /// The fragment program for LIGHTS point and spot lights. Each light count has its own compiled
     /// program with the loop bound fixed, so the software rasteriser runs no per-pixel loop control and
-    /// a frame without lights pays for none; unused slots of a program carry no colour.
+    /// a frame without lights pays for none; unused slots of a program carry no colour. With SHADOWS
+    /// the sun's light is let through as far as one filtered look-up in the shadow map finds the pixel
+    /// lit; towards the map's edge the shadow fades out, so where the map ends shows no line.
     /// </summary>
     const string Fragment = """
         in vec3 fragPosition;
@@ -72,6 +91,11 @@ internal sealed class LitShader : IDisposable
         #endif
         uniform vec3 emission;
         uniform float unlit;
+        #if SHADOWS
+        uniform sampler2DShadow shadowMap;
+        in vec3 fragSun;
+        in vec3 fragShadow;
+        #endif
         out vec4 finalColor;
         void main()
         {
@@ -80,6 +104,11 @@ internal sealed class LitShader : IDisposable
             if (unlit < 0.5)
             {
                 light = fragLight;
+                #if SHADOWS
+                vec2 edge = abs(fragShadow.xy - 0.5) * 2.0;
+                float lit = mix(texture(shadowMap, fragShadow), 1.0, smoothstep(0.75, 1.0, max(edge.x, edge.y)));
+                light += fragSun * lit;
+                #endif
                 #if LIGHTS > 0
                 vec3 n = normalize(fragNormal);
                 for (int i = 0; i < LIGHTS; i++)
@@ -112,10 +141,12 @@ internal sealed class LitShader : IDisposable
     /// <summary>One compiled program and where its uniforms are.</summary>
     sealed class Variant
     {
-        public Variant(int lights)
+        public unsafe Variant(int lights, bool shadows)
         {
             Lights = lights;
-            Shader = Raylib.LoadShaderFromMemory(Vertex, "#version 330\n#define LIGHTS " + lights + "\n" + Fragment);
+            Shadows = shadows;
+            var defines = "#version 330\n#define SHADOWS " + (shadows ? "1" : "0") + "\n";
+            Shader = Raylib.LoadShaderFromMemory(defines + Vertex, defines + "#define LIGHTS " + lights + "\n" + Fragment);
             if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
             {
                 throw new InvalidOperationException("the lighting shader did not compile (GLSL 330 needed)");
@@ -134,9 +165,16 @@ internal sealed class LitShader : IDisposable
             Emission = Raylib.GetShaderLocation(Shader, "emission");
             Unlit = Raylib.GetShaderLocation(Shader, "unlit");
             UvTransform = Raylib.GetShaderLocation(Shader, "uvTransform");
+            ShadowMatrix = Raylib.GetShaderLocation(Shader, "shadowMatrix");
+            ShadowBias = Raylib.GetShaderLocation(Shader, "shadowBias");
+
+            // raylib binds a material's second map to texture unit 1 and hands the unit to this location.
+            Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "shadowMap");
         }
 
         public readonly int Lights;
+        public readonly bool Shadows;
+        public readonly int ShadowMatrix, ShadowBias;
         public readonly Shader Shader;
         public readonly int SunDirection, SunColor, AmbientSky, AmbientGround, FogColor, FogParams, ViewPosition;
         public readonly int LightPosition, LightColor, LightDirection, Emission, Unlit, UvTransform;
@@ -155,18 +193,23 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    /// <summary>Programs by light bucket, those without shadows first, then those sampling the sun's shadow map.</summary>
     readonly Variant?[] variants;
     readonly Vector4[] padded = new Vector4[MaxLights * 3];
     Variant active;
     Vector3 sceneSunDirection, sceneSun, sceneSky, sceneGround, sceneFog, sceneEye;
     Vector4 sceneFogParameters;
+    bool sceneShadows;
+    Matrix4x4 sceneShadowMatrix;
+    Vector2 sceneShadowBias;
+    Texture2D sceneShadowMap;
 
     public LitShader()
     {
         // Programs are compiled when a frame first needs their light count, so the start pays for one.
-        variants = new Variant?[LightBuckets.Length];
-        active = VariantFor(0);
-        var depth = Raylib.LoadShaderFromMemory(Vertex, DepthFragment);
+        variants = new Variant?[LightBuckets.Length * 2];
+        active = VariantFor(0, false);
+        var depth = Raylib.LoadShaderFromMemory("#version 330\n#define SHADOWS 0\n" + Vertex, DepthFragment);
         DepthMaterial = Raylib.LoadMaterialDefault();
         DepthMaterial.Shader = depth;
         Material = Raylib.LoadMaterialDefault();
@@ -195,13 +238,36 @@ internal sealed class LitShader : IDisposable
         sceneEye = eye;
     }
 
-    /// <summary>Picks the program for <paramref name="count"/> lights and gives it the view's scene values and the lights.</summary>
-    public void SetLights(int count, Span<Vector4> positions, Span<Vector4> colors, Span<Vector4> directions)
+    /// <summary>
+    /// The sun's shadow map for the view about to be drawn: world to map coordinates (row vectors) and
+    /// the bias, how far along the normal (metres) and how far towards the sun (map depth) a surface is
+    /// moved before it is compared. Reaches the program at <see cref="SetLights"/>.
+    /// </summary>
+    public void SetShadowMap(Texture2D map, Matrix4x4 worldToMap, Vector2 bias)
     {
-        var v = VariantFor(count);
+        sceneShadows = true;
+        sceneShadowMap = map;
+        sceneShadowMatrix = worldToMap;
+        sceneShadowBias = bias;
+    }
+
+    /// <summary>The view about to be drawn has no shadow map (its shadows are soft ones on the ground).</summary>
+    public void ClearShadowMap() => sceneShadows = false;
+
+    /// <summary>Picks the program for <paramref name="count"/> lights and gives it the view's scene values and the lights.</summary>
+    public unsafe void SetLights(int count, Span<Vector4> positions, Span<Vector4> colors, Span<Vector4> directions)
+    {
+        var v = VariantFor(count, sceneShadows);
         active = v;
         Material.Shader = v.Shader;
         var shader = v.Shader;
+        Material.Maps[(int)MaterialMapIndex.Metalness].Texture = sceneShadows ? sceneShadowMap : default;
+        if (sceneShadows)
+        {
+            Raylib.SetShaderValueMatrix(shader, v.ShadowMatrix, sceneShadowMatrix.ToRaylib());
+            Raylib.SetShaderValue(shader, v.ShadowBias, sceneShadowBias, ShaderUniformDataType.Vec2);
+        }
+
         Raylib.SetShaderValue(shader, v.SunDirection, sceneSunDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, v.SunColor, sceneSun, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, v.AmbientSky, sceneSky, ShaderUniformDataType.Vec3);
@@ -231,7 +297,7 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <summary>The program for the smallest light count holding <paramref name="count"/>, compiled on first use.</summary>
-    Variant VariantFor(int count)
+    Variant VariantFor(int count, bool shadows)
     {
         count = Math.Clamp(count, 0, MaxLights);
         var i = 0;
@@ -240,7 +306,7 @@ internal sealed class LitShader : IDisposable
             i++;
         }
 
-        return variants[i] ??= new Variant(LightBuckets[i]);
+        return variants[i + (shadows ? LightBuckets.Length : 0)] ??= new Variant(LightBuckets[i], shadows);
     }
 
     /// <summary>Sets the per-surface values, skipping those that did not change since the last draw with this program.</summary>

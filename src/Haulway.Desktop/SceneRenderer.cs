@@ -19,6 +19,7 @@ internal sealed class SceneRenderer : IDisposable
     readonly GpuCache gpu;
     readonly LitShader shader;
     readonly StaticBatcher batcher = new();
+    readonly GroundShadows shadows;
     readonly Vector4[] lightPositions = new Vector4[LitShader.MaxLights];
     readonly Vector4[] lightColors = new Vector4[LitShader.MaxLights];
     readonly Vector4[] lightDirections = new Vector4[LitShader.MaxLights];
@@ -38,6 +39,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         this.gpu = gpu;
         shader = new LitShader();
+        shadows = new GroundShadows(gpu, batcher);
     }
 
     /// <summary>Where this frame's draws are recorded, or null (the usual case).</summary>
@@ -48,10 +50,14 @@ internal sealed class SceneRenderer : IDisposable
 
     public StaticBatcher Batcher => batcher;
 
+    public GroundShadows Shadows => shadows;
+
     public void Draw(int screenWidth, int screenHeight)
     {
         DrawCalls = 0;
         batcher.Update();
+        shadows.Update();
+        shadows.Recording = Recording;
         var list = RenderWorld.Cameras;
         var count = 0;
         for (var i = 0; i < list.Count; i++)
@@ -79,14 +85,16 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
+        // One view a frame (the first perspective one, the main camera) gets the sun's shadow map.
+        var mapFree = true;
         for (var i = 0; i < count; i++)
         {
-            DrawCamera(cameras[i], settings, screenWidth, screenHeight);
+            DrawCamera(cameras[i], settings, screenWidth, screenHeight, ref mapFree);
             cameras[i] = null!;
         }
     }
 
-    void DrawCamera(Camera cam, RenderSettings settings, int sw, int sh)
+    void DrawCamera(Camera cam, RenderSettings settings, int sw, int sh, ref bool mapFree)
     {
         var r = cam.Rect;
         var x = (int)MathF.Round(Math.Clamp(r.X, 0f, 1f) * sw);
@@ -107,6 +115,24 @@ internal sealed class SceneRenderer : IDisposable
         var up = t.Up;
         var view = Matrix4x4.CreateLookAt(eye, eye + forward, up);
         var aspect = (float)w / h;
+
+        var mapped = false;
+        if (mapFree && !cam.Orthographic)
+        {
+            var sun = FindSun(settings);
+            mapFree = false;
+            mapped = sun != null && shadows.RenderMap(cam, Vector3.Normalize(sun.Transform.Forward), sun.Color.Rgb() * sun.Intensity, aspect, near, far);
+        }
+
+        if (mapped)
+        {
+            var fit = shadows.Fit;
+            shader.SetShadowMap(shadows.Map.Texture, fit.WorldToMap, new Vector2(fit.TexelSize * 1.5f, 0.02f / fit.Depth));
+        }
+        else
+        {
+            shader.ClearShadowMap();
+        }
 
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginScissorMode(x, top, w, h);
@@ -171,7 +197,7 @@ internal sealed class SceneRenderer : IDisposable
         SetSceneUniforms(settings, eye, far);
 
         DrawOpaque(cam, eye, far, h);
-        DrawShadowsAndSprites(cam, eye, far);
+        DrawShadowsAndSprites(cam, eye, far, !mapped);
         DrawTransparent();
         DrawParticles(cam, eye, t.Right, up);
 
@@ -229,7 +255,8 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    void SetSceneUniforms(RenderSettings settings, Vector3 eye, float far)
+    /// <summary>The scene's sun, or else its brightest directional light, or null.</summary>
+    static Light? FindSun(RenderSettings settings)
     {
         var sun = settings.Sun;
         if (sun == null || !sun.IsActiveAndEnabled)
@@ -246,6 +273,12 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
 
+        return sun;
+    }
+
+    void SetSceneUniforms(RenderSettings settings, Vector3 eye, float far)
+    {
+        var sun = FindSun(settings);
         var sunDir = sun != null ? Vector3.Normalize(sun.Transform.Forward) : new Vector3(0f, -1f, 0f);
         var sunColor = sun != null ? sun.Color.Rgb() * sun.Intensity : Vector3.Zero;
         var ambient = settings.AmbientIntensity;
@@ -517,7 +550,7 @@ internal sealed class SceneRenderer : IDisposable
         Recording.Add(new DrawOp { Kind = DrawOpKind.Mesh, Mesh = Recording.MeshNumber(mesh), Matrix = transform, Color = map.Color, Texture = Recording.TextureNumber(map.Texture) });
     }
 
-    static bool Drawn(Camera cam, Renderer r)
+    internal static bool Drawn(Camera cam, Renderer r)
     {
         if ((cam.CullingMask & (1 << (r.GameObject.Layer & 31))) == 0)
         {
@@ -552,15 +585,21 @@ internal sealed class SceneRenderer : IDisposable
         map->Color = color.ToRaylib();
     }
 
-    void DrawShadowsAndSprites(Camera cam, Vector3 eye, float far)
+    /// <summary>Soft shadows on the ground (when <paramref name="blobs"/>: the view has no shadow map), then sprites.</summary>
+    void DrawShadowsAndSprites(Camera cam, Vector3 eye, float far, bool blobs)
     {
         var renderers = RenderWorld.Renderers;
-        var shadows = QualitySettings.Current.Shadows;
         var any = false;
+        if (blobs)
+        {
+            shader.SetSurface(Vector3.Zero, false, new Vector4(1f, 1f, 0f, 0f));
+            shadows.DrawStaticBlobs(shader.Material);
+        }
+
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r is MeshRenderer { CastShadows: true } m && shadows && m.Mesh != null && !batcher.Contains(m) && Drawn(cam, m))
+            if (r is MeshRenderer { CastShadows: true } m && blobs && m.Mesh != null && !batcher.Contains(m) && Drawn(cam, m))
             {
                 var b = m.Bounds;
                 if (!Visible(b, eye, far))
@@ -763,6 +802,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        shadows.Dispose();
         batcher.Dispose();
         shader.Dispose();
     }

@@ -9,8 +9,11 @@ namespace Haulway.Engine;
 /// <param name="PixelLightCount">Point and spot lights lighting the scene at once, nearest the camera first.</param>
 /// <param name="ParticleBudget">Share of each particle system's particle limit that is used.</param>
 /// <param name="LodBias">Multiplier of every level-of-detail height (higher keeps detail farther away).</param>
-/// <param name="Shadows">Whether renderers that cast shadows get a soft shadow on the ground.</param>
-public readonly record struct QualityLevel(string Name, int AntiAliasing, float DrawDistance, int PixelLightCount, float ParticleBudget, float LodBias, bool Shadows);
+/// <param name="ShadowMapSize">
+/// Side in texels of the map of the sun's shadows by day; 0 draws no map, and every object that casts
+/// shadows has a soft shadow on the ground under it instead (as by night at every level).
+/// </param>
+public readonly record struct QualityLevel(string Name, int AntiAliasing, float DrawDistance, int PixelLightCount, float ParticleBudget, float LodBias, int ShadowMapSize);
 
 /// <summary>
 /// The quality levels 0 (lowest) to 5 (highest) and the one in use. Main thread only; the level is
@@ -23,12 +26,12 @@ public static class QualitySettings
 
     static readonly QualityLevel[] All =
     {
-        new("Very Low", 0, 0.35f, 0, 0.25f, 0.5f, false),
-        new("Low", 0, 0.5f, 1, 0.4f, 0.7f, false),
-        new("Medium", 0, 0.7f, 2, 0.6f, 0.85f, true),
-        new("High", 0, 0.85f, 4, 0.8f, 1f, true),
-        new("Very High", 4, 1f, 6, 1f, 1.5f, true),
-        new("Ultra", 4, 1f, 8, 1f, 2f, true),
+        new("Very Low", 0, 0.35f, 0, 0.25f, 0.5f, 0),
+        new("Low", 0, 0.5f, 1, 0.4f, 0.7f, 0),
+        new("Medium", 0, 0.7f, 2, 0.6f, 0.85f, 1024),
+        new("High", 0, 0.85f, 4, 0.8f, 1f, 1024),
+        new("Very High", 4, 1f, 6, 1f, 1.5f, 2048),
+        new("Ultra", 4, 1f, 8, 1f, 2f, 2048),
     };
 
     static readonly string[] LevelNames = { "Very Low", "Low", "Medium", "High", "Very High", "Ultra" };

@@ -127,8 +127,17 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
-    /// <summary>When true the object throws a soft round shadow on the ground under it (at quality levels that draw shadows).</summary>
+    /// <summary>
+    /// When true the object throws a shadow: into the sun's shadow map by day where the quality level
+    /// draws one, else a soft shadow on the ground under it.
+    /// </summary>
     public bool CastShadows { get; set; }
+
+    /// <summary>
+    /// Where one mesh holds many objects standing on the ground (merged scenery), the soft shadow of
+    /// each; null gives one soft shadow under the renderer's own box.
+    /// </summary>
+    public IReadOnlyList<ShadowFootprint>? ShadowFootprints { get; set; }
 
     public override Bounds LocalBounds => mesh?.Bounds ?? default;
 

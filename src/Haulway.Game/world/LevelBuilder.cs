@@ -51,8 +51,11 @@ internal static class LevelBuilder
         return point.Transform;
     }
 
-    /// <summary>An object drawing the meshes as static geometry (merged with the rest when drawn).</summary>
-    static GameObject StaticMeshes(Transform parent, string name, List<Mesh> meshes, Material material)
+    /// <summary>
+    /// An object drawing the meshes as static geometry (merged with the rest when drawn); with
+    /// <paramref name="castShadows"/> what they hold stands on the ground and throws shadows.
+    /// </summary>
+    static GameObject StaticMeshes(Transform parent, string name, List<Mesh> meshes, Material material, bool castShadows = false, List<ShadowFootprint[]>? footprints = null)
     {
         var o = new GameObject(name, parent);
         for (var i = 0; i < meshes.Count; i++)
@@ -62,10 +65,18 @@ internal static class LevelBuilder
             r.Mesh = meshes[i];
             r.SharedMaterial = material;
             r.Static = true;
+            r.CastShadows = castShadows;
+            r.ShadowFootprints = footprints?[i];
         }
 
         return o;
     }
+
+    /// <summary>
+    /// No soft shadow for each of <paramref name="meshes"/>: pillars stand under the bridge deck, in its
+    /// shade, and a soft shadow the size of a whole row of them would darken the water beside them.
+    /// </summary>
+    static List<ShadowFootprint[]> NoSoftShadows(List<Mesh> meshes) => meshes.Select(_ => Array.Empty<ShadowFootprint>()).ToList();
 
     static void AddBox(Transform parent, string name, SolidBox box, bool trigger = false, string? tag = null)
     {
@@ -116,7 +127,7 @@ internal static class LevelBuilder
 
         if (geometry.Pillars.Count > 0)
         {
-            var pillars = StaticMeshes(root.Transform, "Bridge Pillars", geometry.Pillars, materials.World);
+            var pillars = StaticMeshes(root.Transform, "Bridge Pillars", geometry.Pillars, materials.World, castShadows: true, NoSoftShadows(geometry.Pillars));
             for (var i = 0; i < geometry.PillarBoxes.Count; i++)
             {
                 AddBox(pillars.Transform, $"Pillar {i + 1}", geometry.PillarBoxes[i]);
@@ -126,7 +137,7 @@ internal static class LevelBuilder
 
     static void BuildDepot(GameObject root, LevelData level, LevelGeometry geometry, LevelMaterials materials)
     {
-        var depot = StaticMeshes(root.Transform, "Depot", geometry.Depot, materials.World);
+        var depot = StaticMeshes(root.Transform, "Depot", geometry.Depot, materials.World, castShadows: true);
         if (geometry.DepotGlow.Count > 0)
         {
             StaticMeshes(depot.Transform, "Depot Lights", geometry.DepotGlow, materials.Glow);
@@ -214,7 +225,7 @@ internal static class LevelBuilder
 
     static Light[] BuildScenery(GameObject root, LevelGeometry geometry, LevelMaterials materials)
     {
-        var scenery = StaticMeshes(root.Transform, "Scenery", geometry.Scenery, materials.World);
+        var scenery = StaticMeshes(root.Transform, "Scenery", geometry.Scenery, materials.World, castShadows: true, geometry.SceneryShadows);
         if (geometry.SceneryGlow.Count > 0)
         {
             StaticMeshes(scenery.Transform, "Scenery Lights", geometry.SceneryGlow, materials.Glow);

@@ -32,6 +32,9 @@ internal sealed class LevelGeometry
 
     public List<Mesh> Scenery { get; private set; } = new();
 
+    /// <summary>The soft ground shadows of the trees, buildings, lamps and posts in each <see cref="Scenery"/> mesh.</summary>
+    public List<ShadowFootprint[]> SceneryShadows { get; private set; } = new();
+
     public List<Mesh> SceneryGlow { get; private set; } = new();
 
     public List<SolidBox> SceneryBoxes { get; } = new();
@@ -187,12 +190,15 @@ internal sealed class LevelGeometry
             {
                 case TreeProp tree:
                     SceneryBoxes.Add(SceneryShapes.Tree(solid.At(tree.Position), tree, 0.88f + 0.24f * Jitter(i)));
+                    solid.Footprint(SceneryShapes.TreeShadow(tree));
                     break;
                 case BuildingProp building:
                     SceneryBoxes.Add(SceneryShapes.Building(solid.At(building.Position), glow.At(building.Position), building));
+                    solid.Footprint(new ShadowFootprint(building.Position, new Vector2(building.Size.X, building.Size.Z) / 2f, building.Heading));
                     break;
                 case StreetLightProp light:
                     SceneryBoxes.Add(SceneryShapes.StreetLight(solid.At(light.Position), glow.At(light.Position), light, out var lamp));
+                    solid.Footprint(new ShadowFootprint(light.Position, new Vector2(0.35f, 0.35f), light.Heading));
                     Lamps.Add(lamp);
                     break;
                 case SpinnerProp spinner:
@@ -204,6 +210,7 @@ internal sealed class LevelGeometry
                         b.At(spinner.Position with { Y = ground }, spinner.Heading);
                         b.Cylinder(WorldPalette.HazardBlack, new Vector3(0f, height / 2f, 0f), 0.25f, 0.2f, height, 8);
                         SceneryBoxes.Add(new SolidBox(spinner.Position with { Y = ground + height / 2f }, new Vector3(0.45f, height, 0.45f), spinner.Heading));
+                        solid.Footprint(new ShadowFootprint(spinner.Position with { Y = ground }, new Vector2(0.35f, 0.35f), spinner.Heading));
                         break;
                     }
             }
@@ -213,6 +220,7 @@ internal sealed class LevelGeometry
         }
 
         Scenery = solid.Finish();
+        SceneryShadows = new List<ShadowFootprint[]>(solid.FinishedFootprints);
         SceneryGlow = glow.Finish();
     }
 

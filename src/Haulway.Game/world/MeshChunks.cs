@@ -19,7 +19,8 @@ internal sealed class MeshChunks
 
     readonly string name;
     readonly Dictionary<(int X, int Z), MeshBuilder> open = new();
-    readonly List<((int X, int Z) Cell, Mesh Mesh)> done = new();
+    readonly Dictionary<(int X, int Z), List<ShadowFootprint>> footprints = new();
+    readonly List<((int X, int Z) Cell, Mesh Mesh, ShadowFootprint[] Footprints)> done = new();
     MeshBuilder? current;
     (int X, int Z) currentCell;
 
@@ -41,6 +42,26 @@ internal sealed class MeshChunks
 
     /// <summary>The square of the ground holding <paramref name="p"/>.</summary>
     public static (int X, int Z) CellOf(Vector3 p) => ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+
+    /// <summary>The soft shadow the piece being built throws on the ground (call before <see cref="EndItem"/>).</summary>
+    public void Footprint(ShadowFootprint footprint)
+    {
+        if (current == null)
+        {
+            throw new InvalidOperationException("a footprint belongs to a piece: call At first");
+        }
+
+        if (!footprints.TryGetValue(currentCell, out var list))
+        {
+            list = new List<ShadowFootprint>();
+            footprints[currentCell] = list;
+        }
+
+        list.Add(footprint);
+    }
+
+    /// <summary>After <see cref="Finish"/>: the soft shadows of the pieces in each mesh it returned, in the same order.</summary>
+    public List<ShadowFootprint[]> FinishedFootprints { get; } = new();
 
     public void EndItem()
     {
@@ -90,9 +111,11 @@ internal sealed class MeshChunks
         open.Clear();
         done.Sort((x, y) => x.Cell.X != y.Cell.X ? x.Cell.X.CompareTo(y.Cell.X) : x.Cell.Z.CompareTo(y.Cell.Z));
         var meshes = new List<Mesh>(done.Count);
-        foreach (var (_, mesh) in done)
+        FinishedFootprints.Clear();
+        foreach (var (_, mesh, shadows) in done)
         {
             meshes.Add(mesh);
+            FinishedFootprints.Add(shadows);
         }
 
         done.Clear();
@@ -101,9 +124,10 @@ internal sealed class MeshChunks
 
     void Flush((int X, int Z) cell, MeshBuilder b)
     {
+        var shadows = footprints.Remove(cell, out var list) ? list.ToArray() : Array.Empty<ShadowFootprint>();
         if (b.VertexCount > 0)
         {
-            done.Add((cell, b.ToMesh($"{name} {cell.X},{cell.Z}")));
+            done.Add((cell, b.ToMesh($"{name} {cell.X},{cell.Z}"), shadows));
         }
     }
 }

@@ -140,6 +140,6 @@ internal static class PropShapes
         r.Mesh = mesh;
         r.SharedMaterial = material;
         r.Static = isStatic;
-        r.CastShadows = !isStatic;
+        r.CastShadows = true;
     }
 }

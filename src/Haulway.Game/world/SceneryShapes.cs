@@ -66,6 +66,14 @@ internal static class SceneryShapes
         return new SolidBox(tree.Position + new Vector3(0f, h * 0.2f, 0f), new Vector3(trunkRadius * 2f, h * 0.4f, trunkRadius * 2f), tree.Heading);
     }
 
+    /// <summary>The soft ground shadow of a tree: a disc as wide as its crown.</summary>
+    public static ShadowFootprint TreeShadow(TreeProp tree)
+    {
+        var h = MathF.Max(tree.Height, 1f);
+        var radius = tree.Style == TreeStyle.Pine ? h * 0.22f : h * 0.3f;
+        return new ShadowFootprint(tree.Position, new Vector2(radius, radius), tree.Heading);
+    }
+
     /// <summary>
     /// A building standing on its position: walls in its colour, a flat roof with a parapet, rows of
     /// windows on every side and a door on the front (its heading's side). The windows go to
