@@ -18,6 +18,8 @@ internal sealed class BareReplay : IDisposable
     Material material;
     Material depthMaterial;
     EdgeSmoothing? smoothing;
+    SunShadowMap? shadowMap;
+    bool inShadowMap;
 
     public BareReplay(string folder, string fontFolder)
     {
@@ -94,7 +96,40 @@ internal sealed class BareReplay : IDisposable
                 case DrawOpKind.Mesh:
                     material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures[op.Texture];
                     material.Maps[(int)MaterialMapIndex.Albedo].Color = op.Color;
+                    // A flagged mesh is see-through ground decoration (soft shadows): drawn without writing depth.
+                    if (op.Flag)
+                    {
+                        Rlgl.DrawRenderBatchActive();
+                        Rlgl.DisableDepthMask();
+                    }
+
                     Raylib.DrawMesh(recording.Meshes[op.Mesh], material, op.Matrix);
+                    if (op.Flag)
+                    {
+                        Rlgl.DrawRenderBatchActive();
+                        Rlgl.EnableDepthMask();
+                    }
+
+                    break;
+                case DrawOpKind.BeginShadowMap:
+                    shadowMap ??= new SunShadowMap();
+                    if (shadowMap.Ensure((int)op.A.Z))
+                    {
+                        shadowMap.Begin(op.A.X, op.A.Y, op.Matrix);
+                        inShadowMap = true;
+                    }
+
+                    break;
+                case DrawOpKind.EndShadowMap:
+                    if (inShadowMap)
+                    {
+                        shadowMap!.End();
+                        inShadowMap = false;
+                    }
+
+                    break;
+                case DrawOpKind.DepthMesh when inShadowMap:
+                    shadowMap!.Draw(recording.Meshes[op.Mesh], op.Matrix);
                     break;
                 case DrawOpKind.DepthMesh:
                     Interop.ColorWrites(false);
@@ -218,5 +253,6 @@ internal sealed class BareReplay : IDisposable
 
         fonts.Dispose();
         smoothing?.Dispose();
+        shadowMap?.Dispose();
     }
 }

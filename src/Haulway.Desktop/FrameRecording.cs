@@ -37,7 +37,7 @@ internal enum DrawOpKind : byte
     SmoothBegin,
     SmoothEnd,
 
-    /// <summary>Start drawing into the sun's shadow map: half its side, its depth and its texels in <see cref="DrawOp.A"/>, the sun's view in <see cref="DrawOp.Matrix"/>; its casters follow as <see cref="DepthMesh"/>.</summary>
+    /// <summary>Start drawing into the sun's shadow map: half its side, its depth and its texels in <see cref="DrawOp.A"/>, the sun's view (row vectors) in <see cref="DrawOp.Matrix"/>; its casters follow as <see cref="DepthMesh"/>.</summary>
     BeginShadowMap,
     EndShadowMap,
 }

@@ -243,7 +243,7 @@ internal sealed class GroundShadows : IDisposable
         var eye = t.Position;
         fit = SunShadowFit.Fit(eye, t.Forward, cam.FieldOfView, aspect, near, MathF.Min(ShadowDistance, far), sunDirection, eye, EyeRadius, map.Size);
         map.Begin(fit);
-        Recording?.Add(new DrawOp { Kind = DrawOpKind.BeginShadowMap, A = new Vector4(fit.HalfSize, fit.Depth, map.Size, 0f), Matrix = fit.View.ToRaylib() });
+        Recording?.Add(new DrawOp { Kind = DrawOpKind.BeginShadowMap, A = new Vector4(fit.HalfSize, fit.Depth, map.Size, 0f), Matrix = fit.View });
         var drawn = 0;
         for (var i = 0; i < casters.Count; i++)
         {

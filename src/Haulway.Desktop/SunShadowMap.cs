@@ -110,7 +110,10 @@ internal sealed class SunShadowMap : IDisposable
     }
 
     /// <summary>Starts drawing casters into the map from the sun's box <paramref name="fit"/>.</summary>
-    public void Begin(in SunShadowFit fit)
+    public void Begin(in SunShadowFit fit) => Begin(fit.HalfSize, fit.Depth, fit.View);
+
+    /// <summary>Starts drawing casters into the map: an orthographic box <paramref name="halfSize"/> each side of the light's axis, <paramref name="depth"/> deep, seen through <paramref name="view"/> (row vectors).</summary>
+    public void Begin(float halfSize, float depth, Matrix4x4 view)
     {
         Rlgl.DrawRenderBatchActive();
 
@@ -122,12 +125,12 @@ internal sealed class SunShadowMap : IDisposable
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        Rlgl.Ortho(-fit.HalfSize, fit.HalfSize, -fit.HalfSize, fit.HalfSize, 0f, fit.Depth);
+        Rlgl.Ortho(-halfSize, halfSize, -halfSize, halfSize, 0f, depth);
         // The model-view matrix is not pushed: in rlgl a push there redirects later loads to its
         // per-vertex transform. Each view loads its own model-view matrix afresh anyway.
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(fit.View.ToRaylib());
+        Rlgl.MultMatrixf(view.ToRaylib());
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
