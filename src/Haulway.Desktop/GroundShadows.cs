@@ -121,14 +121,9 @@ internal sealed class GroundShadows : IDisposable
 
             if (r.ShadowFootprints is { } footprints)
             {
-                // Footprints are in the renderer's own space, like its mesh.
-                var axis = Vector3.TransformNormal(Vector3.UnitX, world);
-                var turn = MathF.Atan2(-axis.Z, axis.X) * 180f / MathF.PI;
-                var scale = new Vector2(new Vector2(axis.X, axis.Z).Length(), Vector3.TransformNormal(Vector3.UnitZ, world).Length());
                 for (var f = 0; f < footprints.Count; f++)
                 {
-                    var p = footprints[f];
-                    AddBlob(blobPositions, blobUv, new ShadowFootprint(Vector3.Transform(p.Center, world), p.HalfSize * scale, p.Yaw + turn));
+                    AddBlob(blobPositions, blobUv, ToWorld(footprints[f], world));
                 }
             }
             else
@@ -162,6 +157,15 @@ internal sealed class GroundShadows : IDisposable
             blobs = GpuCache.Upload(CollectionsMarshal.AsSpan(blobPositions), normals, CollectionsMarshal.AsSpan(blobUv), colors, quads);
             hasBlobs = true;
         }
+    }
+
+    /// <summary>A footprint given in a renderer's own space (like its mesh), placed in the world by the renderer's <paramref name="world"/> matrix (turned about +Y only).</summary>
+    internal static ShadowFootprint ToWorld(ShadowFootprint f, Matrix4x4 world)
+    {
+        var axis = Vector3.TransformNormal(Vector3.UnitX, world);
+        var turn = MathF.Atan2(-axis.Z, axis.X) * 180f / MathF.PI;
+        var scale = new Vector2(new Vector2(axis.X, axis.Z).Length(), Vector3.TransformNormal(Vector3.UnitZ, world).Length());
+        return new ShadowFootprint(Vector3.Transform(f.Center, world), f.HalfSize * scale, f.Yaw + turn);
     }
 
     /// <summary>

@@ -599,7 +599,8 @@ internal sealed class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r is MeshRenderer { CastShadows: true } m && blobs && m.Mesh != null && !batcher.Contains(m) && Drawn(cam, m))
+            // A renderer with no footprints of its own (a banner between posts) leaves its soft shadow to what carries it.
+            if (r is MeshRenderer { CastShadows: true } m && blobs && m.Mesh != null && !batcher.Contains(m) && m.ShadowFootprints is not { Count: 0 } && Drawn(cam, m))
             {
                 var b = m.Bounds;
                 if (!Visible(b, eye, far))

@@ -82,14 +82,15 @@ internal readonly struct SunShadowFit
         var turn = Matrix4x4.CreateLookAt(Vector3.Zero, sun, upHint);
 
         // Centre in light space, moved to the texel grid so the map's texels keep their place in the world.
-        var texel = 2f * radius / mapSize;
+        // The step can move the centre by up to a texel, so the box is a texel wider than the sphere:
+        // a side of 2 (radius + texel) over mapSize texels makes each texel 2 radius / (mapSize - 2).
+        var texel = 2f * radius / (mapSize - 2);
         var c = Vector3.Transform(center, turn);
         c.X = MathF.Floor(c.X / texel) * texel;
         c.Y = MathF.Floor(c.Y / texel) * texel;
         var lightEye = new Vector3(c.X, c.Y, c.Z + radius + CasterReach);
         var view = turn * Matrix4x4.CreateTranslation(-lightEye);
 
-        // The texel step can move the centre by up to a texel: the box is a texel wider to keep the sphere whole.
         return new SunShadowFit(view, radius + texel, 2f * radius + CasterReach, center, mapSize);
     }
 

@@ -91,6 +91,10 @@ internal static class PropShapes
         var r = bannerObject.AddComponent<MeshRenderer>();
         r.Mesh = banner.ToMesh("Checkpoint Banner");
         r.SharedMaterial = materials.Checker;
+
+        // The banner hangs between the posts: it shades the road in the sun, and its soft shadow is the posts'.
+        r.CastShadows = true;
+        r.ShadowFootprints = Array.Empty<ShadowFootprint>();
     }
 
     static Mesh Striped(Vector3 size)
