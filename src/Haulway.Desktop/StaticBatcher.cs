@@ -125,7 +125,12 @@ internal sealed class StaticBatcher : IDisposable
 
             var world = r.Transform.LocalToWorld;
             var bounds = r.Mesh.Bounds.Transform(world);
-            var key = new Key(material, (int)MathF.Floor(bounds.Center.X / CellSize), (int)MathF.Floor(bounds.Center.Z / CellSize));
+            // Something far wider than a square (fields out to the horizon) is a batch of its own: merged
+            // into a square it would stretch that square's box over the level, so the square would never
+            // be skipped out of view and every light would seem to reach it.
+            var key = bounds.Size.X > CellSize * 2f || bounds.Size.Z > CellSize * 2f
+                ? new Key(material, int.MinValue, members.Count)
+                : new Key(material, (int)MathF.Floor(bounds.Center.X / CellSize), (int)MathF.Floor(bounds.Center.Z / CellSize));
             if (!open.TryGetValue(key, out var b) || b.Positions.Count + r.Mesh.VertexCount > MaxVertices)
             {
                 if (b != null)

@@ -155,14 +155,21 @@ internal sealed class LevelGeometry
 
         Ground = chunks.Finish();
 
-        // The same fields beyond the level's edge, past every far clip plane: a few large planes of no detail.
-        var beyond = new MeshBuilder { Color = colour };
+        // The same fields beyond the level's edge, past every far clip plane: a few large planes of no
+        // detail, one mesh each, so each has a box of its own outside the level (a ring in one mesh
+        // would have the whole level in its box, and every light in the level would seem to reach it).
         var far = 900f;
-        beyond.AddPlane(new Vector3(ground.Center.X, 0f, min.Y - far / 2f), ground.Size.X + far * 2f, far);
-        beyond.AddPlane(new Vector3(ground.Center.X, 0f, max.Y + far / 2f), ground.Size.X + far * 2f, far);
-        beyond.AddPlane(new Vector3(min.X - far / 2f, 0f, ground.Center.Y), far, ground.Size.Y);
-        beyond.AddPlane(new Vector3(max.X + far / 2f, 0f, ground.Center.Y), far, ground.Size.Y);
-        Ground.Add(beyond.ToMesh("Ground Beyond"));
+        Beyond(new Vector3(ground.Center.X, 0f, min.Y - far / 2f), ground.Size.X + far * 2f, far);
+        Beyond(new Vector3(ground.Center.X, 0f, max.Y + far / 2f), ground.Size.X + far * 2f, far);
+        Beyond(new Vector3(min.X - far / 2f, 0f, ground.Center.Y), far, ground.Size.Y);
+        Beyond(new Vector3(max.X + far / 2f, 0f, ground.Center.Y), far, ground.Size.Y);
+
+        void Beyond(Vector3 centre, float width, float depth)
+        {
+            var plane = new MeshBuilder { Color = colour };
+            plane.AddPlane(centre, width, depth);
+            Ground.Add(plane.ToMesh("Ground Beyond"));
+        }
 
         var water = new MeshChunks("Water");
         foreach (var area in ground.Water)

@@ -155,6 +155,27 @@ public sealed class LevelTemplateTests
         Assert.True(renderers.Count - fixedWorld.Count <= 3 * level.Props.Count(p => p is not (TreeProp or BuildingProp or StreetLightProp)));
     }
 
+    [Fact]
+    public void The_fields_beyond_the_level_s_edge_are_meshes_of_their_own_lying_outside_the_ground()
+    {
+        // The renderer lights a mesh by the lights that reach its box: one mesh round the whole level
+        // would have every street light of the level reaching it, over every pixel of the horizon.
+        using var world = new WorldFixture();
+        var level = ShippedContent.Levels[^1];
+        var root = world.SpawnLevel(level);
+        var beyond = root.GetComponentsInChildren<MeshRenderer>().Where(r => r.Mesh?.Name == "Ground Beyond").ToList();
+        var min = level.Ground.Center - level.Ground.Size / 2f;
+        var max = level.Ground.Center + level.Ground.Size / 2f;
+
+        Assert.Equal(4, beyond.Count);
+        Assert.All(beyond, r =>
+        {
+            var b = r.Bounds;
+            var outside = b.Max.X <= min.X + 0.01f || b.Min.X >= max.X - 0.01f || b.Max.Z <= min.Y + 0.01f || b.Min.Z >= max.Y - 0.01f;
+            Assert.True(outside, $"a field beyond the edge spans {b.Min} to {b.Max}, over the ground from {min} to {max}");
+        });
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
