@@ -346,7 +346,8 @@ public sealed class GamePlayhandler : Component
         var template = best != null && best.Vehicle >= 0 && best.Vehicle < vehicleModels.Length ? vehicleModels[best.Vehicle] : null;
         if (best != null && template != null && best.Checkpoints.Count > 0)
         {
-            Ghost = GhostRig.Create(template, best, recorder);
+            var towed = best.Vehicle < trailerModels.Length ? trailerModels[best.Vehicle] ?? trailerModel : trailerModel;
+            Ghost = GhostRig.Create(template, best, recorder, towed);
         }
     }
 

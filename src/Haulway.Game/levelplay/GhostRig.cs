@@ -1,5 +1,6 @@
 using Haulway.Engine;
 using Haulway.Game.Core;
+using Haulway.Packages.Vehicles;
 
 namespace Haulway.Game.LevelPlay;
 
@@ -8,7 +9,9 @@ namespace Haulway.Game.LevelPlay;
 /// meshes: no rigid body, no collider, no trigger, nothing on the minimap's route, so it never
 /// touches the player's drive. Its clock is the player's <see cref="RunRecorder"/>: at the recorder's
 /// step count it stands where the recorded vehicle stood at that step (see <see cref="GhostPath"/>),
-/// so both runs start together. When its run is over it hides. Nothing allocates per frame.
+/// so both runs start together. A run towed its tanker, so the ghost tows a see-through one too, pulled
+/// along the ghost's path (<see cref="GhostTrailerPath"/>). When its run is over it hides. Nothing
+/// allocates per frame.
 /// </summary>
 public sealed class GhostRig : Component
 {
@@ -24,11 +27,18 @@ public sealed class GhostRig : Component
     /// <summary>The ghost's meshes (a child tree of this object), shown while its run lasts.</summary>
     public GameObject? Body { get; set; }
 
+    /// <summary>The ghost's trailer (meshes only, an object of its own), or null for a rig without one.</summary>
+    public GameObject? Trailer { get; set; }
+
+    /// <summary>Where the ghost's trailer goes along the run, or null without a trailer.</summary>
+    public GhostTrailerPath? TrailerPath { get; set; }
+
     /// <summary>
-    /// Builds a ghost of <paramref name="record"/>'s vehicle from <paramref name="vehicleTemplate"/>:
-    /// the template's meshes only, each with a see-through copy of its material.
+    /// Builds a ghost of <paramref name="record"/>'s vehicle from <paramref name="vehicleTemplate"/>, towing
+    /// one of <paramref name="trailerTemplate"/> when given: the templates' meshes only, each with a
+    /// see-through copy of its material.
     /// </summary>
-    public static GhostRig Create(ObjectTemplate vehicleTemplate, RunRecord record, RunRecorder clock)
+    public static GhostRig Create(ObjectTemplate vehicleTemplate, RunRecord record, RunRecorder clock, ObjectTemplate? trailerTemplate = null)
     {
         ArgumentNullException.ThrowIfNull(vehicleTemplate);
         ArgumentNullException.ThrowIfNull(record);
@@ -42,14 +52,45 @@ public sealed class GhostRig : Component
         var body = new GameObject("Ghost body", root.Transform);
         var copies = new Dictionary<Material, Material>(ReferenceEqualityComparer.Instance);
         CopyMeshes(source.Transform, body.Transform, copies);
+
+        GameObject? trailer = null;
+        GhostTrailerPath? path = null;
+        if (trailerTemplate != null && source.GetComponent<TrailerHitch>() is { } hitch)
+        {
+            var towed = Instantiate(trailerTemplate, holder.Transform);
+            trailer = new GameObject("Ghost trailer");
+            CopyMeshes(towed.Transform, trailer.Transform, copies);
+            var profile = towed.GetComponent<Trailer>()?.Profile ?? Packages.Vehicles.Trailer.DefaultProfile;
+            path = GhostTrailerPath.Build(record.Checkpoints, record.Steps, hitch.HitchPoint, profile.KingpinPoint, AxleDistance(profile));
+        }
+
         Destroy(holder);
 
         var ghost = root.AddComponent<GhostRig>();
         ghost.Record = record;
         ghost.Clock = clock;
         ghost.Body = body;
+        ghost.Trailer = trailer;
+        ghost.TrailerPath = path;
         ghost.Place();
         return ghost;
+    }
+
+    // From the kingpin back to the middle of the trailer's axles.
+    static float AxleDistance(TrailerProfile profile)
+    {
+        if (profile.Wheels.Count == 0)
+        {
+            return 0f;
+        }
+
+        var z = 0f;
+        foreach (var w in profile.Wheels)
+        {
+            z += w.Position.Z;
+        }
+
+        return z / profile.Wheels.Count - profile.KingpinPoint.Z;
     }
 
     static void CopyMeshes(Transform from, Transform to, Dictionary<Material, Material> copies)
@@ -105,6 +146,12 @@ public sealed class GhostRig : Component
         if (step <= Record.Steps && GhostPath.TryPoseAt(Record.Checkpoints, step, out var position, out var rotation))
         {
             Transform.SetPositionAndRotation(position, rotation);
+            if (Trailer != null && TrailerPath != null)
+            {
+                TrailerPath.PoseAt(step, position, rotation, out var at, out var facing);
+                Trailer.Transform.SetPositionAndRotation(at, facing);
+            }
+
             running = true;
         }
 
@@ -112,5 +159,12 @@ public sealed class GhostRig : Component
         {
             Body.SetActive(running);
         }
+
+        if (Trailer != null && Trailer.ActiveSelf != running)
+        {
+            Trailer.SetActive(running);
+        }
     }
+
+    public override void OnDestroy() => Destroy(Trailer);
 }

@@ -96,6 +96,57 @@ public sealed class GhostRigTests
         Assert.False(GhostPath.TryPoseAt(Array.Empty<RunCheckpoint>(), 0f, out _, out _));
     }
 
+    static readonly Vector3 HitchPoint = new(0f, 1f, 1.5f);
+    static readonly Vector3 KingpinPoint = new(0f, 1.3f, -5.5f);
+    const float AxleDistance = 10f;
+
+    static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+
+    // 20 m straight on (along -z), a left turn of radius 10 m, then 40 m straight on along -x.
+    static readonly RunCheckpoint[] TurnLeft =
+    {
+        new(0, Vector3.Zero, Yaw(0f)),
+        new(50, new Vector3(0f, 0f, -10f), Yaw(0f)),
+        new(100, new Vector3(0f, 0f, -20f), Yaw(0f)),
+        new(150, new Vector3(-10f, 0f, -30f), Yaw(90f)),
+        new(200, new Vector3(-20f, 0f, -30f), Yaw(90f)),
+        new(250, new Vector3(-30f, 0f, -30f), Yaw(90f)),
+        new(300, new Vector3(-40f, 0f, -30f), Yaw(90f)),
+        new(350, new Vector3(-50f, 0f, -30f), Yaw(90f)),
+    };
+
+    public static TheoryData<int, float, float> TrailerHeadings => new()
+    {
+        // step, least and most degrees between the trailer's heading and the tractor's
+        // Straight on: straight behind.
+        { 0, 0f, 0.1f },
+        { 40, 0f, 0.1f },
+        // Out of the bend the trailer still points back into it...
+        { 150, 15f, 60f },
+        // ...and is pulled straight again along the road after it.
+        { 350, 0f, 3f },
+    };
+
+    [Theory]
+    [MemberData(nameof(TrailerHeadings))]
+    public void The_ghosts_trailer_rides_on_its_hitch_and_follows_the_bend_behind_it(int step, float least, float most)
+    {
+        var path = GhostTrailerPath.Build(TurnLeft, 350, HitchPoint, KingpinPoint, AxleDistance);
+        Assert.True(GhostPath.TryPoseAt(TurnLeft, step, out var tractor, out var turn));
+
+        path.PoseAt(step, tractor, turn, out var position, out var rotation);
+
+        var hitch = tractor + Vector3.Transform(HitchPoint, turn);
+        var kingpin = position + Vector3.Transform(KingpinPoint, rotation);
+        Assert.InRange(Vector3.Distance(hitch, kingpin), 0f, 1e-4f);
+        var tractorAhead = Vector3.Transform(-Vector3.UnitZ, turn);
+        var trailerAhead = Vector3.Transform(-Vector3.UnitZ, rotation);
+        var degrees = MathF.Acos(Math.Clamp(Vector3.Dot(tractorAhead, trailerAhead), -1f, 1f)) * 180f / MathF.PI;
+        Assert.InRange(degrees, least, most);
+        // Upright, as the tractor is.
+        Assert.InRange(Vector3.Transform(Vector3.UnitY, rotation).Y, 0.999f, 1.001f);
+    }
+
     public static TheoryData<string, bool, int, bool> Shown => new()
     {
         // A best run of this level's day scene, ghosts on (the default): the ghost drives.
@@ -136,11 +187,21 @@ public sealed class GhostRigTests
         Assert.NotEmpty(renderers);
         Assert.All(renderers, r => Assert.True(r.SharedMaterial!.IsTransparent, r.GameObject.Name));
 
-        // It starts with the player's run and is gone when its own run (60 steps) is over.
+        // It tows a see-through tanker that touches nothing either.
+        var trailer = ghost.Trailer!;
+        Assert.Empty(trailer.GetComponentsInChildren<Rigidbody>(includeInactive: true));
+        Assert.Empty(trailer.GetComponentsInChildren<Collider>(includeInactive: true));
+        var tanker = trailer.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        Assert.NotEmpty(tanker);
+        Assert.All(tanker, r => Assert.True(r.SharedMaterial!.IsTransparent, r.GameObject.Name));
+
+        // It starts with the player's run and is gone, tanker and all, when its own run (60 steps) is over.
         var clock = ghost.Clock!;
         game.Host.StepUntil(() => clock.Steps > 0 && clock.Steps < 50, 200, "the player's run to start");
         Assert.True(ghost.Body!.ActiveInHierarchy);
+        Assert.True(trailer.ActiveInHierarchy);
         game.Host.StepUntil(() => clock.Steps > run.Steps, 400, "the ghost's run to end");
         Assert.False(ghost.Body.ActiveInHierarchy);
+        Assert.False(trailer.ActiveInHierarchy);
     }
 }
