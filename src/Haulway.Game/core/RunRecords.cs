@@ -27,6 +27,13 @@ public sealed class RunRecords : IEngineSystem, IDisposable
     /// <summary>How many of the latest runs of a level and scene are kept besides the best.</summary>
     public const int KeptLatest = 5;
 
+    /// <summary>
+    /// For the test that kills the game while it saves a run: when this environment variable names a
+    /// file, the writer stops inside its first run's transaction, after the row is written and before
+    /// the commit, creates that file to say so, and waits there for the process to be killed.
+    /// </summary>
+    public const string HoldWriteVariable = "HAULWAY_TEST_HOLD_RUN_WRITE";
+
     const string Schema = """
         CREATE TABLE IF NOT EXISTS records_schema(version INTEGER NOT NULL) STRICT;
         CREATE TABLE IF NOT EXISTS runs(
@@ -42,6 +49,7 @@ public sealed class RunRecords : IEngineSystem, IDisposable
     readonly Queue<RunRecord> pending = new();
     readonly object gate = new();
     readonly SqliteConnection? connection;
+    readonly string? holdWriteFile = Environment.GetEnvironmentVariable(HoldWriteVariable) is { Length: > 0 } hold ? hold : null;
     Thread? writer;
     bool closing;
     bool writing;
@@ -284,7 +292,21 @@ public sealed class RunRecords : IEngineSystem, IDisposable
             prune.ExecuteNonQuery();
         }
 
+        if (holdWriteFile != null)
+        {
+            HoldForKill(holdWriteFile);
+        }
+
         transaction.Commit();
+    }
+
+    // The kill test's hold: the file appears whole (written aside, then moved), and the writer never goes on.
+    static void HoldForKill(string file)
+    {
+        File.WriteAllText(file + ".part", "holding the run's transaction open");
+        File.Move(file + ".part", file, overwrite: true);
+        using var never = new ManualResetEventSlim();
+        never.Wait();
     }
 
     void ReadAll()

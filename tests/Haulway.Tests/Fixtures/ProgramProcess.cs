@@ -38,6 +38,29 @@ internal static class ProgramProcess
         return (p.ExitCode, output, errors.Result);
     }
 
+    /// <summary>Starts <c>haulway</c> with <paramref name="args"/> and the environment variables of <paramref name="environment"/>, its output redirected; the caller ends it.</summary>
+    public static Process Start(IReadOnlyDictionary<string, string> environment, params string[] args)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "haulway.dll"));
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
+
+        return Process.Start(start)!;
+    }
+
     // The dotnet executable that runs the tests, which also runs the built program.
     static string DotnetHost()
     {

@@ -136,7 +136,7 @@ public sealed class RecordsCommandTests : IDisposable
         Assert.False(File.Exists(Path.Combine(root, "x.run")), "a refused export wrote a file");
     }
 
-    static RunRecord Sample()
+    internal static RunRecord Sample()
     {
         var inputs = new RunInputTrack.Builder();
         inputs.Add(0, new VehicleInput(0f, 1f, 0f, false));
