@@ -31,6 +31,13 @@ public sealed class CoinScript : Component
         }
 
         ShowEffect(pickup);
+
+        // A replay shows its pickups but counts none: it changes nothing the player has saved.
+        if (GetComponent<RunReplayer>() != null)
+        {
+            return;
+        }
+
         var counter = CoinManagerScript.instance;
         if (IsAlive(counter))
         {

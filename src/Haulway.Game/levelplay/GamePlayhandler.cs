@@ -695,6 +695,7 @@ public sealed class GamePlayhandler : Component
         cutScenesObj?.SetActive(true);
         fadeInOutPanel?.SetActive(true);
         HideIfActive(timer);
+        HideIfActive(replayBar);
         TimeScript.TimerOn = false;
         completion = StartCoroutine(CompletionRoutine());
     }

@@ -300,8 +300,8 @@ public static class GameplayHud
         view.speedButtons = speeds;
         view.speedColor = Calm;
         view.chosenSpeedColor = UiTheme.Accent;
-        var keys = Text(panel.Transform, "Keys", "Space pause   1-5 speed   arrows \u00B15 s   drag to seek", 24f, FontStyle.Normal, UiTheme.TextDim, TextAnchor.MiddleRight);
-        keys.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-28f, 16f), new Vector2(560f, 76f));
+        var keys = Text(panel.Transform, "Keys", "Space pause   1-5 speed   arrows \u00B15 s", 22f, FontStyle.Normal, UiTheme.TextDim, TextAnchor.MiddleRight);
+        keys.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-28f, 16f), new Vector2(370f, 76f));
         panel.GameObject.SetActive(false);
         controller.replayBar = panel.GameObject;
     }

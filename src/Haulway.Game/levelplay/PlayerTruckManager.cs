@@ -96,9 +96,14 @@ public sealed class PlayerTruckManager : Component
         return sign + (abs / 100).ToString(CultureInfo.InvariantCulture) + "." + (abs % 100).ToString("00", CultureInfo.InvariantCulture) + " Km";
     }
 
-    /// <summary>Adds this drive's distance to the saved odometer (the vehicle was hidden, or the scene is closing).</summary>
+    /// <summary>Adds this drive's distance to the saved odometer (the vehicle was hidden, or the scene is closing); a replay's distance was driven before and adds nothing.</summary>
     public override void OnDisable()
     {
+        if (GetComponent<RunReplayer>() != null)
+        {
+            return;
+        }
+
         tempdist = (totalDistance - savedDistance) / 1000f;
         savedDistance = totalDistance;
         var store = SettingsStore.Current;

@@ -92,6 +92,9 @@ public sealed class ReplayTimelineTests(RecordedDelivery delivery) : IClassFixtu
         Assert.Equal(1_500, coins);
         var runs = RunRecords.Current.All.Count;
         var justDriven = driven.LastRun!;
+        var pickups = game.Settings.GetInt(SavedKeys.CashKey);
+        var odometer = game.Settings.GetFloat(SavedKeys.TotalTraveledKey);
+        Assert.True(pickups > 0 && odometer > 0f, "the delivery counted its pickups and distance");
 
         // Its Replay button replays that very run, which ends on the card again.
         driven.OnClickReplay();
@@ -111,12 +114,17 @@ public sealed class ReplayTimelineTests(RecordedDelivery delivery) : IClassFixtu
         Assert.DoesNotContain("500", Controller.rewardCountText!.Text, StringComparison.Ordinal);
         Assert.DoesNotContain("new best", Controller.runMedalText!.Text, StringComparison.Ordinal);
         Assert.True(Controller.replayButton!.ActiveInHierarchy);
-
-        // Nothing paid, nothing recorded, nothing opened; the card's coins fly nowhere.
-        game.Host.StepSeconds(3);
-        Assert.Equal(coins, game.Settings.GetInt(PlayerPrefKeys.CoinsKey));
-        Assert.Equal(runs, RunRecords.Current.All.Count);
+        game.Host.StepSeconds(2);
         Assert.Null(EngineObject.FindObjectOfType<CoinsSpawnAnimation>()!.temp);
+
+        // Nothing paid, counted, driven on the odometer or recorded; the card's coins fly nowhere.
+        game.Host.StepSeconds(3);
+        Controller.OnClickHome();
+        game.Host.Step(2);
+        Assert.Equal(coins, game.Settings.GetInt(PlayerPrefKeys.CoinsKey));
+        Assert.Equal(pickups, game.Settings.GetInt(SavedKeys.CashKey));
+        Assert.Equal(odometer, game.Settings.GetFloat(SavedKeys.TotalTraveledKey));
+        Assert.Equal(runs, RunRecords.Current.All.Count);
         Assert.Equal(1f, Time.TimeScale);
     }
 
