@@ -326,6 +326,11 @@ public sealed class GamePlayhandler : Component
         }
 
         replayBar?.SetActive(true);
+        if (cam != null && replayBar?.GetComponentInChildren<ReplayTimelineView>(includeInactive: true) is { } view)
+        {
+            cam.OrbitInput = view;
+        }
+
         if (objectiveText != null && replayRun != null)
         {
             objectiveText.Text = "A " + RunRecord.FormatTime(replayRun.Seconds) + " run by " + (replayRun.Scene == RunScene.Night ? "night" : "day");

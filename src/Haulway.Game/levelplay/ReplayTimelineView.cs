@@ -1,5 +1,7 @@
+using System.Numerics;
 using Haulway.Engine;
 using Haulway.Engine.UI;
+using Haulway.Packages.Vehicles;
 
 namespace Haulway.Game.LevelPlay;
 
@@ -8,8 +10,10 @@ namespace Haulway.Game.LevelPlay;
 /// while it seeks), the time against the run's, the state (speed, paused, seeking) and which speed is
 /// chosen; a click on the bar, or a drag let go, seeks there. Its buttons call the level's
 /// <see cref="ReplayTimeline"/>. The time texts are made once per run, so nothing allocates per frame.
+/// It is also the replay camera's orbit input: the player's drags and stick, except a drag on the bar,
+/// which seeks and leaves the camera be.
 /// </summary>
-public sealed class ReplayTimelineView : Component, IPointerDownHandler, IPointerUpHandler
+public sealed class ReplayTimelineView : Component, IPointerDownHandler, IPointerUpHandler, IOrbitInputSource
 {
     public const string PauseCaption = "Pause";
     public const string PlayCaption = "Play";
@@ -56,6 +60,8 @@ public sealed class ReplayTimelineView : Component, IPointerDownHandler, IPointe
             return timeline;
         }
     }
+
+    public Vector2 ReadOrbit() => scrubbing ? Vector2.Zero : PlayerDrivingInput.Shared.ReadOrbit();
 
     public void OnClickPause() => Timeline?.TogglePause();
 

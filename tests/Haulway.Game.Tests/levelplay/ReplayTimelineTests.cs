@@ -8,6 +8,7 @@ using Haulway.Game.Menus;
 using Haulway.Game.Scenes;
 using Haulway.Game.Tests.Fixtures;
 using Haulway.Game.Tests.Menus;
+using Haulway.TestSupport;
 
 namespace Haulway.Game.Tests.LevelPlay;
 
@@ -174,6 +175,27 @@ public sealed class ReplayTimelineTests(RecordedDelivery delivery) : IClassFixtu
 
         Assert.InRange(Timeline.Step - from, steps - 1, steps + 1);
         Assert.Equal(ReplayTimeline.Speeds[speed], Time.TimeScale);
+    }
+
+    // The rig moving through the level allocates a little of itself (about 12 KB in two seconds at 1x,
+    // replayed or driven by the autopilot alike); a slow or paused stretch shows that the timeline, its
+    // bar and the camera allocate nothing.
+    [Theory]
+    [InlineData(0, false)] // 0.25x: the time text changing five times
+    [InlineData(2, true)] // paused, the camera still running
+    public void A_frame_of_a_replay_with_its_timeline_allocates_nothing(int speed, bool paused)
+    {
+        using var game = new GameHost();
+        StartReplay(game);
+        Timeline.SetSpeed(speed);
+        if (paused)
+        {
+            Timeline.Pause();
+        }
+
+        game.Host.Step(60);
+
+        Assert.Equal(0, SteadyAllocation.Of(() => game.Host.Step(120)));
     }
 
     [Fact]
