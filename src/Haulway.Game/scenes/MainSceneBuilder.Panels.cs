@@ -1,6 +1,7 @@
 using System.Numerics;
 using Haulway.Engine;
 using Haulway.Engine.UI;
+using Haulway.Game.Content;
 using Haulway.Game.Core;
 using Haulway.Game.Frontend;
 using Haulway.Game.Menus;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Haulway.Authoring;
 using Haulway.Engine;
 using Haulway.Engine.UI;
+using Haulway.Game.Content;
 using Haulway.Game.Core;
 using Haulway.Game.LevelPlay;
 using Haulway.Game.Menus;

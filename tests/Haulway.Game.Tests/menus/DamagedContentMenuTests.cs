@@ -1,5 +1,6 @@
 using Haulway.Engine;
 using Haulway.Engine.UI;
+using Haulway.Game.Content;
 using Haulway.Game.Menus;
 using Haulway.Game.Scenes;
 using Haulway.Game.Tests.Content;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Haulway.Engine;
 using Haulway.Engine.UI;
+using Haulway.Game.Content;
 using Haulway.Game.Menus;
 using Haulway.Game.Scenes;
 using Haulway.Game.Tests.Fixtures;

@@ -1,6 +1,4 @@
-using Haulway.Game.Content;
-
-namespace Haulway.Game.Scenes;
+namespace Haulway.Game.Content;
 
 /// <summary>
 /// The content the scene builders draw from (the levels, the garage's vehicles and the trailer), loaded
