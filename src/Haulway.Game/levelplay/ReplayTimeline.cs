@@ -167,10 +167,8 @@ public sealed class ReplayTimeline : Component
             {
                 SeekTarget = -1;
             }
-            else if (runtime.QueuedPhysicsSteps == 0)
+            else if (runtime.QueuedPhysicsSteps == 0 && HasStarted)
             {
-                // Exactly the steps left: a step the replayer does not count (the rig held still at
-                // the start) is made up for by the next frame's queue.
                 runtime.QueuePhysicsSteps(remaining);
             }
         }
@@ -213,10 +211,15 @@ public sealed class ReplayTimeline : Component
         }
     }
 
+    // The level holds a fresh rig still for its first frame, and the replay's steps count from its
+    // release. A seek waits for that at normal speed, as playing through does: steps run while the rig
+    // is held would set it down differently.
+    bool HasStarted => Step > 0;
+
     // The time scale the timeline's state asks for: held while paused or seeking, free once over.
     void Apply()
     {
-        var scale = IsOver ? 1f : IsSeeking || IsPaused ? 0f : Speed;
+        var scale = IsOver || (IsSeeking && !HasStarted) ? 1f : IsSeeking || IsPaused ? 0f : Speed;
         if (Time.TimeScale != scale)
         {
             Time.TimeScale = scale;

@@ -262,13 +262,10 @@ public sealed class ReplayTimelineTests(RecordedDelivery delivery) : IClassFixtu
         }
     }
 
-    // The same step reached with no frames between its steps (a seek) or one a frame (playing through)
-    // puts the body within micrometres, far inside the millimetre a replay is checked to.
-    static void AssertSamePose((Vector3 Position, Quaternion Rotation) expected)
-    {
-        Assert.InRange(Vector3.Distance(expected.Position, Body.Position), 0f, RunReplayer.Tolerance / 10f);
-        Assert.InRange(MathF.Abs(Quaternion.Dot(expected.Rotation, Body.Rotation)), 0.999999f, 1.000001f);
-    }
+    // The very pose: the same fixed steps with the same inputs, whether no frames run between them (a
+    // seek) or one frame each (playing through).
+    static void AssertSamePose((Vector3 Position, Quaternion Rotation) expected) =>
+        Assert.Equal(expected, (Body.Position, Body.Rotation));
 
     [Fact]
     public void The_level_selection_replays_the_chosen_levels_best_and_hides_the_button_without_one()
