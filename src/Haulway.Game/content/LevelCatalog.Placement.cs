@@ -94,6 +94,16 @@ public sealed partial class LevelCatalog
     static void CheckRoadsApart(ContentNode roadsNode, LevelData level)
     {
         var paths = level.RoadPaths;
+        // No two points closer than this seen from above can be too close: runs of points farther off are skipped.
+        var widest = 0f;
+        foreach (var path in paths)
+        {
+            foreach (var sample in path.Samples)
+            {
+                widest = MathF.Max(widest, sample.Width);
+            }
+        }
+
         for (var r = 0; r < paths.Count; r++)
         {
             for (var q = 0; q <= r; q++)
@@ -102,29 +112,38 @@ public sealed partial class LevelCatalog
                 var b = paths[q].Samples;
                 for (var i = 0; i < a.Count; i++)
                 {
-                    for (var j = 0; j < (q == r ? i : b.Count); j++)
+                    var sa = a[i];
+                    for (var run = 0; run < paths[q].RunCount; run++)
                     {
-                        var sa = a[i];
-                        var sb = b[j];
-                        var reach = (sa.Width + sb.Width) / 2f;
-                        if (q == r && sa.Distance - sb.Distance <= (reach * 2f) + 5f)
+                        if (!paths[q].RunMayComeWithin(run, sa.Position, widest + 0.5f))
                         {
                             continue;
                         }
 
-                        var horizontal = new Vector2(sa.Position.X - sb.Position.X, sa.Position.Z - sb.Position.Z).Length();
-                        if (horizontal >= reach + 0.5f || MathF.Abs(sa.Position.Y - sb.Position.Y) >= OverpassClearance)
+                        var (first, end) = paths[q].RunSamples(run);
+                        for (var j = first; j < Math.Min(end, q == r ? i : b.Count); j++)
                         {
-                            continue;
-                        }
+                            var sb = b[j];
+                            var reach = (sa.Width + sb.Width) / 2f;
+                            if (q == r && sa.Distance - sb.Distance <= (reach * 2f) + 5f)
+                            {
+                                continue;
+                            }
 
-                        if (q != r && (NearEnds(paths[r], sa, reach) || NearEnds(paths[q], sb, reach)))
-                        {
-                            continue;
-                        }
+                            var horizontal = new Vector2(sa.Position.X - sb.Position.X, sa.Position.Z - sb.Position.Z).Length();
+                            if (horizontal >= reach + 0.5f || MathF.Abs(sa.Position.Y - sb.Position.Y) >= OverpassClearance)
+                            {
+                                continue;
+                            }
 
-                        throw roadsNode.Item(r).Field("pieces").Item(sa.Piece).Error(
-                            $"runs into roads[{q}].pieces[{sb.Piece}] ({ContentNodeChecks.Format(horizontal)} m apart at the centre lines)");
+                            if (q != r && (NearEnds(paths[r], sa, reach) || NearEnds(paths[q], sb, reach)))
+                            {
+                                continue;
+                            }
+
+                            throw roadsNode.Item(r).Field("pieces").Item(sa.Piece).Error(
+                                $"runs into roads[{q}].pieces[{sb.Piece}] ({ContentNodeChecks.Format(horizontal)} m apart at the centre lines)");
+                        }
                     }
                 }
             }

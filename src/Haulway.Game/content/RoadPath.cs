@@ -39,12 +39,47 @@ public sealed class RoadPath
     /// <summary>How far above or below the surface a point may be and still count as on the road, in metres.</summary>
     public const float VerticalTolerance = 1f;
 
+    /// <summary>Segments per run of <see cref="runCentres"/>: a lookup tests a run's sphere before its segments.</summary>
+    const int RunSegments = 16;
+
     readonly RoadSample[] samples;
+
+    // Per run of RunSegments segments, a sphere holding all its centre-line points (so every point of
+    // its segments too): no point of the run is nearer to a query than the sphere is.
+    readonly Vector3[] runCentres;
+    readonly float[] runRadii;
 
     internal RoadPath(RoadData road, RoadSample[] samples)
     {
         Road = road;
         this.samples = samples;
+        var segments = Math.Max(samples.Length - 1, 0);
+        var runs = (segments + RunSegments - 1) / RunSegments;
+        runCentres = new Vector3[runs];
+        runRadii = new float[runs];
+        for (var run = 0; run < runs; run++)
+        {
+            var first = run * RunSegments;
+            var last = Math.Min(first + RunSegments, segments);
+            var min = samples[first].Position;
+            var max = min;
+            for (var i = first + 1; i <= last; i++)
+            {
+                min = Vector3.Min(min, samples[i].Position);
+                max = Vector3.Max(max, samples[i].Position);
+            }
+
+            var centre = (min + max) / 2f;
+            var radius = 0f;
+            for (var i = first; i <= last; i++)
+            {
+                radius = MathF.Max(radius, Vector3.Distance(centre, samples[i].Position));
+            }
+
+            runCentres[run] = centre;
+            // A centimetre more than needed, so rounding never lets a sphere hide a point it holds.
+            runRadii[run] = radius + 0.01f;
+        }
     }
 
     public RoadData Road { get; }
@@ -99,41 +134,103 @@ public sealed class RoadPath
             b.Piece);
     }
 
+    /// <summary>Runs of centre-line points, each with a sphere that holds it (see <see cref="RunSamples"/>).</summary>
+    internal int RunCount => runCentres.Length;
+
+    /// <summary>The samples of run <paramref name="run"/>: from <c>First</c> up to but not including <c>End</c>.</summary>
+    internal (int First, int End) RunSamples(int run) =>
+        (run * RunSegments, run == runCentres.Length - 1 ? samples.Length : (run + 1) * RunSegments);
+
+    /// <summary>Whether a point of run <paramref name="run"/> may lie less than <paramref name="reach"/> from <paramref name="point"/> seen from above.</summary>
+    internal bool RunMayComeWithin(int run, Vector3 point, float reach)
+    {
+        var centre = runCentres[run];
+        return new Vector2(point.X - centre.X, point.Z - centre.Z).Length() - runRadii[run] < reach;
+    }
+
     /// <summary>The centre-line point nearest to <paramref name="point"/> in three dimensions, so that of two roads crossing one over the other the one at the point's height wins.</summary>
+    /// <remarks>
+    /// Of segments equally near, the first along the road wins. Runs of segments whose sphere lies farther
+    /// than the nearest segment found so far are skipped; the run nearest the point is tried first so that
+    /// most of the others are.
+    /// </remarks>
     public RoadHit Nearest(Vector3 point)
     {
-        var best = default(RoadHit);
-        var bestDistance = float.MaxValue;
-        for (var i = 0; i + 1 < samples.Length; i++)
+        if (runCentres.Length == 0)
         {
-            var a = samples[i];
-            var b = samples[i + 1];
-            var ab = new Vector2(b.Position.X - a.Position.X, b.Position.Z - a.Position.Z);
-            var ap = new Vector2(point.X - a.Position.X, point.Z - a.Position.Z);
-            var lengthSquared = ab.LengthSquared();
-            var t = lengthSquared > 0f ? Math.Clamp(Vector2.Dot(ap, ab) / lengthSquared, 0f, 1f) : 0f;
-            var centre = Vector3.Lerp(a.Position, b.Position, t);
-            var distance = Vector3.Distance(point, centre);
-            if (distance >= bestDistance)
-            {
-                continue;
-            }
-
-            bestDistance = distance;
-            var heading = a.Heading + Pose.HeadingDifference(a.Heading, b.Heading) * t;
-            var offset = point - centre;
-            offset.Y = 0f;
-            best = new RoadHit(
-                a.Distance + (b.Distance - a.Distance) * t,
-                Vector3.Dot(offset, Pose.HeadingRight(heading)),
-                centre.Y,
-                a.Width + (b.Width - a.Width) * t,
-                heading,
-                b.Piece,
-                distance,
-                Vector3.Dot(offset, Pose.HeadingForward(heading)));
+            return default;
         }
 
-        return best;
+        var nearestRun = 0;
+        var nearestRunDistance = float.MaxValue;
+        for (var run = 0; run < runCentres.Length; run++)
+        {
+            var d = Vector3.Distance(point, runCentres[run]) - runRadii[run];
+            if (d < nearestRunDistance)
+            {
+                nearestRunDistance = d;
+                nearestRun = run;
+            }
+        }
+
+        var bestSegment = -1;
+        var bestDistance = float.MaxValue;
+        SearchRun(nearestRun, point, ref bestSegment, ref bestDistance);
+        for (var run = 0; run < runCentres.Length; run++)
+        {
+            if (run != nearestRun && Vector3.Distance(point, runCentres[run]) - runRadii[run] <= bestDistance)
+            {
+                SearchRun(run, point, ref bestSegment, ref bestDistance);
+            }
+        }
+
+        // Only a point with a NaN coordinate is near no segment; it gets the road's end, as a full scan gives it.
+        return HitOn(bestSegment >= 0 ? bestSegment : samples.Length - 2, point);
+    }
+
+    void SearchRun(int run, Vector3 point, ref int bestSegment, ref float bestDistance)
+    {
+        var first = run * RunSegments;
+        var end = Math.Min(first + RunSegments, samples.Length - 1);
+        for (var i = first; i < end; i++)
+        {
+            var distance = Vector3.Distance(point, CentreOn(i, point, out _));
+            if (distance < bestDistance || (distance == bestDistance && i < bestSegment))
+            {
+                bestDistance = distance;
+                bestSegment = i;
+            }
+        }
+    }
+
+    /// <summary>The point of segment <paramref name="segment"/> (samples i to i + 1) beside <paramref name="point"/> seen from above, and how far along the segment it lies (0 to 1).</summary>
+    Vector3 CentreOn(int segment, Vector3 point, out float t)
+    {
+        var a = samples[segment].Position;
+        var b = samples[segment + 1].Position;
+        var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+        var ap = new Vector2(point.X - a.X, point.Z - a.Z);
+        var lengthSquared = ab.LengthSquared();
+        t = lengthSquared > 0f ? Math.Clamp(Vector2.Dot(ap, ab) / lengthSquared, 0f, 1f) : 0f;
+        return Vector3.Lerp(a, b, t);
+    }
+
+    RoadHit HitOn(int segment, Vector3 point)
+    {
+        var a = samples[segment];
+        var b = samples[segment + 1];
+        var centre = CentreOn(segment, point, out var t);
+        var heading = a.Heading + Pose.HeadingDifference(a.Heading, b.Heading) * t;
+        var offset = point - centre;
+        offset.Y = 0f;
+        return new RoadHit(
+            a.Distance + (b.Distance - a.Distance) * t,
+            Vector3.Dot(offset, Pose.HeadingRight(heading)),
+            centre.Y,
+            a.Width + (b.Width - a.Width) * t,
+            heading,
+            b.Piece,
+            Vector3.Distance(point, centre),
+            Vector3.Dot(offset, Pose.HeadingForward(heading)));
     }
 }

@@ -105,6 +105,34 @@ public class LevelLoadingTests
         }
     }
 
+    /// <summary>A second road, 8 m wide, alongside the first straight (10 m wide) at a side offset: its edge must keep half a metre off.</summary>
+    [Theory]
+    [InlineData(9.4f, false)]
+    [InlineData(-9.4f, false)]
+    [InlineData(9.6f, true)]
+    [InlineData(30f, true)]
+    public void A_road_alongside_another_keeps_half_a_metre_between_their_edges(float offset, bool allowed)
+    {
+        var level = ContentFixtures.Level();
+        level["roads"]!.AsArray().Add(new JsonObject
+        {
+            ["name"] = "alongside",
+            ["width"] = 8,
+            ["start"] = new JsonObject { ["position"] = ContentFixtures.Vec(new Vector3(offset, 0.05f, -30f)), ["heading"] = 0 },
+            ["pieces"] = new JsonArray(new JsonObject { ["kind"] = "straight", ["length"] = 80 }),
+        });
+
+        if (allowed)
+        {
+            Assert.Equal(2, ContentFixtures.Parse(level).RoadPaths.Count);
+        }
+        else
+        {
+            var error = Assert.Throws<ContentException>(() => ContentFixtures.Parse(level));
+            Assert.Contains("roads[1].pieces[0]: runs into roads[0].pieces[0]", error.Message);
+        }
+    }
+
     [Fact]
     public void Route_points_on_an_overpass_are_matched_to_the_upper_road()
     {

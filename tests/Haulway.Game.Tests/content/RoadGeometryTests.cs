@@ -208,6 +208,46 @@ public class RoadGeometryTests
         Assert.Equal(lateral, hit.Lateral, 3);
     }
 
+    /// <summary>
+    /// The lookup skips runs of the road that cannot hold the nearest point: over a road that winds back under
+    /// and beside itself, every point of a grid around it (above it, below it, far off) still gets the point
+    /// that a look at every segment finds.
+    /// </summary>
+    [Fact]
+    public void The_nearest_point_is_the_nearest_of_all_segments_where_the_road_winds_back_on_itself()
+    {
+        var path = RoadGeometry.Sample(Road(8f, 10f,
+            Straight(40f), Curve(15f, 270f, rise: 6f), Straight(60f), Curve(12f, -200f, rise: -6f), Bridge(30f), Curve(30f, 120f), Straight(200f)));
+        var samples = path.Samples;
+
+        for (var x = -150f; x <= 150f; x += 7.3f)
+        {
+            for (var z = -250f; z <= 100f; z += 7.9f)
+            {
+                foreach (var y in new[] { -20f, 0f, 3f, 6.5f, 40f })
+                {
+                    var point = new Vector3(x, y, z);
+                    var (nearest, along) = (float.MaxValue, 0f);
+                    for (var i = 0; i + 1 < samples.Count; i++)
+                    {
+                        var (a, b) = (samples[i], samples[i + 1]);
+                        var ab = new Vector2(b.Position.X - a.Position.X, b.Position.Z - a.Position.Z);
+                        var t = Math.Clamp(Vector2.Dot(new Vector2(x - a.Position.X, z - a.Position.Z), ab) / ab.LengthSquared(), 0f, 1f);
+                        var d = Vector3.Distance(point, Vector3.Lerp(a.Position, b.Position, t));
+                        if (d < nearest)
+                        {
+                            (nearest, along) = (d, a.Distance + (b.Distance - a.Distance) * t);
+                        }
+                    }
+
+                    var hit = path.Nearest(point);
+                    Assert.True(MathF.Abs(hit.Distance3D - nearest) < 1e-4f, $"at {point}: {hit.Distance3D} m, the nearest segment is {nearest} m away");
+                    Assert.True(MathF.Abs(hit.Distance - along) < 1e-3f, $"at {point}: {hit.Distance} m along, the nearest segment's point is {along} m along");
+                }
+            }
+        }
+    }
+
     [Fact]
     public void Pillars_stand_under_a_bridge_at_its_ends_and_between()
     {
