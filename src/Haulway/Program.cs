@@ -204,6 +204,7 @@ namespace Haulway
         /// <summary>Plays in the window until it is closed (or, with --frames or --screenshot, for that many frames); with a run, replays it.</summary>
         static int RunWindow(CommandLine line, DeviceFacts device, SettingsStore settings, AdNetworkConfig adsConfig, Action<BuildList>? addScenes, RunRecord? replay = null)
         {
+            var warmUp = StartWarmUp.Begin();
             using var runtime = new Runtime(device, settings);
             SetDrivers(line);
             using var ads = AdsWiring.Attach(runtime, adsConfig);
@@ -240,7 +241,9 @@ namespace Haulway
                 VSync = line.VSync ?? true,
                 ScreenshotFolder = Path.Combine(device.DataFolder, "screenshots"),
             };
-            return WindowHost.Run(runtime, options, Console.Error);
+            var exit = WindowHost.Run(runtime, options, Console.Error);
+            warmUp.Wait();
+            return exit;
         }
 
         static int RenderIcon(string folder)
