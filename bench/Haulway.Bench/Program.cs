@@ -7,6 +7,8 @@ using Haulway.Bench;
 //   dotnet run -c Release --project bench/Haulway.Bench -- scenes [--rounds 3] [--frames 90] [--only day] [--quality 5,0]
 // "start" the process start to the first drawn frame of a game build against a bare hello window:
 //   dotnet run -c Release --project bench/Haulway.Bench -- start artifacts/release/haulway-VERSION-linux-x64/haulway [--runs 5]
+// "physics-state" what the physics benchmark's two scenes are doing when they are timed (they must agree):
+//   dotnet run -c Release --project bench/Haulway.Bench -- physics-state
 // Anything else goes to BenchmarkDotNet, with its own filter syntax, for example:
 //   dotnet run -c Release --project bench/Haulway.Bench -- --filter '*Frame*'
 if (args.Length > 0 && args[0] == "render")
@@ -28,6 +30,8 @@ switch (args.Length > 0 ? args[0] : "")
         return StartBench.Run(args[1..]);
     case "hello-window":
         return StartBench.Hello();
+    case "physics-state":
+        return PhysicsStepBench.PrintStates();
 }
 
 BenchmarkSwitcher.FromAssembly(typeof(RenderBench).Assembly).Run(args);

@@ -204,7 +204,8 @@ namespace Haulway
         /// <summary>Plays in the window until it is closed (or, with --frames or --screenshot, for that many frames); with a run, replays it.</summary>
         static int RunWindow(CommandLine line, DeviceFacts device, SettingsStore settings, AdNetworkConfig adsConfig, Action<BuildList>? addScenes, RunRecord? replay = null)
         {
-            var warmUp = StartWarmUp.Begin();
+            // Not waited for: a scene that needs its results first waits for them itself.
+            _ = StartWarmUp.Begin();
             using var runtime = new Runtime(device, settings);
             SetDrivers(line);
             using var ads = AdsWiring.Attach(runtime, adsConfig);
@@ -241,9 +242,7 @@ namespace Haulway
                 VSync = line.VSync ?? true,
                 ScreenshotFolder = Path.Combine(device.DataFolder, "screenshots"),
             };
-            var exit = WindowHost.Run(runtime, options, Console.Error);
-            warmUp.Wait();
-            return exit;
+            return WindowHost.Run(runtime, options, Console.Error);
         }
 
         static int RenderIcon(string folder)
