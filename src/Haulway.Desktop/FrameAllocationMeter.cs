@@ -9,14 +9,19 @@ namespace Haulway.Desktop;
 /// shows whether steady play allocates (it must not). Frames in which main-thread jobs ran are left
 /// out: those jobs carry work timed by other threads' clocks (the ad network answers on its own thread
 /// after real-time delays), so on a busy machine they land in different frames from run to run, and
-/// the logging and ad views they build belong to that event, not to the frame.
+/// the logging and ad views they build belong to that event, not to the frame. Frames that wrote to the
+/// settings file (a pickup's coins saved at once) are left out too, and counted: the database driver
+/// allocates for each statement it runs, a cost of the save, not of drawing or simulating the frame.
 /// </summary>
 internal sealed class FrameAllocationMeter
 {
     readonly int from;
     readonly MainThreadQueue jobs;
+    readonly SettingsStore settings;
     long bytesAtStart;
     long jobsAtStart;
+    long writesAtStart;
+    int saving;
     long total;
     long largest;
     int measured;
@@ -24,10 +29,12 @@ internal sealed class FrameAllocationMeter
 
     /// <param name="frames">The run's length in frames; the second half is measured.</param>
     /// <param name="jobs">The runtime's main-thread queue.</param>
-    public FrameAllocationMeter(int frames, MainThreadQueue jobs)
+    /// <param name="settings">The runtime's settings store.</param>
+    public FrameAllocationMeter(int frames, MainThreadQueue jobs, SettingsStore settings)
     {
         from = frames / 2;
         this.jobs = jobs;
+        this.settings = settings;
     }
 
     /// <summary>Call before frame <paramref name="index"/> (from 0) starts.</summary>
@@ -39,6 +46,7 @@ internal sealed class FrameAllocationMeter
         }
 
         jobsAtStart = jobs.RunCount;
+        writesAtStart = settings.FileWrites;
         bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
@@ -57,13 +65,19 @@ internal sealed class FrameAllocationMeter
             return;
         }
 
+        if (settings.FileWrites != writesAtStart)
+        {
+            saving++;
+            return;
+        }
+
         measured++;
         total += bytes;
         largest = Math.Max(largest, bytes);
     }
 
-    /// <summary>The log line: mean and largest bytes per measured frame, and how many frames were left out.</summary>
+    /// <summary>The log line: mean and largest bytes per measured frame, and how many frames were left out and why.</summary>
     public string Report() => string.Create(
         CultureInfo.InvariantCulture,
-        $"window: steady frames allocated {(measured == 0 ? 0 : (double)total / measured):0.#} managed bytes each on average over {measured} frames (largest {largest} B; {skipped} frames with main-thread jobs left out)");
+        $"window: steady frames allocated {(measured == 0 ? 0 : (double)total / measured):0.#} managed bytes each on average over {measured} frames (largest {largest} B; {skipped} frames with main-thread jobs and {saving} with settings saved left out)");
 }

@@ -330,7 +330,7 @@ internal sealed class UiPainter
 
     void DrawLabel(Label label)
     {
-        var text = label.Text;
+        var text = label.TextSpan;
         var color = label.DrawColor;
         if (text.Length == 0 || color.A <= 0.001f)
         {
@@ -358,7 +358,7 @@ internal sealed class UiPainter
             var origin = TextLayout.LineOrigin(line, i, lines.Count, local.X, local.Y, size, label.Alignment);
             var x = r.X + (origin.X - label.ScrollX) * sx;
             var y = r.Y + origin.Y * scale + (TextLayout.LineHeight(size) - size) * 0.5f * scale;
-            fonts.DrawRun(text.AsSpan(line.Start, line.Length), new Vector2(x, y), pixelSize, label.FontStyle, rc);
+            fonts.DrawRun(text.Slice(line.Start, line.Length), new Vector2(x, y), pixelSize, label.FontStyle, rc);
         }
 
         if (label.ClipToRect)

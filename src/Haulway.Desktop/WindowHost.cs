@@ -222,7 +222,7 @@ public static class WindowHost
             var last = clock.Elapsed.TotalSeconds;
             var count = 0;
             var hadFocus = false;
-            var meter = frames.HasValue ? new FrameAllocationMeter(frames.Value, runtime.Jobs) : null;
+            var meter = frames.HasValue ? new FrameAllocationMeter(frames.Value, runtime.Jobs, runtime.Settings) : null;
             while (!Raylib.WindowShouldClose() && !Haulway.Engine.Application.QuitRequested)
             {
                 meter?.BeforeFrame(count);
@@ -256,6 +256,7 @@ public static class WindowHost
             {
                 Haulway.Engine.Debug.Log(meter.Report());
             }
+
 
             if (shot != null)
             {

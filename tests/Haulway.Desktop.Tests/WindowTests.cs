@@ -94,19 +94,28 @@ public sealed class WindowTests(WindowDisplay display)
     /// <summary>
     /// A level by day and by night and the menu, played in the real window, allocate nothing per frame
     /// once they have settled: the level built, the countdown over, the truck standing on its wheels
-    /// with the physics, the HUD, the minimap and the banner running every frame. The window counts
-    /// the second half of a run of fixed 1/60 s frames, so each run goes through the same frames however
-    /// busy the machine is, and leaves out the frames in which work from the ad network's own thread
-    /// arrived (its timing follows that thread's clock, not the frames).
+    /// with the physics, the HUD, the minimap and the banner running every frame; and the first level
+    /// driven along its route by the autopilot, the odometer counting, coins picked up with their sparkle,
+    /// the rig meeting new stretches of road. The window counts the second half of a run of fixed 1/60 s
+    /// frames, so each run goes through the same frames however busy the machine is, and leaves out the
+    /// frames in which work from the ad network's own thread arrived (its timing follows that thread's
+    /// clock, not the frames) and those that saved a setting (the database driver's own allocation).
     /// </summary>
     [WindowTheory]
-    [InlineData("Game_Scene")]
-    [InlineData("GamePlayNight")]
-    [InlineData("Main_Scene")]
-    public void A_settled_scene_in_the_window_allocates_nothing_per_frame(string scene)
+    [InlineData("Game_Scene", false)]
+    [InlineData("GamePlayNight", false)]
+    [InlineData("Main_Scene", false)]
+    [InlineData("Game_Scene", true)]
+    public void A_settled_scene_in_the_window_allocates_nothing_per_frame(string scene, bool driven)
     {
         var data = DataDir();
-        using var game = GameProcess.Start(new[] { "--scene", scene, "--data-dir", data, "--screenshot", Shot("steady-" + scene), "--frames", "600" }, display.Environment);
+        var args = new List<string> { "--scene", scene, "--data-dir", data, "--screenshot", Shot("steady-" + scene + (driven ? "-driven" : "")), "--frames", "600" };
+        if (driven)
+        {
+            args.Add("--autopilot");
+        }
+
+        using var game = GameProcess.Start(args.ToArray(), display.Environment);
         var exit = game.WaitForExit(Patience);
         Assert.True(exit == 0, $"the game exited with {exit}.\nstdout:\n{game.Output}\nstderr:\n{game.Errors}");
 
@@ -115,6 +124,13 @@ public sealed class WindowTests(WindowDisplay display)
         var measured = int.Parse(line.Split(" over ")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(measured >= 200, $"too few frames were measured: {line}");
         Assert.Contains("allocated 0 managed bytes each on average", line);
+        if (driven)
+        {
+            // The rig really drove: the odometer saved when the level closed holds tens of metres at least.
+            var odometer = File.ReadLines(Path.Combine(data, "logs", "haulway.log")).Last(l => l.Contains("Total distance travelled:", StringComparison.Ordinal));
+            var km = double.Parse(odometer.Split("Total distance travelled:")[1], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(km > 0.03, $"the autopilot did not drive the rig: {odometer}");
+        }
     }
 
     /// <summary>Where the test scene's controls sit in a 1280 x 720 window, from the engine's own layout.</summary>

@@ -29,8 +29,9 @@ public abstract class Collider : Component
     internal Jitter2.Dynamics.RigidBody? StaticBody;
 
     // Trigger state: the colliders inside, and the cached pose of the volume.
-    internal List<Collider> Inside = new();
-    internal List<Collider> InsideScratch = new();
+    // Sized for a few colliders from the start, so a trigger's first visitor in play allocates nothing.
+    internal List<Collider> Inside = new(4);
+    internal List<Collider> InsideScratch = new(4);
     internal RigidBodyShape? TriggerShape;
     internal readonly List<(Rigidbody Body, int Count)> BodiesInside = new();
     internal Vector3 TriggerPosition;

@@ -33,8 +33,19 @@ public sealed class ParticleSystem : Component
 {
     const float Gravity = 9.81f;
 
+    /// <summary>Most buffers kept for effects to come.</summary>
+    const int MaxSpareBuffers = 8;
+
+    // Buffers of effects that went off, for the next effects that come on: effects that come and go in
+    // play (a pickup's sparkle) take one of these instead of allocating their own. Per thread, as each
+    // runtime runs on its own main thread.
+    [ThreadStatic]
+    static List<Particle[]>? spareBuffers;
+
     Particle[] particles = Array.Empty<Particle>();
-    Random random = new(1);
+    // The effect's own random numbers (xorshift): a value, so a copied effect gets a sequence of its own
+    // and coming on for the first time allocates nothing.
+    uint randomState = SeedState(1);
     float emitCarry;
     bool burstDone;
 
@@ -249,7 +260,7 @@ public sealed class ParticleSystem : Component
         // A copied effect must not share its particle buffer or random numbers with the original.
         particles = Array.Empty<Particle>();
         ParticleCount = 0;
-        random = new Random(Seed);
+        randomState = SeedState(Seed);
     }
 
     public override void OnEnable()
@@ -271,21 +282,77 @@ public sealed class ParticleSystem : Component
         IsPlaying = false;
         IsEmitting = false;
         ParticleCount = 0;
+        GiveBackBuffer();
     }
 
-    /// <summary>Grows the particle buffer to the current limit; returns the limit.</summary>
+    /// <summary>Grows the particle buffer to the current limit (from the spare buffers when one is large enough); returns the limit.</summary>
     int ReserveParticles()
     {
         var max = EffectiveMaxParticles;
-        if (particles.Length < max)
+        if (particles.Length >= max)
         {
-            Array.Resize(ref particles, max);
+            return max;
         }
 
+        var larger = TakeSpareBuffer(max) ?? new Particle[max];
+        particles.AsSpan(0, ParticleCount).CopyTo(larger);
+        GiveBackBuffer();
+        particles = larger;
         return max;
     }
 
-    float Next() => (float)random.NextDouble();
+    static Particle[]? TakeSpareBuffer(int length)
+    {
+        var spares = spareBuffers;
+        if (spares == null)
+        {
+            return null;
+        }
+
+        for (var i = 0; i < spares.Count; i++)
+        {
+            var buffer = spares[i];
+            if (buffer.Length >= length)
+            {
+                spares[i] = spares[^1];
+                spares.RemoveAt(spares.Count - 1);
+                return buffer;
+            }
+        }
+
+        return null;
+    }
+
+    void GiveBackBuffer()
+    {
+        if (particles.Length > 0)
+        {
+            var spares = spareBuffers ??= new List<Particle[]>(MaxSpareBuffers);
+            if (spares.Count < MaxSpareBuffers)
+            {
+                spares.Add(particles);
+            }
+        }
+
+        particles = Array.Empty<Particle>();
+    }
+
+    static uint SeedState(int seed)
+    {
+        var state = ((uint)seed * 0x9E3779B9u) ^ 0x85EBCA6Bu;
+        return state == 0 ? 1u : state;
+    }
+
+    /// <summary>The next random number, from 0 up to but not including 1.</summary>
+    float Next()
+    {
+        var x = randomState;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        randomState = x;
+        return (x >> 8) * (1f / 16777216f);
+    }
 
     float Range(float a, float b) => a + (b - a) * Next();
 

@@ -71,6 +71,9 @@ public sealed partial class SettingsStore : IDisposable
     /// <summary>Why the latest write or delete did not reach the file, or null when it did.</summary>
     public string? LastWriteError { get; private set; }
 
+    /// <summary>Writes and deletes sent to the file so far (each batch counts once).</summary>
+    public long FileWrites { get; private set; }
+
     /// <summary>
     /// Raised on the store's thread after a value changed in memory (a write of a new value or a delete):
     /// the key, or null when every value was deleted. Labels that show a saved value listen to it.
@@ -355,6 +358,8 @@ public sealed partial class SettingsStore : IDisposable
             return;
         }
 
+        FileWrites++;
+
         try
         {
             backend.WriteAll(batch);
@@ -386,6 +391,8 @@ public sealed partial class SettingsStore : IDisposable
         {
             return true;
         }
+
+        FileWrites++;
 
         try
         {

@@ -10,6 +10,12 @@ public sealed class Label : Graphic
 {
     string text = string.Empty;
 
+    // Text written with SetText: kept in this buffer, and made a string only when Text is read, so a
+    // label that changes every few frames (a counter, a clock) allocates nothing to be drawn.
+    char[]? buffer;
+    int bufferLength;
+    bool inBuffer;
+
     public Label()
     {
         Color = UiTheme.Text;
@@ -19,8 +25,64 @@ public sealed class Label : Graphic
     /// <summary>The text shown; null reads as empty.</summary>
     public string Text
     {
-        get => text;
-        set => text = value ?? string.Empty;
+        get
+        {
+            if (inBuffer)
+            {
+                text = new string(buffer!, 0, bufferLength);
+                inBuffer = false;
+            }
+
+            return text;
+        }
+
+        set
+        {
+            text = value ?? string.Empty;
+            inBuffer = false;
+        }
+    }
+
+    /// <summary>The text shown, as drawn: read without making a string.</summary>
+    public ReadOnlySpan<char> TextSpan => inBuffer ? buffer.AsSpan(0, bufferLength) : text.AsSpan();
+
+    /// <summary>Shows a copy of <paramref name="value"/>; allocates only when it is longer than any text written this way before.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(TextSpan))
+        {
+            return;
+        }
+
+        if (buffer == null || buffer.Length < value.Length)
+        {
+            buffer = new char[Math.Max(16, value.Length)];
+        }
+
+        value.CopyTo(buffer);
+        bufferLength = value.Length;
+        inBuffer = true;
+    }
+
+    /// <summary>Shows a whole number as digits (invariant culture), through <see cref="SetText"/>.</summary>
+    public void SetNumber(long value)
+    {
+        Span<char> digits = stackalloc char[20];
+        value.TryFormat(digits, out var written, default, System.Globalization.CultureInfo.InvariantCulture);
+        SetText(digits[..written]);
+    }
+
+    public override void Awake()
+    {
+        base.Awake();
+        // A copied label must not share its text buffer with the original.
+        if (inBuffer)
+        {
+            text = new string(buffer!, 0, bufferLength);
+            inBuffer = false;
+        }
+
+        buffer = null;
     }
 
     public float FontSize { get; set; } = 36f;
@@ -51,11 +113,11 @@ public sealed class Label : Graphic
         }
 
         var size = RectTransform.LocalRect.Size;
-        return TextLayout.FitFontSize(text, FontStyle, WordWrap, size.X, size.Y, MinFontSize, FontSize, scratch);
+        return TextLayout.FitFontSize(TextSpan, FontStyle, WordWrap, size.X, size.Y, MinFontSize, FontSize, scratch);
     }
 
     /// <summary>The width the text needs on one line at <see cref="FontSize"/>, in canvas units.</summary>
-    public float PreferredWidth => TextLayout.Measure(text, FontSize, FontStyle);
+    public float PreferredWidth => TextLayout.Measure(TextSpan, FontSize, FontStyle);
 }
 
 /// <summary>How an image fills its rectangle.</summary>

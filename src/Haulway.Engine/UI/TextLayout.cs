@@ -77,7 +77,7 @@ public static class TextLayout
     }
 
     /// <summary>Breaks <paramref name="text"/> into lines no wider than <paramref name="maxWidth"/> (no limit when not wrapping).</summary>
-    public static void BreakLines(string text, float fontSize, FontStyle style, bool wrap, float maxWidth, List<TextLine> into)
+    public static void BreakLines(ReadOnlySpan<char> text, float fontSize, FontStyle style, bool wrap, float maxWidth, List<TextLine> into)
     {
         into.Clear();
         var m = Measurer;
@@ -104,7 +104,7 @@ public static class TextLayout
                 {
                     into.Add(new TextLine(lineStart, lastSpace - lineStart, widthAtSpace));
                     lineStart = lastSpace + 1;
-                    width = Measure(text.AsSpan(lineStart, i - lineStart), fontSize, style);
+                    width = Measure(text.Slice(lineStart, i - lineStart), fontSize, style);
                 }
                 else
                 {
@@ -157,7 +157,7 @@ public static class TextLayout
     /// The largest font size from <paramref name="maxSize"/> down to <paramref name="minSize"/> at which
     /// the text fits the rectangle (wrapping when asked); <paramref name="minSize"/> when none does.
     /// </summary>
-    public static float FitFontSize(string text, FontStyle style, bool wrap, float width, float height, float minSize, float maxSize, List<TextLine> scratch)
+    public static float FitFontSize(ReadOnlySpan<char> text, FontStyle style, bool wrap, float width, float height, float minSize, float maxSize, List<TextLine> scratch)
     {
         var size = MathF.Max(1f, maxSize);
         minSize = MathF.Max(1f, MathF.Min(minSize, size));

@@ -34,7 +34,7 @@ public sealed class CoinManagerScript : Component
         cointCount = PlayerProgress.Current.AddCash(amount);
         if (coinText != null)
         {
-            coinText.Text = cointCount.ToString();
+            coinText.SetNumber(cointCount);
         }
 
         if (audioSource != null && coinSound != null)

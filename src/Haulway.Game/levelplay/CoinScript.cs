@@ -48,11 +48,20 @@ public sealed class CoinScript : Component
             Debug.LogWarning($"a coin was collected in a scene without a coin counter ('{pickup.Name}')");
         }
 
-        StartCoroutine(ActiveCointAgain(pickup));
+        Hide(pickup);
+        // A timed destroy rather than a routine: a pickup in play allocates nothing.
+        Destroy(pickup, RemovalDelay);
     }
 
     /// <summary>Shows the pickup's effect, hides it and switches its collider off, then destroys it after a second.</summary>
     public IEnumerator ActiveCointAgain(GameObject pickup)
+    {
+        Hide(pickup);
+        yield return removalWait ??= new WaitForSeconds(RemovalDelay);
+        Destroy(pickup);
+    }
+
+    static void Hide(GameObject pickup)
     {
         ShowEffect(pickup);
         var renderer = pickup.GetComponent<MeshRenderer>();
@@ -66,9 +75,6 @@ public sealed class CoinScript : Component
         {
             box.Enabled = false;
         }
-
-        yield return removalWait ??= new WaitForSeconds(RemovalDelay);
-        Destroy(pickup);
     }
 
     static void ShowEffect(GameObject pickup)

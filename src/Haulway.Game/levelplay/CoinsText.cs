@@ -21,7 +21,7 @@ public sealed class CoinsText : Component
     {
         if (displaytext != null && watch.TakeChange(out var coins))
         {
-            displaytext.Text = coins.ToString();
+            displaytext.SetNumber(coins);
         }
     }
 }

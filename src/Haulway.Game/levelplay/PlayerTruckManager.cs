@@ -85,15 +85,31 @@ public sealed class PlayerTruckManager : Component
         }
 
         shownHundredths = hundredths;
-        label.Text = FormatKilometres(hundredths);
+        // Written into the label's own buffer: the odometer changes every ten metres and makes no string.
+        label.SetText(FormatKilometres(hundredths, stackalloc char[32]));
     }
 
     /// <summary>A distance in hundredths of a kilometre as "12.34 Km".</summary>
-    internal static string FormatKilometres(long hundredths)
+    internal static string FormatKilometres(long hundredths) => new(FormatKilometres(hundredths, stackalloc char[32]));
+
+    /// <summary>A distance in hundredths of a kilometre as "12.34 Km", written into <paramref name="into"/> (32 characters hold any).</summary>
+    internal static ReadOnlySpan<char> FormatKilometres(long hundredths, Span<char> into)
     {
-        var sign = hundredths < 0 ? "-" : string.Empty;
-        var abs = Math.Abs(hundredths);
-        return sign + (abs / 100).ToString(CultureInfo.InvariantCulture) + "." + (abs % 100).ToString("00", CultureInfo.InvariantCulture) + " Km";
+        var n = 0;
+        if (hundredths < 0)
+        {
+            into[n++] = '-';
+        }
+
+        // The magnitude as an unsigned number, so the most negative value has one too.
+        var abs = hundredths < 0 ? (ulong)(-(hundredths + 1)) + 1 : (ulong)hundredths;
+        (abs / 100).TryFormat(into[n..], out var written, default, CultureInfo.InvariantCulture);
+        n += written;
+        into[n++] = '.';
+        (abs % 100).TryFormat(into[n..], out written, "00", CultureInfo.InvariantCulture);
+        n += written;
+        " Km".CopyTo(into[n..]);
+        return into[..(n + 3)];
     }
 
     /// <summary>Adds this drive's distance to the saved odometer (the vehicle was hidden, or the scene is closing); a replay's distance was driven before and adds nothing.</summary>
