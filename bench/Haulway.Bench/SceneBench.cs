@@ -209,6 +209,8 @@ public static class SceneBench
         var export = StringOption(args, "--export");
         var shot = StringOption(args, "--screenshot");
         var data = Directory.CreateTempSubdirectory("haulway-scene-data").FullName;
+        // The recording of a frame reads the geometry of the meshes it drew back from memory.
+        GpuCache.KeepGeometryInMemory = export != null;
         Haulway.Engine.Debug.WriteToConsole = false;
         var device = new DeviceFacts { DataFolder = data, TotalMemoryMb = 8192, Reachability = NetworkReachability.ReachableViaLocalAreaNetwork };
         var settings = SettingsStore.Open(Path.Combine(data, SettingsStore.FileName));

@@ -7,7 +7,9 @@ namespace Haulway.Bench;
 /// <summary>
 /// Start-up of the game against a bare raylib "hello window": each started in turn as a fresh process,
 /// timed from the start of the process to its first drawn frame (the game's "window: first frame
-/// drawn" log line, the hello window's own report of the same moment); medians of the turns.
+/// drawn" log line, the hello window's own report of the same moment); medians of the turns. The game
+/// is timed twice: as a player starts it (the privacy notice, or the loading bar once accepted, is its
+/// first frame) and started straight into the menu yard (the whole menu built before its first frame).
 /// </summary>
 public static class StartBench
 {
@@ -22,25 +24,39 @@ public static class StartBench
 
         var game = Path.GetFullPath(args[0]);
         var runs = args.Length > 2 && args[1] == "--runs" ? int.Parse(args[2], CultureInfo.InvariantCulture) : 5;
-        var gameMs = new List<double>();
+        var playerMs = new List<double>();
+        var menuMs = new List<double>();
         var helloMs = new List<double>();
         for (var i = 0; i < runs; i++)
         {
-            gameMs.Add(TimeGame(game));
+            playerMs.Add(TimeGame(game, null));
+            menuMs.Add(TimeGame(game, "Main_Scene"));
             helloMs.Add(TimeHello());
         }
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"game:  {string.Join(" ", gameMs.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))} ms -> median {Median(gameMs):0} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"hello: {string.Join(" ", helloMs.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))} ms -> median {Median(helloMs):0} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio {Median(gameMs) / Median(helloMs):0.00}; load {File.ReadAllText("/proc/loadavg").Trim()}"));
+        Print("game, as started:  ", playerMs);
+        Print("game, into menu:   ", menuMs);
+        Print("hello window:      ", helloMs);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio {Median(playerMs) / Median(helloMs):0.00} as started, {Median(menuMs) / Median(helloMs):0.00} into the menu; load {File.ReadAllText("/proc/loadavg").Trim()}"));
         return 0;
     }
 
-    static double TimeGame(string game)
+    static void Print(string name, List<double> ms) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}{string.Join(" ", ms.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))} ms -> median {Median(ms):0} ms"));
+
+    /// <summary>Milliseconds to the first drawn frame of a fresh data folder, started at <paramref name="scene"/> (null: as a player starts it).</summary>
+    static double TimeGame(string game, string? scene)
     {
         var data = Directory.CreateTempSubdirectory("haulway-start").FullName;
+        var info = new ProcessStartInfo(game) { ArgumentList = { "--data-dir", data, "--frames", "2" }, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (scene != null)
+        {
+            info.ArgumentList.Add("--scene");
+            info.ArgumentList.Add(scene);
+        }
+
         var start = DateTime.UtcNow;
-        var p = Process.Start(new ProcessStartInfo(game) { ArgumentList = { "--data-dir", data, "--scene", "Main_Scene", "--frames", "2" }, RedirectStandardOutput = true, RedirectStandardError = true })!;
+        var p = Process.Start(info)!;
         p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         var line = File.ReadLines(Path.Combine(data, "logs", "haulway.log")).First(l => l.Contains("window: first frame drawn", StringComparison.Ordinal));

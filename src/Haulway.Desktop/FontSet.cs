@@ -47,6 +47,7 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
                 }
 
                 Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                DropGlyphImages(f);
                 fonts[style][i] = f;
             }
 
@@ -99,6 +100,19 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
 
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715, 0x25B2, 0x25B6, 0x25BC, 0x25BE, 0x25C0, 0x2605, 0x2699 });
         return list.ToArray();
+    }
+
+    /// <summary>
+    /// Frees the glyph pictures raylib keeps beside the atlas it drew them into: text is drawn from the
+    /// atlas texture alone. Their pointers are cleared, so unloading the font later frees nothing twice.
+    /// </summary>
+    static unsafe void DropGlyphImages(Font font)
+    {
+        for (var g = 0; g < font.GlyphCount; g++)
+        {
+            Raylib.MemFree(font.Glyphs[g].Image.Data);
+            font.Glyphs[g].Image.Data = null;
+        }
     }
 
     static unsafe float GlyphAdvance(Font font, int codepoint)

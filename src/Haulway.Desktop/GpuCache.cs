@@ -40,6 +40,12 @@ internal sealed class GpuCache : IDisposable
 
     public RTexture White { get; private set; }
 
+    /// <summary>
+    /// Keeps each uploaded mesh's geometry in memory beside its GPU buffers (a frame recording reads it
+    /// back). Off by default: the engine keeps its own copy, and the GPU buffers are all that drawing needs.
+    /// </summary>
+    internal static bool KeepGeometryInMemory { get; set; }
+
     public GpuCache()
     {
         White = Texture(ProceduralTextures.White);
@@ -166,6 +172,19 @@ internal sealed class GpuCache : IDisposable
         }
 
         Raylib.UploadMesh(ref m, false);
+        if (!KeepGeometryInMemory)
+        {
+            // Drawing reads the GPU buffers only; the indices stay, as they tell an indexed mesh from a plain one.
+            Raylib.MemFree(m.Vertices);
+            Raylib.MemFree(m.Normals);
+            Raylib.MemFree(m.TexCoords);
+            Raylib.MemFree(m.Colors);
+            m.Vertices = null;
+            m.Normals = null;
+            m.TexCoords = null;
+            m.Colors = null;
+        }
+
         return m;
     }
 
