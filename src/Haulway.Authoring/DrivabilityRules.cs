@@ -113,6 +113,7 @@ public static class DrivabilityRules
     static void CheckRoads(LevelData level, Action<string, string> add)
     {
         var minWidth = level.Number <= EarlyLevels ? MinEarlyRoadWidth : MinRoadWidth;
+        var ground = level.GroundSurface;
         for (var r = 0; r < level.RoadPaths.Count; r++)
         {
             var path = level.RoadPaths[r];
@@ -147,6 +148,18 @@ public static class DrivabilityRules
                 if (!level.Ground.Contains(s.Position, 2f))
                 {
                     Once(s.Piece, "ground", "runs off the ground");
+                }
+
+                if (!ground.IsFlat)
+                {
+                    foreach (var side in new[] { -0.5f, 0f, 0.5f })
+                    {
+                        var p = s.Position + (s.Right * (side * s.Width));
+                        if (ground.HeightAt(p.X, p.Z) > p.Y + 0.01f)
+                        {
+                            Once(s.Piece, "buried", $"the ground rises over the road {Metres(s.Distance)} along it");
+                        }
+                    }
                 }
 
                 if (i == 0)
@@ -370,6 +383,7 @@ public static class DrivabilityRules
 
     static void CheckProps(LevelData level, Action<string, string> add)
     {
+        var ground = level.GroundSurface;
         for (var i = 0; i < level.Props.Count; i++)
         {
             var prop = level.Props[i];
@@ -402,6 +416,11 @@ public static class DrivabilityRules
                 default:
                     {
                         var (radius, height) = Footprint(prop);
+                        if (!ground.IsFlat && !OnLevelGround(ground, prop.Position, radius))
+                        {
+                            add(field, $"{prop.Kind} does not stand on level ground: the ground there is {Metres(ground.HeightAt(prop.Position.X, prop.Position.Z))} high or slopes under it (solid props keep off the slopes)");
+                        }
+
                         var hit = level.NearestRoadPoint(prop.Position);
                         var overlapsHeight = prop.Position.Y < hit.SurfaceHeight + RigHeight && prop.Position.Y + height > hit.SurfaceHeight - RoadGeometry.DeckThickness;
                         if (overlapsHeight && MathF.Abs(hit.Along) <= 0.5f && MathF.Abs(hit.Lateral) < (hit.Width / 2f) + radius + PropMargin)
@@ -413,6 +432,23 @@ public static class DrivabilityRules
                     }
             }
         }
+    }
+
+    /// <summary>Whether the ground meets a prop's foot and stays within 0.2 m of it across its footprint.</summary>
+    static bool OnLevelGround(GroundSurface ground, Vector3 foot, float radius)
+    {
+        for (var k = 0; k <= 8; k++)
+        {
+            var angle = k * MathF.PI / 4f;
+            var r = k == 0 ? 0f : radius;
+            var h = ground.HeightAt(foot.X + (MathF.Cos(angle) * r), foot.Z + (MathF.Sin(angle) * r));
+            if (MathF.Abs(h - foot.Y) > (k == 0 ? 0.1f : 0.2f))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>A moving hazard's reach, swept from <paramref name="from"/> to <paramref name="to"/>, must stay clear of the rig on the route.</summary>

@@ -38,6 +38,23 @@ sealed class LevelPlan
     public bool PineForest;
     public int Seed;
 
+    /// <summary>Runs of road pieces (first, and one past the last) that rest on shaped ground: a hill, the banks of a stream, a hollow.</summary>
+    public readonly List<(int From, int To)> Resting = new();
+
+    /// <summary>How far the shaped ground stays at the road's height past its edge, and over how far it then falls away to the flat, in metres.</summary>
+    public float Plateau { get; init; } = 10f;
+
+    public float Flank { get; init; } = 40f;
+
+    /// <summary>The road laid by <paramref name="lay"/> rests on the ground, which is shaped to carry it.</summary>
+    public LevelPlan OnGround(Func<LevelPlan, LevelPlan> lay)
+    {
+        var from = Pieces.Count;
+        lay(this);
+        Resting.Add((from, Pieces.Count));
+        return this;
+    }
+
     public LevelPlan(int number, string name, float width, float heading = 0f, Vector3? start = null)
     {
         Number = number;

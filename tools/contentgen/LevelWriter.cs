@@ -18,20 +18,37 @@ static class LevelWriter
 
         var (groundCenter, groundSize) = GroundRect(path, LevelPlan.GroundMargin);
         var water = new List<object>();
+        var areas = new List<WaterArea>();
+        var streams = new List<WaterArea>();
         var zones = new List<(Vector3 Center, Vector3 Size, float Yaw)>();
-        Bridges(path, water, zones);
-        Cliffs(path, zones);
+        Bridges(plan, path, water, areas, streams, zones);
+        var relief = Relief.Build(plan, path, streams, groundCenter, groundSize);
+        _ = Rgb.TryParse(plan.Ground, out var groundColour);
+        var ground = new GroundSurface(new GroundData(groundCenter, groundSize, groundColour, areas) { Relief = relief }, [path]);
+        Cliffs(path, ground, zones);
         zones.RemoveAll(z => TouchesRoute(route, z) || TouchesLowRoad(path, z));
 
         var taken = new List<(Vector2 At, float Radius)>();
         var props = new List<object>();
         KeepApproachClear(path, taken);
         Hazards(plan, path, props, taken);
-        Signs(path, props, taken);
-        Lights(path, props, taken, plan.Number);
-        Checkpoints(path, sGoal, props, taken);
-        Buildings(plan, path, sGoal, props, taken, random, groundCenter, groundSize);
-        Trees(plan, path, props, taken, random, groundCenter, groundSize, water);
+        bool OnFlat(Vector2 p, float radius) => FlatGround(ground, p, radius);
+        Signs(path, props, taken, OnFlat);
+        Lights(path, props, taken, plan.Number, OnFlat);
+        Checkpoints(path, sGoal, props, taken, OnFlat);
+        Buildings(plan, path, sGoal, props, taken, random, groundCenter, groundSize, OnFlat);
+        Trees(plan, path, props, taken, random, groundCenter, groundSize, water, OnFlat);
+        var groundJson = new JObj
+        {
+            { "center", groundCenter },
+            { "size", groundSize },
+            { "colour", plan.Ground },
+            { "water", water },
+        };
+        if (relief != null)
+        {
+            groundJson.Add("relief", Relief.Json(relief));
+        }
 
         var level = new JObj
         {
@@ -42,15 +59,7 @@ static class LevelWriter
                     ? new JObj { { "gold", medals.Gold }, { "silver", medals.Silver }, { "bronze", medals.Bronze } }
                     : null
             },
-            {
-                "ground", new JObj
-                {
-                    { "center", groundCenter },
-                    { "size", groundSize },
-                    { "colour", plan.Ground },
-                    { "water", water },
-                }
-            },
+            { "ground", groundJson },
             { "roads", new List<object> { RoadJson(road) } },
             { "start", PoseJson(start) },
             { "trailer", PoseJson(trailer) },
@@ -193,8 +202,12 @@ static class LevelWriter
         return spans;
     }
 
-    /// <summary>A river under every bridge, and a failure zone over it reaching up to below the deck.</summary>
-    static void Bridges(RoadPath path, List<object> water, List<(Vector3, Vector3, float)> zones)
+    /// <summary>
+    /// A river under every bridge, and a failure zone over it reaching up to below the deck. Under a
+    /// bridge between stretches resting on the ground the river is a stream in a cut between the banks,
+    /// running on across the shaped ground.
+    /// </summary>
+    static void Bridges(LevelPlan plan, RoadPath path, List<object> water, List<WaterArea> areas, List<WaterArea> streams, List<(Vector3, Vector3, float)> zones)
     {
         foreach (var (piece, from, to) in Spans(path))
         {
@@ -204,20 +217,28 @@ static class LevelWriter
             }
 
             var mid = path.At((from + to) / 2f);
-            var along = (to - from) - 8f;
-            var across = 56f;
+            var stream = Relief.Spans(plan, piece);
+            var along = (to - from) - (stream ? 2f * (Relief.Bank + 1f) : 8f);
+            var across = stream ? 2f * (mid.Width + plan.Plateau + plan.Flank) : 56f;
             var deckBottom = MathF.Min(path.At(from).Position.Y, path.At(to).Position.Y) - RoadGeometry.DeckThickness;
             var top = MathF.Min(1.5f, deckBottom - 1.2f);
             var yaw = mid.Heading;
             var alongX = MathF.Abs(mid.Forward.X) > 0.5f;
             var size = alongX ? new Vector2(along, across) : new Vector2(across, along);
             water.Add(new JObj { { "center", new Vector2(mid.Position.X, mid.Position.Z) }, { "size", size } });
+            var area = new WaterArea(new Vector2(mid.Position.X, mid.Position.Z), size);
+            areas.Add(area);
+            if (stream)
+            {
+                streams.Add(area);
+            }
+
             zones.Add((new Vector3(mid.Position.X, (top - 1f) / 2f, mid.Position.Z), new Vector3(alongX ? along : across, top + 1f, alongX ? across : along), 0f));
         }
     }
 
-    /// <summary>Failure zones at the foot of both sides of every raised stretch that is not a bridge.</summary>
-    static void Cliffs(RoadPath path, List<(Vector3, Vector3, float)> zones)
+    /// <summary>Failure zones at the foot of both sides of every stretch raised above the ground that is not a bridge.</summary>
+    static void Cliffs(RoadPath path, GroundSurface ground, List<(Vector3, Vector3, float)> zones)
     {
         // Boxes of 16 m beside straight stretches; 8 m, a little shorter than the spacing, on curves.
         const float depth = 10f;
@@ -227,7 +248,7 @@ static class LevelWriter
             var chunk = kind == RoadPieceKind.Curve ? 8f : 16f;
             var s = path.At(d + (chunk / 2f) - 4f);
             d += chunk;
-            if (kind == RoadPieceKind.Bridge || s.Position.Y < 2.5f)
+            if (kind == RoadPieceKind.Bridge || s.Position.Y - ground.HeightAt(s.Position.X, s.Position.Z) < 2.5f)
             {
                 continue;
             }
@@ -384,7 +405,7 @@ static class LevelWriter
     }
 
     /// <summary>An arrow sign on the outside of every sharp curve, a little before it, facing the driver.</summary>
-    static void Signs(RoadPath path, List<object> props, List<(Vector2, float)> taken)
+    static void Signs(RoadPath path, List<object> props, List<(Vector2, float)> taken, Func<Vector2, float, bool> onFlat)
     {
         foreach (var (piece, from, _) in Spans(path))
         {
@@ -402,7 +423,7 @@ static class LevelWriter
 
             var outward = p.Angle > 0f ? 1f : -1f;
             var position = (s.Position + (s.Right * outward * ((s.Width / 2f) + DrivabilityRules.PropMargin + 1.6f))) with { Y = 0f };
-            if (RoadClearance(path, Flat(position)) < DrivabilityRules.PropMargin + 1.2f || !Free(taken, Flat(position), 1.2f))
+            if (RoadClearance(path, Flat(position)) < DrivabilityRules.PropMargin + 1.2f || !Free(taken, Flat(position), 1.2f) || !onFlat(Flat(position), 1.2f))
             {
                 continue;
             }
@@ -413,7 +434,7 @@ static class LevelWriter
     }
 
     /// <summary>Street lights along every stretch at ground level, alternating sides, the lamp over the road.</summary>
-    static void Lights(RoadPath path, List<object> props, List<(Vector2, float)> taken, int number)
+    static void Lights(RoadPath path, List<object> props, List<(Vector2, float)> taken, int number, Func<Vector2, float, bool> onFlat)
     {
         var side = 1f;
         var spacing = number <= 4 ? 32f : 40f;
@@ -426,7 +447,7 @@ static class LevelWriter
             }
 
             var position = (s.Position + (s.Right * side * ((s.Width / 2f) + DrivabilityRules.PropMargin + 0.7f))) with { Y = 0f };
-            if (RoadClearance(path, Flat(position)) < DrivabilityRules.PropMargin + 0.5f || !Free(taken, Flat(position), 0.8f))
+            if (RoadClearance(path, Flat(position)) < DrivabilityRules.PropMargin + 0.5f || !Free(taken, Flat(position), 0.8f) || !onFlat(Flat(position), 0.8f))
             {
                 continue;
             }
@@ -436,7 +457,7 @@ static class LevelWriter
         }
     }
 
-    static void Checkpoints(RoadPath path, float sGoal, List<object> props, List<(Vector2, float)> taken)
+    static void Checkpoints(RoadPath path, float sGoal, List<object> props, List<(Vector2, float)> taken, Func<Vector2, float, bool> onFlat)
     {
         foreach (var fraction in new[] { 1f / 3f, 2f / 3f })
         {
@@ -444,7 +465,7 @@ static class LevelWriter
             {
                 var s = path.At(d);
                 var position = (s.Position + (s.Right * ((s.Width / 2f) + DrivabilityRules.PropMargin + 1.2f))) with { Y = 0f };
-                if (s.Position.Y > 0.6f || RoadClearance(path, Flat(position)) < DrivabilityRules.PropMargin + 1f || !Free(taken, Flat(position), 1f))
+                if (s.Position.Y > 0.6f || RoadClearance(path, Flat(position)) < DrivabilityRules.PropMargin + 1f || !Free(taken, Flat(position), 1f) || !onFlat(Flat(position), 1f))
                 {
                     continue;
                 }
@@ -458,12 +479,12 @@ static class LevelWriter
 
     static readonly string[] HouseColours = ["#d8c3a5", "#b56a4c", "#e4dccf", "#8fa3b5", "#c9a66b", "#a05a4a"];
 
-    static void Buildings(LevelPlan plan, RoadPath path, float sGoal, List<object> props, List<(Vector2, float)> taken, Random random, Vector2 center, Vector2 size)
+    static void Buildings(LevelPlan plan, RoadPath path, float sGoal, List<object> props, List<(Vector2, float)> taken, Random random, Vector2 center, Vector2 size, Func<Vector2, float, bool> onFlat)
     {
         void Place(Vector3 at, float heading, Vector3 box, string colour)
         {
             var radius = new Vector2(box.X, box.Z).Length() / 2f;
-            if (RoadClearance(path, Flat(at)) < radius + DrivabilityRules.PropMargin + 0.5f || !Free(taken, Flat(at), radius) || !Inside(at, center, size, radius + 2f))
+            if (RoadClearance(path, Flat(at)) < radius + DrivabilityRules.PropMargin + 0.5f || !Free(taken, Flat(at), radius) || !Inside(at, center, size, radius + 2f) || !onFlat(Flat(at), radius))
             {
                 return;
             }
@@ -513,7 +534,7 @@ static class LevelWriter
     static bool Inside(Vector3 p, Vector2 center, Vector2 size, float margin) =>
         MathF.Abs(p.X - center.X) <= (size.X / 2f) - margin && MathF.Abs(p.Z - center.Y) <= (size.Y / 2f) - margin;
 
-    static void Trees(LevelPlan plan, RoadPath path, List<object> props, List<(Vector2, float)> taken, Random random, Vector2 center, Vector2 size, List<object> water)
+    static void Trees(LevelPlan plan, RoadPath path, List<object> props, List<(Vector2, float)> taken, Random random, Vector2 center, Vector2 size, List<object> water, Func<Vector2, float, bool> onFlat)
     {
         var count = (int)(size.X * size.Y / 1600f);
         var placed = 0;
@@ -524,7 +545,7 @@ static class LevelWriter
                 center.Y + ((random.NextSingle() - 0.5f) * (size.Y - 8f)));
             var height = 5f + (random.NextSingle() * 5f);
             var radius = MathF.Max(1f, height * 0.3f);
-            if (RoadClearance(path, p) < radius + 4f || !Free(taken, p, radius + 0.5f) || InWater(water, p, radius))
+            if (RoadClearance(path, p) < radius + 4f || !Free(taken, p, radius + 0.5f) || InWater(water, p, radius) || !onFlat(p, radius))
             {
                 continue;
             }
@@ -538,6 +559,26 @@ static class LevelWriter
             taken.Add((p, radius));
             placed++;
         }
+    }
+
+    /// <summary>Whether the ground is flat at y = 0 under a prop's footprint: props keep off the slopes.</summary>
+    static bool FlatGround(GroundSurface ground, Vector2 p, float radius)
+    {
+        if (ground.IsFlat)
+        {
+            return true;
+        }
+
+        for (var k = 0; k <= 8; k++)
+        {
+            var at = k == 0 ? p : p + (new Vector2(MathF.Cos(k * MathF.PI / 4f), MathF.Sin(k * MathF.PI / 4f)) * (radius + 1f));
+            if (MathF.Abs(ground.HeightAt(at.X, at.Y)) > 0.02f)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     static bool InWater(List<object> water, Vector2 p, float margin)

@@ -1,5 +1,7 @@
 // The twelve level plans, easiest first: wide roads and gentle turns, then hills, bridges, hairpins,
-// ramps and moving hazards, with a countdown from level 5 on.
+// ramps and moving hazards, with a countdown from level 5 on. Where a stretch rests on the ground
+// (OnGround), the ground is shaped to carry it: level 3 climbs over a hill, level 4 crosses a stream
+// between its banks, level 7 dips through a hollow.
 static class Levels
 {
     public static List<LevelPlan> All() =>
@@ -12,11 +14,11 @@ static class Levels
             .Straight(50).Straight(30, width: 12),
 
         new LevelPlan(3, "Low Hills", 9f) { Ground = "#79ad52" }
-            .Straight(40).Ramp(60, 3).Straight(30).Curve(40, -90).Ramp(60, -3).Straight(40).Curve(45, 90).Straight(60)
+            .Straight(40).OnGround(p => p.Ramp(60, 3).Straight(30).Curve(40, -90).Ramp(60, -3)).Straight(40).Curve(45, 90).Straight(60)
             .Straight(40, width: 12),
 
-        new LevelPlan(4, "River Crossing", 8f) { Ground = "#7aa650" }
-            .Straight(40).Curve(40, 90).Straight(30).Ramp(50, 3.5f).Bridge(40).Ramp(50, -3.5f).Straight(20).Curve(35, -90)
+        new LevelPlan(4, "River Crossing", 8f) { Ground = "#7aa650", Plateau = 8f, Flank = 30f }
+            .Straight(40).Curve(40, 90).Straight(30).OnGround(p => p.Ramp(50, 3.5f).Bridge(40).Ramp(50, -3.5f)).Straight(20).Curve(35, -90)
             .Straight(60).Curve(40, -45).Curve(40, 45).Straight(40).Straight(30, width: 10),
 
         new LevelPlan(5, "Narrow Span", 7f) { Ground = "#8fa84e", Countdown = 150 }
@@ -28,12 +30,12 @@ static class Levels
             .Straight(30).Ramp(60, 3).Curve(30, -90).Ramp(80, -5).Curve(25, -90, rise: -2).Ramp(60, -3).Straight(40)
             .Straight(30, width: 10),
 
-        new LevelPlan(7, "Sliding Gates", 7f) { Ground = "#b9a86a", RoadColour = "#4a4440", Countdown = 170 }
+        new LevelPlan(7, "Sliding Gates", 7f) { Ground = "#b9a86a", RoadColour = "#4a4440", Countdown = 170, Plateau = 6f, Flank = 25f }
             .Straight(40).Curve(35, 90).Straight(20, width: 12).Straight(90)
             .Behind(Hazard.SlidingBlock, 75, 1).Behind(Hazard.SlidingBlock, 50, -1).Behind(Hazard.Spinner, 25, 1)
             .Straight(20, width: 7).Curve(30, -90).Ramp(60, 3.5f).Bridge(40).Ramp(60, -3.5f).Curve(30, -90)
             .Straight(20, width: 12).Straight(70).Behind(Hazard.SlidingBlock, 55, -1).Behind(Hazard.SlidingBlock, 30, 1)
-            .Straight(20, width: 7).Curve(35, 90).Straight(60).Straight(30, width: 10),
+            .Straight(20, width: 7).Curve(35, 90).OnGround(p => p.Straight(30, rise: -1.5f).Straight(30, rise: 1.5f)).Straight(30, width: 10),
 
         new LevelPlan(8, "Twin Hairpins", 6.5f) { Ground = "#8f9f62", PineForest = true, Countdown = 180 }
             .Straight(60).Curve(40, -30).Curve(40, 30).Ramp(60, 4).Curve(20, 180, rise: 3).Ramp(70, 3).Curve(20, -180, rise: 2)

@@ -187,7 +187,7 @@ public sealed partial class LevelCatalog
 
     static GroundData ReadGround(ContentNode node)
     {
-        node.AllowOnly("center", "size", "colour", "water");
+        node.AllowOnly("center", "size", "colour", "water", "relief");
         var size = node.Field("size");
         var s = size.Vec2();
         if (s.X <= 0f || s.Y <= 0f)
@@ -195,8 +195,9 @@ public sealed partial class LevelCatalog
             throw size.Error("every size must be greater than 0");
         }
 
+        var center = node.OptionalField("center")?.Vec2() ?? Vector2.Zero;
         return new GroundData(
-            node.OptionalField("center")?.Vec2() ?? Vector2.Zero,
+            center,
             s,
             node.Field("colour").Colour(),
             node.OptionalField("water")?.List(static w =>
@@ -210,7 +211,71 @@ public sealed partial class LevelCatalog
                 }
 
                 return new WaterArea(w.Field("center").Vec2(), ws);
-            }) ?? []);
+            }) ?? [])
+        {
+            Relief = node.OptionalField("relief") is { } relief ? ReadRelief(relief, center, s) : null,
+        };
+    }
+
+    /// <summary>The most heights a relief grid may hold, and how far it may rise or fall, in metres.</summary>
+    const int MaxReliefPoints = 250_000;
+
+    const float MaxReliefHeight = 30f;
+
+    /// <summary>
+    /// "relief": { "origin": [x, z], "cell": metres, "heights": [[...], ...] }, one row of heights per
+    /// grid line along +z, each row running along +x. The grid lies on the ground and its outer points
+    /// are 0, so the relief meets the flat ground round it.
+    /// </summary>
+    static GroundRelief ReadRelief(ContentNode node, Vector2 groundCenter, Vector2 groundSize)
+    {
+        node.AllowOnly("origin", "cell", "heights");
+        var origin = node.Field("origin").Vec2();
+        var cell = node.Field("cell").InRange(0.5f, 100f);
+        var rowsNode = node.Field("heights");
+        var rows = rowsNode.Count;
+        var columns = rows > 0 ? rowsNode.Item(0).Count : 0;
+        if (rows < 3 || columns < 3)
+        {
+            throw rowsNode.Error($"needs at least 3 rows of at least 3 heights, got {rows} x {columns}");
+        }
+
+        if ((long)rows * columns > MaxReliefPoints)
+        {
+            throw rowsNode.Error($"{rows} x {columns} heights, more than {MaxReliefPoints}");
+        }
+
+        var heights = new float[rows * columns];
+        for (var r = 0; r < rows; r++)
+        {
+            var row = rowsNode.Item(r);
+            if (row.Count != columns)
+            {
+                throw row.Error($"has {row.Count} heights where the first row has {columns}");
+            }
+
+            for (var c = 0; c < columns; c++)
+            {
+                var h = row.Item(c).InRange(-MaxReliefHeight, MaxReliefHeight);
+                var outer = r == 0 || c == 0 || r == rows - 1 || c == columns - 1;
+                if (outer && h != 0f)
+                {
+                    throw row.Item(c).Error("is on the grid's edge and must be 0, so the relief meets the flat ground");
+                }
+
+                heights[(r * columns) + c] = h;
+            }
+        }
+
+        var relief = new GroundRelief(origin, cell, columns, rows, heights);
+        var min = groundCenter - (groundSize / 2f);
+        var max = groundCenter + (groundSize / 2f);
+        if (origin.X < min.X || origin.Y < min.Y || relief.End.X > max.X || relief.End.Y > max.Y)
+        {
+            throw node.Error($"reaches past the ground: the grid runs from ({ContentNodeChecks.Format(origin.X)}, {ContentNodeChecks.Format(origin.Y)}) to ({ContentNodeChecks.Format(relief.End.X)}, {ContentNodeChecks.Format(relief.End.Y)})");
+        }
+
+        return relief;
     }
 
     static RoadData ReadRoad(ContentNode node)

@@ -20,7 +20,7 @@ public static class ContentTags
 
 /// <summary>
 /// One level as loaded from content/levels/levelNN.json. World units are metres, +Y up, right-handed;
-/// the ground is the plane y = 0.
+/// the ground is the plane y = 0 but where the ground's relief shapes it (see <see cref="GroundSurface"/>).
 /// </summary>
 public sealed record LevelData(
     int Number,
@@ -42,6 +42,9 @@ public sealed record LevelData(
 
     /// <summary>The sampled centre lines of <see cref="Roads"/>, in the same order.</summary>
     public IReadOnlyList<RoadPath> RoadPaths { get; init; } = [];
+
+    /// <summary>The ground's height everywhere, with its relief shaped to meet the roads.</summary>
+    public GroundSurface GroundSurface => new(Ground, RoadPaths);
 
     /// <summary>The length of the route polyline in metres.</summary>
     public float RouteLength
@@ -75,9 +78,15 @@ public sealed record LevelData(
     }
 }
 
-/// <summary>The flat ground of a level: a rectangle of the plane y = 0, with water areas drawn on it.</summary>
+/// <summary>
+/// The ground of a level: a rectangle of the plane y = 0, with water areas drawn on it, and optionally
+/// hills and hollows over part of it.
+/// </summary>
 public sealed record GroundData(Vector2 Center, Vector2 Size, Rgb Colour, IReadOnlyList<WaterArea> Water)
 {
+    /// <summary>The hills and hollows, or null for flat ground.</summary>
+    public GroundRelief? Relief { get; init; }
+
     /// <summary>Whether the point lies inside the ground rectangle, <paramref name="margin"/> metres in from its edge.</summary>
     public bool Contains(Vector3 point, float margin = 0f) =>
         MathF.Abs(point.X - Center.X) <= Size.X / 2f - margin

@@ -127,10 +127,12 @@ public static class RoadGeometry
     /// Builds the meshes of a road. The surface is a strip between the two edges, every triangle wound
     /// counter-clockwise seen from above so its front face is up. Walls face outwards: down to
     /// <see cref="FootingDepth"/> below the ground for road on the ground or on an embankment, a deck of
-    /// <see cref="DeckThickness"/> with a downward underside for a bridge.
+    /// <see cref="DeckThickness"/> with a downward underside for a bridge. <paramref name="ground"/> gives
+    /// the ground's height at (x, z) where it is not the plane y = 0.
     /// </summary>
-    public static RoadMesh BuildMesh(RoadPath path)
+    public static RoadMesh BuildMesh(RoadPath path, GroundSurface? ground = null)
     {
+        float GroundAt(Vector3 p) => ground?.HeightAt(p.X, p.Z) ?? 0f;
         var surface = new MeshBuilder();
         var walls = new MeshBuilder();
         var samples = path.Samples;
@@ -146,15 +148,17 @@ public static class RoadGeometry
 
             var outset = barriers ? BarrierThickness : 0f;
             var wallTop = barriers ? BarrierHeight : 0f;
-            float BottomOf(RoadSample s) => bridge ? s.Position.Y - DeckThickness : -FootingDepth;
+            float BottomOf(RoadSample s, Vector3 edge) => bridge ? s.Position.Y - DeckThickness : GroundAt(edge) - FootingDepth;
 
             foreach (var side in Sides)
             {
                 var outward = side * a.Right;
                 var aTop = Edge(a, side, outset) + (Vector3.UnitY * wallTop);
                 var bTop = Edge(b, side, outset) + (Vector3.UnitY * wallTop);
-                var aBottom = Edge(a, side, outset) with { Y = BottomOf(a) };
-                var bBottom = Edge(b, side, outset) with { Y = BottomOf(b) };
+                var aEdge = Edge(a, side, outset);
+                var bEdge = Edge(b, side, outset);
+                var aBottom = aEdge with { Y = BottomOf(a, aEdge) };
+                var bBottom = bEdge with { Y = BottomOf(b, bEdge) };
                 // Seen from outside, going along the road is leftwards on the left side and rightwards on the right.
                 if (side > 0f)
                 {
@@ -186,23 +190,26 @@ public static class RoadGeometry
 
             if (bridge)
             {
-                var aLeft = Edge(a, -1f, outset) with { Y = BottomOf(a) };
-                var aRight = Edge(a, 1f, outset) with { Y = BottomOf(a) };
-                var bLeft = Edge(b, -1f, outset) with { Y = BottomOf(b) };
-                var bRight = Edge(b, 1f, outset) with { Y = BottomOf(b) };
+                var aLeft = Edge(a, -1f, outset) with { Y = a.Position.Y - DeckThickness };
+                var aRight = Edge(a, 1f, outset) with { Y = a.Position.Y - DeckThickness };
+                var bLeft = Edge(b, -1f, outset) with { Y = b.Position.Y - DeckThickness };
+                var bRight = Edge(b, 1f, outset) with { Y = b.Position.Y - DeckThickness };
                 walls.Quad(aRight, aLeft, bLeft, bRight, -up);
             }
         }
 
-        AddEndCap(walls, path, samples[0], path.SegmentKind(0), path.SegmentHasBarriers(0), -samples[0].Forward);
+        AddEndCap(walls, samples[0], path.SegmentKind(0), path.SegmentHasBarriers(0), -samples[0].Forward, GroundAt(samples[0].Position));
         var last = samples.Count - 2;
-        AddEndCap(walls, path, samples[^1], path.SegmentKind(last), path.SegmentHasBarriers(last), samples[^1].Forward);
+        AddEndCap(walls, samples[^1], path.SegmentKind(last), path.SegmentHasBarriers(last), samples[^1].Forward, GroundAt(samples[^1].Position));
 
         return new RoadMesh(surface.Build(), walls.Build(), BuildMarkings(path));
     }
 
-    /// <summary>Pillars under every bridge piece: at both ends and at most <paramref name="spacing"/> metres apart.</summary>
-    public static List<BridgePillar> BridgePillars(RoadPath path, float spacing = 12f)
+    /// <summary>
+    /// Pillars under every bridge piece: at both ends and at most <paramref name="spacing"/> metres apart,
+    /// each reaching <see cref="FootingDepth"/> into the ground (<paramref name="ground"/>, or the plane y = 0).
+    /// </summary>
+    public static List<BridgePillar> BridgePillars(RoadPath path, GroundSurface? ground = null, float spacing = 12f)
     {
         var pillars = new List<BridgePillar>();
         var pieceStart = 0f;
@@ -224,9 +231,10 @@ public static class RoadGeometry
                 {
                     var at = path.At(pieceStart + ((pieceEnd - pieceStart) * k / count));
                     var top = at.Position - (Vector3.UnitY * DeckThickness);
-                    if (top.Y > 0f)
+                    var foot = ground?.HeightAt(top.X, top.Z) ?? 0f;
+                    if (top.Y > foot)
                     {
-                        pillars.Add(new BridgePillar(top, top.Y + FootingDepth, at.Heading));
+                        pillars.Add(new BridgePillar(top, top.Y - foot + FootingDepth, at.Heading));
                     }
                 }
             }
@@ -237,10 +245,10 @@ public static class RoadGeometry
         return pillars;
     }
 
-    static void AddEndCap(MeshBuilder walls, RoadPath path, RoadSample s, RoadPieceKind kind, bool barriers, Vector3 outward)
+    static void AddEndCap(MeshBuilder walls, RoadSample s, RoadPieceKind kind, bool barriers, Vector3 outward, float groundHeight)
     {
         var outset = barriers ? BarrierThickness : 0f;
-        var bottom = kind == RoadPieceKind.Bridge ? s.Position.Y - DeckThickness : -FootingDepth;
+        var bottom = kind == RoadPieceKind.Bridge ? s.Position.Y - DeckThickness : groundHeight - FootingDepth;
         var left = Edge(s, -1f, outset);
         var right = Edge(s, 1f, outset);
         if (left.Y - bottom < 0.01f)

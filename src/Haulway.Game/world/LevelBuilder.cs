@@ -97,9 +97,24 @@ internal static class LevelBuilder
     {
         var ground = StaticMeshes(root.Transform, "Ground", geometry.Ground, materials.World);
         var g = level.Ground;
-        var collider = ground.AddComponent<BoxCollider>();
-        collider.Center = new Vector3(g.Center.X, -0.5f, g.Center.Y);
-        collider.Size = new Vector3(g.Size.X, 1f, g.Size.Y);
+        if (geometry.GroundBoxes.Count == 1)
+        {
+            var collider = ground.AddComponent<BoxCollider>();
+            collider.Center = geometry.GroundBoxes[0].Center;
+            collider.Size = geometry.GroundBoxes[0].Size;
+        }
+        else
+        {
+            // Hills and hollows: their triangles, and boxes under the squares they leave flat.
+            var flat = new GameObject("Flat Ground", ground.Transform);
+            for (var i = 0; i < geometry.GroundBoxes.Count; i++)
+            {
+                AddBox(flat.Transform, $"Flat Ground {i + 1}", geometry.GroundBoxes[i]);
+            }
+
+            var shaped = new GameObject("Ground Relief", ground.Transform);
+            shaped.AddComponent<MeshCollider>().SetMesh(geometry.ReliefVertices, geometry.ReliefIndices);
+        }
 
         // Unseen walls round the edge keep a vehicle that leaves the road from driving off the world.
         var t = LevelGeometry.EdgeWallThickness;

@@ -24,6 +24,14 @@ internal sealed class LevelGeometry
 
     public List<Mesh> Ground { get; private set; } = new();
 
+    /// <summary>The boxes under the flat ground (their tops at y = 0): the whole ground, or the squares the relief leaves flat.</summary>
+    public List<SolidBox> GroundBoxes { get; } = new();
+
+    /// <summary>The triangles of the ground's hills and hollows, solid like the road; empty on flat ground.</summary>
+    public Vector3[] ReliefVertices { get; private set; } = Array.Empty<Vector3>();
+
+    public int[] ReliefIndices { get; private set; } = Array.Empty<int>();
+
     public List<Mesh> Water { get; private set; } = new();
 
     public List<Mesh> Pillars { get; private set; } = new();
@@ -60,8 +68,9 @@ internal sealed class LevelGeometry
     public static LevelGeometry Build(LevelData level)
     {
         var g = new LevelGeometry();
-        g.BuildRoads(level);
-        g.BuildGround(level.Ground);
+        var surface = level.GroundSurface;
+        g.BuildRoads(level, surface);
+        g.BuildGround(level.Ground, surface);
         g.BuildScenery(level);
         g.BuildDepot(level);
         g.Coin = CoinMesh();
@@ -81,13 +90,13 @@ internal sealed class LevelGeometry
         return g;
     }
 
-    void BuildRoads(LevelData level)
+    void BuildRoads(LevelData level, GroundSurface ground)
     {
         var pillars = new MeshChunks("Bridge Pillars");
         for (var r = 0; r < level.RoadPaths.Count; r++)
         {
             var path = level.RoadPaths[r];
-            var mesh = RoadGeometry.BuildMesh(path);
+            var mesh = RoadGeometry.BuildMesh(path, ground);
             var chunks = new MeshChunks($"Road {path.Road.Name}");
             var surface = path.Road.Colour is { } c ? WorldPalette.Of(c) : WorldPalette.Asphalt;
             chunks.AddQuads(mesh.Surface, surface);
@@ -109,7 +118,7 @@ internal sealed class LevelGeometry
 
             Roads.Add(new RoadPart(path.Road.Name, chunks.Finish(), vertices, indices));
 
-            foreach (var pillar in RoadGeometry.BridgePillars(path))
+            foreach (var pillar in RoadGeometry.BridgePillars(path, ground))
             {
                 var width = path.Nearest(pillar.Top + Vector3.UnitY * RoadGeometry.DeckThickness).Width;
                 var b = pillars.At(pillar.Top);
@@ -124,17 +133,26 @@ internal sealed class LevelGeometry
         Pillars = pillars.Finish();
     }
 
-    void BuildGround(GroundData ground)
+    void BuildGround(GroundData ground, GroundSurface surface)
     {
         var chunks = new MeshChunks("Ground");
         var colour = WorldPalette.Of(ground.Colour);
         var min = ground.Center - ground.Size / 2f;
         var max = min + ground.Size;
+        var relief = ground.Relief;
+        var shapedLo = new Vector2(float.MaxValue);
+        var shapedHi = new Vector2(float.MinValue);
 
         // One colour throughout, in squares of the renderer's grid: neighbouring squares meet without a seam.
+        // A square the relief reaches is a grid of heights; the others are flat and stand on boxes, merged
+        // along each row.
         var size = MeshChunks.CellSize;
         for (var cz = (int)MathF.Floor(min.Y / size); cz * size < max.Y; cz++)
         {
+            var flatFrom = float.NaN;
+            var flatTo = 0f;
+            var rowLo = 0f;
+            var rowHi = 0f;
             for (var cx = (int)MathF.Floor(min.X / size); cx * size < max.X; cx++)
             {
                 var lo = Vector2.Max(min, new Vector2(cx, cz) * size);
@@ -144,16 +162,53 @@ internal sealed class LevelGeometry
                     continue;
                 }
 
+                rowLo = lo.Y;
+                rowHi = hi.Y;
                 var centre = (lo + hi) / 2f;
+                if (relief != null && lo.X <= relief.End.X && hi.X >= relief.Origin.X && lo.Y <= relief.End.Y && hi.Y >= relief.Origin.Y)
+                {
+                    shapedLo = Vector2.Min(shapedLo, lo);
+                    shapedHi = Vector2.Max(shapedHi, hi);
+                    if (!float.IsNaN(flatFrom))
+                    {
+                        GroundBoxes.Add(FlatBox(flatFrom, flatTo, rowLo, rowHi));
+                        flatFrom = float.NaN;
+                    }
+
+                    continue;
+                }
+
+                if (float.IsNaN(flatFrom))
+                {
+                    flatFrom = lo.X;
+                }
+
+                flatTo = hi.X;
                 var b = chunks.At(new Vector3(centre.X, 0f, centre.Y));
                 b.Transform = Matrix4x4.Identity;
                 b.Color = colour;
                 b.AddPlane(new Vector3(centre.X, 0f, centre.Y), hi.X - lo.X, hi.Y - lo.Y);
                 chunks.EndItem();
             }
+
+            if (!float.IsNaN(flatFrom))
+            {
+                GroundBoxes.Add(FlatBox(flatFrom, flatTo, rowLo, rowHi));
+            }
+        }
+
+        if (relief == null)
+        {
+            // Flat ground stands on one box.
+            GroundBoxes.Clear();
+            GroundBoxes.Add(new SolidBox(new Vector3(ground.Center.X, -0.5f, ground.Center.Y), new Vector3(ground.Size.X, 1f, ground.Size.Y), 0f));
         }
 
         Ground = chunks.Finish();
+        if (relief != null)
+        {
+            Ground.AddRange(ShapedGround(surface, shapedLo, shapedHi, colour));
+        }
 
         // The same fields beyond the level's edge, past every far clip plane: a few large planes of no
         // detail, one mesh each, so each has a box of its own outside the level (a ring in one mesh
@@ -266,6 +321,127 @@ internal sealed class LevelGeometry
         Depot = solid.Finish();
         DepotGlow = glow.Finish();
         GoalMarker = DepotShapes.GoalMarker(goal.Size, road.SurfaceHeight - goal.Center.Y);
+    }
+
+    /// <summary>The side of the triangles the shaped ground is made of, in metres.</summary>
+    public const float ReliefStep = 2f;
+
+    /// <summary>
+    /// Where the shaped ground's grid lines start past the squares' edge: off the whole metre, so that a
+    /// ray cast straight down at a round position (a start point, a road's centre line) never runs
+    /// exactly along an edge between two triangles, where the ray test can miss both.
+    /// </summary>
+    const float ReliefLineOffset = 0.37f;
+
+    static SolidBox FlatBox(float x0, float x1, float z0, float z1) =>
+        new(new Vector3((x0 + x1) / 2f, -0.5f, (z0 + z1) / 2f), new Vector3(x1 - x0, 1f, z1 - z0), 0f);
+
+    /// <summary>The grid lines from <paramref name="from"/> to <paramref name="to"/>: both ends, and every <see cref="ReliefStep"/> between, off the whole metre.</summary>
+    static List<float> ReliefLines(float from, float to)
+    {
+        var lines = new List<float> { from };
+        for (var x = from + ReliefLineOffset; x < to - 0.3f; x += ReliefStep)
+        {
+            if (x > from + 0.3f)
+            {
+                lines.Add(x);
+            }
+        }
+
+        lines.Add(to);
+        return lines;
+    }
+
+    /// <summary>
+    /// The squares of the ground the relief reaches, from <paramref name="lo"/> to <paramref name="hi"/>,
+    /// as one grid of heights from the ground's surface, smoothly shaded: its triangles drawn in a mesh
+    /// per square (each going to the square of its middle) and, the same triangles, the solid relief.
+    /// </summary>
+    List<Mesh> ShapedGround(GroundSurface surface, Vector2 lo, Vector2 hi, Color colour)
+    {
+        var xs = ReliefLines(lo.X, hi.X);
+        var zs = ReliefLines(lo.Y, hi.Y);
+        var columns = xs.Count;
+        var positions = new Vector3[columns * zs.Count];
+        var normals = new Vector3[positions.Length];
+        var e = ReliefStep / 2f;
+        for (var j = 0; j < zs.Count; j++)
+        {
+            for (var i = 0; i < columns; i++)
+            {
+                var (x, z) = (xs[i], zs[j]);
+                positions[(j * columns) + i] = new Vector3(x, surface.HeightAt(x, z), z);
+                var dx = surface.HeightAt(x + e, z) - surface.HeightAt(x - e, z);
+                var dz = surface.HeightAt(x, z + e) - surface.HeightAt(x, z - e);
+                normals[(j * columns) + i] = Vector3.Normalize(new Vector3(-dx, 2f * e, -dz));
+            }
+        }
+
+        // Two triangles per cell, counter-clockwise seen from above.
+        var indices = new int[(columns - 1) * (zs.Count - 1) * 6];
+        var squares = new Dictionary<(int X, int Z), List<int>>();
+        var t = 0;
+        for (var j = 0; j + 1 < zs.Count; j++)
+        {
+            for (var i = 0; i + 1 < columns; i++)
+            {
+                var d = (j * columns) + i;
+                var c = d + 1;
+                var a = d + columns;
+                var b = a + 1;
+                var square = MeshChunks.CellOf(new Vector3((xs[i] + xs[i + 1]) / 2f, 0f, (zs[j] + zs[j + 1]) / 2f));
+                if (!squares.TryGetValue(square, out var list))
+                {
+                    list = new List<int>();
+                    squares[square] = list;
+                }
+
+                foreach (var v in new[] { a, b, c, a, c, d })
+                {
+                    indices[t++] = v;
+                    list.Add(v);
+                }
+            }
+        }
+
+        ReliefVertices = positions;
+        ReliefIndices = indices;
+
+        var meshes = new List<Mesh>();
+        foreach (var ((sx, sz), list) in squares.OrderBy(p => p.Key.X).ThenBy(p => p.Key.Z))
+        {
+            // Each square's mesh holds the grid points its triangles use, renumbered.
+            var local = new Dictionary<int, int>();
+            var meshIndices = new int[list.Count];
+            for (var k = 0; k < list.Count; k++)
+            {
+                if (!local.TryGetValue(list[k], out var n))
+                {
+                    n = local.Count;
+                    local[list[k]] = n;
+                }
+
+                meshIndices[k] = n;
+            }
+
+            var meshPositions = new Vector3[local.Count];
+            var meshNormals = new Vector3[local.Count];
+            var uv = new Vector2[local.Count];
+            var colours = new Color32[local.Count];
+            foreach (var (grid, n) in local)
+            {
+                meshPositions[n] = positions[grid];
+                meshNormals[n] = normals[grid];
+                uv[n] = new Vector2(positions[grid].X / MeshChunks.CellSize, positions[grid].Z / MeshChunks.CellSize);
+                colours[n] = colour;
+            }
+
+            var mesh = new Mesh($"Ground {sx},{sz}");
+            mesh.SetData(meshPositions, meshNormals, uv, meshIndices, colours);
+            meshes.Add(mesh);
+        }
+
+        return meshes;
     }
 
     /// <summary>A gold coin standing on its edge, its faces along ±Z, 0.9 m across.</summary>

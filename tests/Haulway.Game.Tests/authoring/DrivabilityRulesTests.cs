@@ -115,6 +115,8 @@ public class DrivabilityRulesTests
         { "a start facing the wrong way", () => With(ContentFixtures.Level(), l => l["start"]!["heading"] = 180), 3, "start.heading: 180 is not along the road there" },
         { "a trailer whose tank hangs off the road's start", () => With(ContentFixtures.Level(), l => MoveStart(l, 6f)), 3, "trailer.position: the trailer's rear, 7.4 m behind, is not on the road" },
         { "a road running off the ground", () => With(ContentFixtures.Level(), l => l["ground"]!["size"] = new JsonArray(100, 100)), 3, "runs off the ground" },
+        { "a tree on a hillside", () => With(ContentFixtures.Level(), l => Hill(l, 28f, -62f)), 3, "props[0]: Tree does not stand on level ground" },
+        { "a hill rising over the road", () => With(ContentFixtures.Level(), l => Hill(l, -12f, -62f)), 3, "roads[0].pieces[0]: the ground rises over the road" },
     };
 
     [Theory]
@@ -183,6 +185,10 @@ public class DrivabilityRulesTests
         change(level);
         return level;
     }
+
+    /// <summary>A hill 2 m high and 24 m square from (<paramref name="x"/>, <paramref name="z"/>).</summary>
+    static void Hill(JsonObject level, float x, float z) =>
+        level["ground"]!["relief"] = new JsonObject { ["origin"] = new JsonArray(x, z), ["cell"] = 6, ["heights"] = ContentFixtures.Heights(5, 5, 2f) };
 
     static JsonObject Box(Vector3 center, Vector3 size) => new() { ["center"] = ContentFixtures.Vec(center), ["size"] = ContentFixtures.Vec(size) };
 

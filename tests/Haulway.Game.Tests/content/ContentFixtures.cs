@@ -78,6 +78,24 @@ internal static class ContentFixtures
         };
     }
 
+    /// <summary>Rows of relief heights, 0 round the edge and <paramref name="top"/> at every inner point.</summary>
+    public static JsonArray Heights(int rows, int columns, float top)
+    {
+        var heights = new JsonArray();
+        for (var r = 0; r < rows; r++)
+        {
+            var row = new JsonArray();
+            for (var c = 0; c < columns; c++)
+            {
+                row.Add(r == 0 || c == 0 || r == rows - 1 || c == columns - 1 ? 0f : top);
+            }
+
+            heights.Add(row);
+        }
+
+        return heights;
+    }
+
     public static LevelData Parse(JsonObject level, int number = 3) =>
         LevelCatalog.ParseLevel(level.ToJsonString(), LevelFile, number);
 

@@ -25,6 +25,37 @@ public class LevelLoadingTests
         Assert.True(level.Goal.Contains(level.Route[^1]));
     }
 
+    [Theory]
+    [InlineData(48f, -72f, 2f)] // on top of the hill
+    [InlineData(42f, -72f, 1f)] // halfway up its side, between two grid points
+    [InlineData(60f, -72f, 0f)] // off the grid: flat
+    [InlineData(0.3f, -71f, 0f)] // under the road, which runs on the flat beside the hill
+    [InlineData(-10f, -30f, 0f)] // where there is no relief
+    public void The_ground_s_relief_is_read_between_its_grid_points_and_is_flat_off_it(float x, float z, float height)
+    {
+        var json = ContentFixtures.Level();
+        json["ground"]!["relief"] = new JsonObject { ["origin"] = new JsonArray(40, -80), ["cell"] = 4, ["heights"] = ContentFixtures.Heights(5, 5, 2f) };
+
+        var level = ContentFixtures.Parse(json);
+
+        Assert.Equal(height, level.GroundSurface.HeightAt(x, z), 3);
+    }
+
+    [Theory]
+    [InlineData(0.3f, 0f)] // under the road: just below its surface
+    [InlineData(7.5f, 0f)] // on the shoulder past its edge
+    [InlineData(12f, 0.25f)] // where the ground blends from the road into the relief
+    [InlineData(19.9f, 0.5f)] // past the blend: the relief's own height
+    public void Ground_raised_a_little_round_a_road_is_shaped_to_meet_it(float x, float height)
+    {
+        var json = ContentFixtures.Level();
+        json["ground"]!["relief"] = new JsonObject { ["origin"] = new JsonArray(-40, -120), ["cell"] = 20, ["heights"] = ContentFixtures.Heights(5, 5, 0.5f) };
+
+        var level = ContentFixtures.Parse(json);
+
+        Assert.Equal(height, level.GroundSurface.HeightAt(x, -70f), 2);
+    }
+
     public static TheoryData<string, Action<JsonObject>, string> BadLevels() => new()
     {
         { "missing goal", l => l.Remove("goal"), "goal: missing" },
@@ -55,6 +86,11 @@ public class LevelLoadingTests
         { "failure zone of no size", l => l["failureZones"]![0]!["size"] = ContentFixtures.Vec(new Vector3(10f, 0f, 10f)), "failureZones[0].size: every size must be greater than 0" },
         { "bad ground colour", l => l["ground"]!["colour"] = "green", "ground.colour: expected a colour \"#RRGGBB\", got \"green\"" },
         { "road looping into itself", l => Piece(l, 1)["angle"] = 360, "roads[0].pieces[1]: runs into roads[0].pieces[0]" },
+        { "relief not meeting the flat ground at its edge", l => Relief(l)["heights"]![0]![2] = 1, "ground.relief.heights[0][2]: is on the grid's edge and must be 0" },
+        { "relief row of another length", l => Relief(l)["heights"]![3]!.AsArray().RemoveAt(0), "ground.relief.heights[3]: has 4 heights where the first row has 5" },
+        { "relief reaching past the ground", l => Relief(l)["origin"] = new JsonArray(-260, -80), "ground.relief: reaches past the ground" },
+        { "relief of too few points", l => Relief(l)["heights"] = ContentFixtures.Heights(2, 5, 0f), "ground.relief.heights: needs at least 3 rows of at least 3 heights, got 2 x 5" },
+        { "relief height as text", l => Relief(l)["heights"]![2]![2] = "high", "ground.relief.heights[2][2]: expected a number" },
     };
 
     [Theory]
@@ -151,6 +187,14 @@ public class LevelLoadingTests
 
         Assert.Equal(6.05f, onTop.SurfaceHeight, 2);
         Assert.Equal(0.05f, below.SurfaceHeight, 2);
+    }
+
+    /// <summary>A small hill on the fixture's ground, 16 m square, returned to be broken.</summary>
+    static JsonObject Relief(JsonObject level)
+    {
+        var relief = new JsonObject { ["origin"] = new JsonArray(40, -80), ["cell"] = 4, ["heights"] = ContentFixtures.Heights(5, 5, 2f) };
+        level["ground"]!["relief"] = relief;
+        return relief;
     }
 
     static JsonObject Piece(JsonObject level, int index) => level["roads"]![0]!["pieces"]![index]!.AsObject();

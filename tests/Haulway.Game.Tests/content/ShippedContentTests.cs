@@ -49,6 +49,8 @@ public class ShippedContentTests
             }
 
             Assert.All(level.Route, p => Assert.True(level.Ground.Contains(p, GroundMargin), $"{level.File}: the route at {p} is within {GroundMargin} m of the ground's edge"));
+            var ground = level.GroundSurface;
+            Assert.All(level.Route, p => Assert.True(p.Y > ground.HeightAt(p.X, p.Z), $"{level.File}: the route at {p} runs under the ground ({ground.HeightAt(p.X, p.Z):0.00} m there)"));
             var behind = level.NearestRoadPoint(level.Start.Position).Distance;
             Assert.True(behind >= 60f, $"{level.File}: only {behind:0} m of road behind the start");
         }
