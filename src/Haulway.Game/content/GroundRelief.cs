@@ -24,7 +24,11 @@ public sealed class GroundRelief
         Columns = columns;
         Rows = rows;
         this.heights = heights;
+        Lowest = heights.Min();
     }
+
+    /// <summary>The height of the deepest point of the relief (0 when it only rises).</summary>
+    public float Lowest { get; }
 
     public Vector2 Origin { get; }
 

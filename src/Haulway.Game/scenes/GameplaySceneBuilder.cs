@@ -46,8 +46,18 @@ public static class GameplaySceneBuilder
         light.Intensity = night ? 0.35f : 1.15f;
         look.Sun = light;
 
+        // The plain lies under the deepest hollow of any level, so it never covers a hollow's floor.
+        var lowest = 0f;
+        for (var i = 0; i < levels.Count; i++)
+        {
+            if (levels[i]?.Ground.Relief is { } relief)
+            {
+                lowest = MathF.Min(lowest, relief.Lowest);
+            }
+        }
+
         var plain = PrimitiveMeshes.CreateObject(PrimitiveType.Cube, "Plain", night ? new Color(0.12f, 0.15f, 0.12f) : new Color(0.46f, 0.58f, 0.36f),
-            new Vector3(0f, -0.56f, 0f), new Vector3(3000f, 1f, 3000f));
+            new Vector3(0f, lowest - 0.56f, 0f), new Vector3(3000f, 1f, 3000f));
         plain.GetComponent<MeshRenderer>()!.Static = true;
         plain.AddComponent<BoxCollider>();
 

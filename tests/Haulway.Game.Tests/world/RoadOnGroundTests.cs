@@ -1,6 +1,8 @@
 using System.Numerics;
 using Haulway.Engine;
 using Haulway.Game.Content;
+using Haulway.Game.Core;
+using Haulway.Game.Tests.Fixtures;
 
 namespace Haulway.Game.Tests.World;
 
@@ -20,9 +22,16 @@ public class RoadOnGroundTests
     [MemberData(nameof(ShippedContent.LevelNumbers), MemberType = typeof(ShippedContent))]
     public void The_ground_stays_under_the_road_and_beside_it_either_meets_the_edge_or_the_road_s_wall_reaches_down_to_it(int number)
     {
-        using var world = new WorldFixture();
+        // The whole gameplay scene, with everything it lays under and round the level.
+        var console = Debug.WriteToConsole;
+        Debug.WriteToConsole = false;
+        using var game = new GameHost();
+        game.Settings.SetInt(PlayerPrefKeys.SelectedLevelKey, number - 1);
+        game.Settings.SetInt(PlayerPrefKeys.UnlockedLevelKey, number - 1);
+        game.Host.LoadScene(SceneNames.GameScene);
+        game.Host.Step();
+        Debug.WriteToConsole = console;
         var level = ShippedContent.Levels[number - 1];
-        world.SpawnLevel(level);
         var problems = new List<string>();
         foreach (var path in level.RoadPaths)
         {
