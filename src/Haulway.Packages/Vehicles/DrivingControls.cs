@@ -94,6 +94,12 @@ public sealed class DrivingRawInput
     /// <summary>How far the pointer was dragged this frame with its button held, in pixels (x right, y down): orbits the chase camera.</summary>
     public Vector2 PointerDrag { get; set; }
 
+    /// <summary>
+    /// True while the held mouse button went down over the interface (a HUD button, a panel): that
+    /// press belongs to the button, so moving the mouse before letting go does not orbit the camera.
+    /// </summary>
+    public bool PressBeganOverInterface { get; set; }
+
     public Vector2 ScreenSize { get; set; } = new(1280f, 720f);
 
     /// <summary>The pointer's position even when nothing presses (the mouse), for tilt steering on a desktop; null when unknown.</summary>
@@ -121,6 +127,7 @@ public sealed class DrivingRawInput
         PadHandbrake = false;
         PadLook = Vector2.Zero;
         PointerDrag = Vector2.Zero;
+        PressBeganOverInterface = false;
         Hover = null;
         PointerCount = 0;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Haulway.Engine;
+using Haulway.Engine.UI;
 
 namespace Haulway.Packages.Vehicles;
 
@@ -8,7 +9,8 @@ namespace Haulway.Packages.Vehicles;
 /// the pedals, space is the handbrake; the first gamepad's left stick steers, the right trigger is
 /// the throttle, the left trigger the brake, the south button (A) the handbrake and the right stick
 /// orbits the camera; touches (the mouse while held, on a desktop) press the on-screen controls, the
-/// mouse's position tilts, and a drag with a mouse button held orbits the camera.
+/// mouse's position tilts, and a drag with a mouse button held orbits the camera unless the press
+/// began on the interface (a HUD button keeps its click).
 /// </summary>
 public sealed class EngineDrivingInput : IDrivingInputBackend
 {
@@ -52,7 +54,16 @@ public sealed class EngineDrivingInput : IDrivingInputBackend
         var mouse = Input.MousePosition;
         raw.Hover = Input.IsSuppressed ? null : new Vector2(mouse.X, height - mouse.Y);
         var dragging = Input.GetMouseButton(0) || Input.GetMouseButton(1);
+        if (Input.GetMouseButtonDown(0) || Input.GetMouseButtonDown(1))
+        {
+            raw.PressBeganOverInterface = EventSystem.Current.IsPointerOverGameObject();
+        }
+        else if (!dragging)
+        {
+            raw.PressBeganOverInterface = false;
+        }
+
         var delta = Input.MouseDelta;
-        raw.PointerDrag = dragging ? new Vector2(delta.X, -delta.Y) : Vector2.Zero;
+        raw.PointerDrag = dragging && !raw.PressBeganOverInterface ? new Vector2(delta.X, -delta.Y) : Vector2.Zero;
     }
 }

@@ -354,6 +354,38 @@ public sealed class GameplaySceneTests
         Assert.Equal(0, s.Game.Settings.GetInt(OnScreenControlsSetting.KeyHintSeenKey)); // not learnt: it shows next level
     }
 
+    [Theory]
+    [InlineData("Camera Button", false)] // a press on a HUD button belongs to the button, even dragged off it
+    [InlineData(null, true)] // a press on the open road orbits
+    public void A_mouse_drag_orbits_the_camera_only_when_it_began_off_the_interface(string? pressedOn, bool orbits)
+    {
+        using var s = new Play(SceneNames.GameScene);
+        var input = ScriptedInput.Install();
+        var cam = s.Controller.cam!;
+        cam.OrbitInThirdPerson = true;
+
+        // The scripted mouse counts from the window's top-left, the laid-out rectangles from its bottom-left.
+        var at = pressedOn == null
+            ? new System.Numerics.Vector2(Screen.Width / 2f, Screen.Height * 0.35f)
+            : GameObject.Find(pressedOn)!.GetComponent<RectTransform>()!.ScreenRect.Center;
+        at.Y = Screen.Height - at.Y;
+        input.MoveMouse(at.X, at.Y);
+        s.Host.Step();
+        Assert.Equal(pressedOn != null, Haulway.Engine.UI.EventSystem.Current.IsPointerOverGameObject());
+        input.PressMouse();
+        s.Host.Step();
+        for (var i = 1; i <= 10; i++)
+        {
+            input.MoveMouse(at.X - (i * 20f), at.Y);
+            s.Host.Step();
+        }
+
+        input.ReleaseMouse();
+        s.Host.Step();
+        Assert.True(cam.OrbitInThirdPerson); // the press dragged off the button is no click
+        Assert.Equal(orbits, MathF.Abs(cam.OrbitYaw) > 10f);
+    }
+
     [Fact]
     public void Free_drive_s_minimap_takes_the_key_hint_s_place()
     {
