@@ -25,11 +25,9 @@ public sealed class Privacy_Policy : Component
 
     bool moving;
 
-    public static bool IsAccepted => PrivacyConsent.IsAccepted;
-
     public override void Start()
     {
-        if (!IsAccepted)
+        if (!PrivacyConsent.IsAccepted)
         {
             return;
         }
