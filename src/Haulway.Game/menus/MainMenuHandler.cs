@@ -178,7 +178,7 @@ public sealed class MainMenuHandler : Component
 
             if (loadingText != null)
             {
-                loadingText.Text = PercentText(fill);
+                loadingText.Text = LoadingPercent.Text(fill);
             }
 
             if (fill >= 1f)
@@ -314,9 +314,6 @@ public sealed class MainMenuHandler : Component
     public static string OdometerText(float traveledKm, int goalIndex) =>
         traveledKm.ToString("F2") + "/" + (OdometerGoalKm * (goalIndex + 1)) + "KM";
 
-    /// <summary>The loading label for a bar fill of 0 to 1: "00%" to "100%".</summary>
-    public static string PercentText(float fill) => LoadingPercent.Text(fill);
-
     static bool HasHighQualityMemory => (Runtime.Current?.Device.TotalMemoryMb ?? 0) >= HighQualityMemoryMb;
 
     void StartLoading(string scene)
@@ -335,7 +332,7 @@ public sealed class MainMenuHandler : Component
 
         if (loadingText != null)
         {
-            loadingText.Text = PercentText(0f);
+            loadingText.Text = LoadingPercent.Text(0f);
         }
 
         loadingPanel?.SetActive(true);

@@ -339,6 +339,6 @@ public sealed class MainMenuHandlerTests
     [InlineData(1f, "100%")]
     public void The_loading_label_is_a_whole_percentage_of_at_least_two_digits(float fill, string text)
     {
-        Assert.Equal(text, MainMenuHandler.PercentText(fill));
+        Assert.Equal(text, LoadingPercent.Text(fill));
     }
 }
