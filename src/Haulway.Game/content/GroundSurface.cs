@@ -27,10 +27,24 @@ public sealed class GroundSurface
     readonly GroundRelief? relief;
     readonly IReadOnlyList<RoadPath> roads;
 
+    // Per road, half its widest sample's width (and a centimetre for rounding): how far past its
+    // centre line its edge can lie.
+    readonly float[] widestHalf;
+
     public GroundSurface(GroundData ground, IReadOnlyList<RoadPath> roads)
     {
         relief = ground.Relief;
         this.roads = roads;
+        widestHalf = new float[roads.Count];
+        for (var r = 0; r < roads.Count; r++)
+        {
+            foreach (var sample in roads[r].Samples)
+            {
+                widestHalf[r] = MathF.Max(widestHalf[r], sample.Width / 2f);
+            }
+
+            widestHalf[r] += 0.01f;
+        }
     }
 
     /// <summary>Whether the ground is the plane y = 0 everywhere.</summary>
@@ -51,36 +65,49 @@ public sealed class GroundSurface
         var target = natural;
         var reach = Shoulder + Blend;
         var p = new Vector2(x, z);
-        foreach (var path in roads)
+        var point = new Vector3(x, 0f, z);
+        for (var r = 0; r < roads.Count; r++)
         {
+            var path = roads[r];
             var samples = path.Samples;
-            for (var i = 0; i + 1 < samples.Count; i++)
+            // A run of the road whose every centre-line point lies past reach plus its widest half-width holds no stretch that could decide.
+            var runReach = reach + widestHalf[r];
+            for (var run = 0; run < path.RunCount; run++)
             {
-                if (path.SegmentKind(i) == RoadPieceKind.Bridge)
+                if (!path.RunMayComeWithin(run, point, runReach))
                 {
                     continue;
                 }
 
-                var a = samples[i];
-                var b = samples[i + 1];
-                var a2 = new Vector2(a.Position.X, a.Position.Z);
-                var ab = new Vector2(b.Position.X, b.Position.Z) - a2;
-                var lengthSquared = ab.LengthSquared();
-                var t = lengthSquared > 0f ? Math.Clamp(Vector2.Dot(p - a2, ab) / lengthSquared, 0f, 1f) : 0f;
-                var width = a.Width + ((b.Width - a.Width) * t);
-                var beyondEdge = Vector2.Distance(p, a2 + (ab * t)) - (width / 2f);
-                if (beyondEdge >= reach || beyondEdge >= nearest)
+                var (first, end) = path.RunSamples(run);
+                for (var i = first; i < end && i + 1 < samples.Count; i++)
                 {
-                    continue;
-                }
+                    if (path.SegmentKind(i) == RoadPieceKind.Bridge)
+                    {
+                        continue;
+                    }
 
-                var roadGround = a.Position.Y + ((b.Position.Y - a.Position.Y) * t) - UnderRoad;
-                var across = beyondEdge <= Shoulder ? 1f : 1f - RoadGeometry.SmoothStep((beyondEdge - Shoulder) / Blend);
-                var apart = MathF.Abs(roadGround - natural);
-                var follows = apart <= FollowHeight ? 1f : 1f - RoadGeometry.SmoothStep(MathF.Min(1f, (apart - FollowHeight) / FollowHeight));
-                nearest = beyondEdge;
-                weight = across * follows;
-                target = roadGround;
+                    var a = samples[i];
+                    var b = samples[i + 1];
+                    var a2 = new Vector2(a.Position.X, a.Position.Z);
+                    var ab = new Vector2(b.Position.X, b.Position.Z) - a2;
+                    var lengthSquared = ab.LengthSquared();
+                    var t = lengthSquared > 0f ? Math.Clamp(Vector2.Dot(p - a2, ab) / lengthSquared, 0f, 1f) : 0f;
+                    var width = a.Width + ((b.Width - a.Width) * t);
+                    var beyondEdge = Vector2.Distance(p, a2 + (ab * t)) - (width / 2f);
+                    if (beyondEdge >= reach || beyondEdge >= nearest)
+                    {
+                        continue;
+                    }
+
+                    var roadGround = a.Position.Y + ((b.Position.Y - a.Position.Y) * t) - UnderRoad;
+                    var across = beyondEdge <= Shoulder ? 1f : 1f - RoadGeometry.SmoothStep((beyondEdge - Shoulder) / Blend);
+                    var apart = MathF.Abs(roadGround - natural);
+                    var follows = apart <= FollowHeight ? 1f : 1f - RoadGeometry.SmoothStep(MathF.Min(1f, (apart - FollowHeight) / FollowHeight));
+                    nearest = beyondEdge;
+                    weight = across * follows;
+                    target = roadGround;
+                }
             }
         }
 
