@@ -75,13 +75,9 @@ public sealed class Label : Graphic
     public override void Awake()
     {
         base.Awake();
-        // A copied label must not share its text buffer with the original.
-        if (inBuffer)
-        {
-            text = new string(buffer!, 0, bufferLength);
-            inBuffer = false;
-        }
-
+        // A copied label must not share its text buffer with the original: reading Text moves the
+        // buffered text into a string of its own before the buffer is let go.
+        _ = Text;
         buffer = null;
     }
 
