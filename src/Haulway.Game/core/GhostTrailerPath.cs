@@ -1,4 +1,5 @@
 using System.Numerics;
+using Haulway.Engine;
 
 namespace Haulway.Game.Core;
 
@@ -81,31 +82,11 @@ public sealed class GhostTrailerPath
             along = forward[i];
         }
 
-        rotation = Facing(Vector3.Normalize(along), Vector3.Transform(Vector3.UnitY, tractorRotation));
+        rotation = EulerMath.LookRotation(Vector3.Normalize(along), Vector3.Transform(Vector3.UnitY, tractorRotation));
         var hitch = tractorPosition + Vector3.Transform(Hitch, tractorRotation);
         position = hitch - Vector3.Transform(Kingpin, rotation);
     }
 
     /// <summary>The direction the trailer faces (from its axles to its kingpin) at <paramref name="step"/>.</summary>
     public Vector3 ForwardAt(int step) => forward[Math.Clamp(step, 0, Steps)];
-
-    // The rotation that turns the own -Z (forward) onto forward, keeping the own +Y as near up as it goes.
-    static Quaternion Facing(Vector3 forward, Vector3 up)
-    {
-        var back = -forward;
-        var right = Vector3.Cross(up, back);
-        if (right.LengthSquared() < 1e-8f)
-        {
-            right = Vector3.Cross(Vector3.UnitY, back);
-        }
-
-        right = Vector3.Normalize(right);
-        var trueUp = Vector3.Cross(back, right);
-        var m = new Matrix4x4(
-            right.X, right.Y, right.Z, 0f,
-            trueUp.X, trueUp.Y, trueUp.Z, 0f,
-            back.X, back.Y, back.Z, 0f,
-            0f, 0f, 0f, 1f);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
-    }
 }
