@@ -213,7 +213,7 @@ namespace Haulway
             {
                 GameBuildList.Register(runtime.Scenes.BuildList);
                 ReplayRun.Prepare(settings, replay);
-                GameStart.Begin(ReplayRun.SceneOf(replay));
+                GameStart.Begin(ReplayRequest.SceneOf(replay));
             }
             else if (!StartScene(line, runtime, addScenes))
             {

@@ -563,7 +563,7 @@ public sealed class GamePlayhandler : Component
         TimeScript.TimerOn = false;
         ReplayRequest.Pending = run;
         ReplayRequest.Resume = null;
-        SceneManager.LoadScene(ReplayRun.SceneOf(run));
+        SceneManager.LoadScene(ReplayRequest.SceneOf(run));
     }
 
     public void OnClickHome() => SceneManager.LoadScene(SceneNames.MainScene);

@@ -45,9 +45,6 @@ public static class ReplayRun
         ReplayRequest.Pending = run;
     }
 
-    /// <summary>The gameplay scene a run was driven in.</summary>
-    public static string SceneOf(RunRecord run) => ReplayRequest.SceneOf(run);
-
     /// <summary>Prepares, loads and steps the replay of <paramref name="run"/> on <paramref name="host"/>.</summary>
     public static ReplayResult Run(HeadlessHost host, RunRecord run)
     {
@@ -59,7 +56,7 @@ public static class ReplayRun
         }
 
         Prepare(host.Runtime.Settings, run);
-        host.LoadScene(SceneOf(run));
+        host.LoadScene(ReplayRequest.SceneOf(run));
         host.Step();
         var replayer = GamePlayhandler.Instance?.playerVehicle?.GetComponent<RunReplayer>();
         if (replayer == null)

@@ -68,7 +68,7 @@ public sealed class ReplayTimelineTests(RecordedDelivery delivery) : IClassFixtu
     void StartReplay(GameHost game)
     {
         ReplayRequest.Pending = delivery.Run;
-        game.Host.LoadScene(ReplayRun.SceneOf(delivery.Run));
+        game.Host.LoadScene(ReplayRequest.SceneOf(delivery.Run));
         game.Host.StepUntil(() => Controller.Replay is { Step: > 0 }, 600, "the replay's first step");
     }
 
