@@ -246,6 +246,9 @@ public sealed class GamePlayhandler : Component
         replayResume = resume;
     }
 
+    /// <summary>The tanker <paramref name="vehicle"/> tows: its own, or <see cref="trailerModel"/> when it has none.</summary>
+    ObjectTemplate? TrailerFor(int vehicle) => vehicle >= 0 && vehicle < trailerModels.Length ? trailerModels[vehicle] ?? trailerModel : trailerModel;
+
     static bool Has(ObjectTemplate?[] templates, int index) => index >= 0 && index < templates.Length && templates[index] != null;
 
     /// <summary>Builds the saved level (or the replayed run's), places the saved vehicle (or the run's) at its start and the trailer at its trailer point.</summary>
@@ -272,7 +275,7 @@ public sealed class GamePlayhandler : Component
             playerVehicle = Instantiate(vehicleModels[vehicle]!, start.Position, start.Rotation);
         }
 
-        var towed = vehicle >= 0 && vehicle < trailerModels.Length ? trailerModels[vehicle] ?? trailerModel : trailerModel;
+        var towed = TrailerFor(vehicle);
         if (towed != null)
         {
             var at = handler?.trailerPosition ?? start;
@@ -351,8 +354,7 @@ public sealed class GamePlayhandler : Component
         var template = best != null && best.Vehicle >= 0 && best.Vehicle < vehicleModels.Length ? vehicleModels[best.Vehicle] : null;
         if (best != null && template != null && best.Checkpoints.Count > 0)
         {
-            var towed = best.Vehicle < trailerModels.Length ? trailerModels[best.Vehicle] ?? trailerModel : trailerModel;
-            Ghost = GhostRig.Create(template, best, recorder, towed);
+            Ghost = GhostRig.Create(template, best, recorder, TrailerFor(best.Vehicle));
         }
     }
 
