@@ -181,6 +181,9 @@ internal sealed class LitShader : IDisposable
         public Vector3 LastEmission = new(-1f);
         public float LastUnlit = -1f;
         public Vector4 LastUv = new(-1f);
+
+        /// <summary>The scene values this program last received (see <see cref="LitShader.SetLights"/>), -1 before any.</summary>
+        public int SceneVersion = -1;
     }
 
     /// <summary>A program that writes depth only, with the same vertex code: the first pass over overlapping static geometry.</summary>
@@ -203,6 +206,9 @@ internal sealed class LitShader : IDisposable
     Matrix4x4 sceneShadowMatrix;
     Vector2 sceneShadowBias;
     Texture2D sceneShadowMap;
+
+    /// <summary>Counts changes of the view's scene values, so a program is given them once per view, not at every change of lights.</summary>
+    int sceneVersion;
 
     public LitShader()
     {
@@ -236,6 +242,7 @@ internal sealed class LitShader : IDisposable
         sceneFog = fog;
         sceneFogParameters = fogParameters;
         sceneEye = eye;
+        sceneVersion++;
     }
 
     /// <summary>
@@ -249,10 +256,15 @@ internal sealed class LitShader : IDisposable
         sceneShadowMap = map;
         sceneShadowMatrix = worldToMap;
         sceneShadowBias = bias;
+        sceneVersion++;
     }
 
     /// <summary>The view about to be drawn has no shadow map (its shadows are soft ones on the ground).</summary>
-    public void ClearShadowMap() => sceneShadows = false;
+    public void ClearShadowMap()
+    {
+        sceneShadows = false;
+        sceneVersion++;
+    }
 
     /// <summary>Picks the program for <paramref name="count"/> lights and gives it the view's scene values and the lights.</summary>
     public unsafe void SetLights(int count, Span<Vector4> positions, Span<Vector4> colors, Span<Vector4> directions)
@@ -262,19 +274,26 @@ internal sealed class LitShader : IDisposable
         Material.Shader = v.Shader;
         var shader = v.Shader;
         Material.Maps[(int)MaterialMapIndex.Metalness].Texture = sceneShadows ? sceneShadowMap : default;
-        if (sceneShadows)
+
+        // A program keeps its uniforms: a draw that only changes the lights leaves the scene values as they are.
+        if (v.SceneVersion != sceneVersion)
         {
-            Raylib.SetShaderValueMatrix(shader, v.ShadowMatrix, sceneShadowMatrix.ToRaylib());
-            Raylib.SetShaderValue(shader, v.ShadowBias, sceneShadowBias, ShaderUniformDataType.Vec2);
+            v.SceneVersion = sceneVersion;
+            if (sceneShadows)
+            {
+                Raylib.SetShaderValueMatrix(shader, v.ShadowMatrix, sceneShadowMatrix.ToRaylib());
+                Raylib.SetShaderValue(shader, v.ShadowBias, sceneShadowBias, ShaderUniformDataType.Vec2);
+            }
+
+            Raylib.SetShaderValue(shader, v.SunDirection, sceneSunDirection, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, v.SunColor, sceneSun, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, v.AmbientSky, sceneSky, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, v.AmbientGround, sceneGround, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, v.FogColor, sceneFog, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, v.FogParams, sceneFogParameters, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(shader, v.ViewPosition, sceneEye, ShaderUniformDataType.Vec3);
         }
 
-        Raylib.SetShaderValue(shader, v.SunDirection, sceneSunDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, v.SunColor, sceneSun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, v.AmbientSky, sceneSky, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, v.AmbientGround, sceneGround, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, v.FogColor, sceneFog, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, v.FogParams, sceneFogParameters, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, v.ViewPosition, sceneEye, ShaderUniformDataType.Vec3);
         if (v.Lights == 0)
         {
             return;
