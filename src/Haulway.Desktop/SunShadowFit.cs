@@ -97,13 +97,11 @@ internal readonly struct SunShadowFit
     /// <summary>True when some of <paramref name="b"/> lies inside the box (so it may throw a shadow into the map).</summary>
     public bool Overlaps(Bounds b)
     {
-        var c = Vector3.Transform(b.Center, View);
-        var e = b.Extents;
-        var m = View;
-        var ex = MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z;
-        var ey = MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z;
-        var ez = MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z;
-        return MathF.Abs(c.X) - ex <= HalfSize && MathF.Abs(c.Y) - ey <= HalfSize && -c.Z + ez >= 0f && -c.Z - ez <= Depth;
+        // The box round b in light space: its centre and half extents along the light's axes.
+        var light = b.Transform(View);
+        var c = light.Center;
+        var e = light.Extents;
+        return MathF.Abs(c.X) - e.X <= HalfSize && MathF.Abs(c.Y) - e.Y <= HalfSize && -c.Z + e.Z >= 0f && -c.Z - e.Z <= Depth;
     }
 
     /// <summary>True when <paramref name="p"/> is inside the box, at least <paramref name="margin"/> from its sides across the rays.</summary>
