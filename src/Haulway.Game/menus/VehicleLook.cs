@@ -91,7 +91,8 @@ public static class VehicleLook
     /// <summary>
     /// The model of <paramref name="data"/> below <paramref name="parent"/>: the body with its tyres, the
     /// paint, and the brake discs, calipers and the <see cref="RimCount"/> rim sets a
-    /// <see cref="WheelsManager"/> switches. Each object has its own material, so paint stays per vehicle.
+    /// <see cref="WheelsManager"/> switches (each rim set is built the first time it shows). Each object
+    /// has its own material, so paint stays per vehicle.
     /// </summary>
     public static GameObject BuildModel(VehicleData data, Transform? parent, string name)
     {
@@ -113,11 +114,8 @@ public static class VehicleLook
         wheels.disk = AddRenderer(root, "Disk", WheelParts(model.Wheels, radius, WheelPart.Disc, 0), Color.White);
         wheels.cliper = AddRenderer(root, "Caliper", WheelParts(model.Wheels, radius, WheelPart.Caliper, 0), Color.White);
         var rims = new GameObject("Rims", root.Transform);
-        wheels.rims = new GameObject[RimCount];
-        for (var r = 0; r < RimCount; r++)
-        {
-            wheels.rims[r] = AddRenderer(rims, "Rim" + r, WheelParts(model.Wheels, radius, WheelPart.Rim, r), Color.White);
-        }
+        wheels.rims = new GameObject?[RimCount];
+        wheels.buildRim = r => AddRenderer(rims, "Rim" + r, WheelParts(model.Wheels, radius, WheelPart.Rim, r), Color.White);
 
         return root;
     }

@@ -122,7 +122,7 @@ public sealed class RimsAndPaintTests
 
         wheels.UpdateRims();
 
-        Assert.Equal(new[] { rim }, Enumerable.Range(0, 15).Where(r => wheels.rims[r].ActiveSelf).ToArray());
+        Assert.Equal(new[] { rim }, Enumerable.Range(0, 15).Where(r => wheels.rims[r]!.ActiveSelf).ToArray());
         Assert.Equal(caliper, wheels.cliper!.ActiveSelf);
         Assert.Equal(disc, wheels.disk!.ActiveSelf);
     }
@@ -275,12 +275,25 @@ public sealed class RimsAndPaintTests
 
         var wheels = model.GetComponent<WheelsManager>()!;
         Assert.Equal(VehicleLook.RimCount, wheels.rims.Length);
-        Assert.Equal(new[] { 9 }, Enumerable.Range(0, wheels.rims.Length).Where(r => wheels.rims[r].ActiveSelf).ToArray());
+        Assert.Equal(new[] { 9 }, Shown(wheels));
         Assert.True(wheels.disk!.ActiveSelf);
         var paint = model.Transform.Find(VehicleLook.PaintObjectName)!.GameObject.GetComponent<MeshRenderer>()!;
         Assert.Equal("#3366CC", VehicleLook.ToRgb(paint.SharedMaterial!.Color).ToString());
         Assert.True(paint.Mesh!.VertexCount > 0);
+
+        // Only the rim on show is built; another is built when it is fitted, and replaces it.
+        Assert.Equal(new[] { 9 }, Built(wheels));
+        WheelsManager.rimIndex = 2;
+        wheels.UpdateRims();
+        Assert.Equal(new[] { 2 }, Shown(wheels));
+        Assert.Equal(new[] { 2, 9 }, Built(wheels));
+        Assert.True(wheels.rims[2]!.GetComponent<MeshRenderer>()!.Mesh!.VertexCount > 0);
+        Assert.Same(model.Transform.Find("Rims"), wheels.rims[2]!.Transform.Parent);
     }
+
+    static int[] Shown(WheelsManager wheels) => Enumerable.Range(0, wheels.rims.Length).Where(r => wheels.rims[r] is { ActiveSelf: true }).ToArray();
+
+    static int[] Built(WheelsManager wheels) => Enumerable.Range(0, wheels.rims.Length).Where(r => wheels.rims[r] != null).ToArray();
 
     [Fact]
     public void The_scene_garage_offers_fifteen_rims_with_their_prices_and_the_ten_vehicles_on_the_turntable()
