@@ -7,16 +7,70 @@ namespace Haulway.Desktop;
 /// <summary>
 /// Plays the engine's voices on the sound device: one-shots and clips through sound aliases (several
 /// may overlap), looping clips as streams. With no device open it plays nothing and the engine still
-/// keeps time.
+/// keeps time. Each clip is held once, as its WAV image in native memory: looping voices stream from
+/// that image, and the decoded sound one-shots need is made only when a clip first plays as one (so
+/// the music, which only loops, is never held decoded as well).
 /// </summary>
 internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
     sealed class ClipEntry
     {
+        public IntPtr Image;
+        public int Length;
         public Sound Sound;
+        public bool HasSound;
         public int Version;
-        public byte[] Wav = Array.Empty<byte>();
+
+        /// <summary>Voices playing the clip (streams read <see cref="Image"/>, aliases share <see cref="Sound"/>): a retired entry is freed once none is left.</summary>
+        public int Users;
+
+        /// <summary>A newer version of the clip has its own entry; this one goes once its voices stop.</summary>
+        public bool Retired;
         public readonly List<Sound> FreeAliases = new();
+
+        public Sound DecodedSound()
+        {
+            if (!HasSound)
+            {
+                fixed (byte* type = ".wav\0"u8)
+                {
+                    var wave = Raylib.LoadWaveFromMemory((sbyte*)type, (byte*)Image, Length);
+                    Sound = Raylib.LoadSoundFromWave(wave);
+                    Raylib.UnloadWave(wave);
+                }
+
+                HasSound = true;
+            }
+
+            return Sound;
+        }
+
+        /// <summary>Frees the idle aliases, and the sound and image once no voice plays the clip.</summary>
+        public void Release()
+        {
+            foreach (var a in FreeAliases)
+            {
+                Raylib.UnloadSoundAlias(a);
+            }
+
+            FreeAliases.Clear();
+            if (Users > 0)
+            {
+                return;
+            }
+
+            if (HasSound)
+            {
+                Raylib.UnloadSound(Sound);
+                HasSound = false;
+            }
+
+            if (Image != IntPtr.Zero)
+            {
+                NativeMemory.Free((void*)Image);
+                Image = IntPtr.Zero;
+            }
+        }
     }
 
     struct VoiceEntry
@@ -24,7 +78,6 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         public bool IsMusic;
         public Sound Alias;
         public Music Music;
-        public IntPtr Data;
         public ClipEntry Clip;
     }
 
@@ -42,22 +95,20 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     ClipEntry Clip(AudioClip clip)
     {
-        if (clips.TryGetValue(clip, out var e) && e.Version == clip.Version)
+        if (clips.TryGetValue(clip, out var old) && old.Version == clip.Version)
         {
-            return e;
+            return old;
         }
 
-        if (e != null)
+        if (old != null)
         {
-            Raylib.UnloadSound(e.Sound);
+            old.Retired = true;
+            old.Release();
         }
 
-        e ??= new ClipEntry();
-        e.Wav = clip.ToWav();
-        var wave = Raylib.LoadWaveFromMemory(".wav", e.Wav);
-        e.Sound = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave);
-        e.Version = clip.Version;
+        var e = new ClipEntry { Length = clip.WavLength, Version = clip.Version };
+        e.Image = (IntPtr)NativeMemory.Alloc((nuint)e.Length);
+        clip.WriteWav(new Span<byte>((void*)e.Image, e.Length));
         clips[clip] = e;
         return e;
     }
@@ -71,16 +122,16 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
         var c = Clip(clip);
         var v = new VoiceEntry { Clip = c };
+        c.Users++;
         if (loop)
         {
             v.IsMusic = true;
-            v.Data = (IntPtr)NativeMemory.Alloc((nuint)c.Wav.Length);
-            Marshal.Copy(c.Wav, 0, v.Data, c.Wav.Length);
-            // The stream reads the file image while it plays, so it lives in native memory until the voice stops.
+            // The stream reads the clip's image while it plays; the image stays until its last stream stops.
             fixed (byte* type = ".wav\0"u8)
             {
-                v.Music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)v.Data, c.Wav.Length);
+                v.Music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)c.Image, c.Length);
             }
+
 
             v.Music.Looping = true;
             Raylib.SetMusicVolume(v.Music, volume);
@@ -96,7 +147,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         else
         {
             var n = c.FreeAliases.Count;
-            v.Alias = n > 0 ? c.FreeAliases[n - 1] : Raylib.LoadSoundAlias(c.Sound);
+            v.Alias = n > 0 ? c.FreeAliases[n - 1] : Raylib.LoadSoundAlias(c.DecodedSound());
             if (n > 0)
             {
                 c.FreeAliases.RemoveAt(n - 1);
@@ -121,13 +172,18 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         {
             Raylib.StopMusicStream(v.Music);
             Raylib.UnloadMusicStream(v.Music);
-            NativeMemory.Free((void*)v.Data);
             musicVoices.Remove(voice);
         }
         else
         {
             Raylib.StopSound(v.Alias);
             v.Clip.FreeAliases.Add(v.Alias);
+        }
+
+        v.Clip.Users--;
+        if (v.Clip.Retired)
+        {
+            v.Clip.Release();
         }
     }
 
@@ -206,12 +262,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
         foreach (var c in clips.Values)
         {
-            foreach (var a in c.FreeAliases)
-            {
-                Raylib.UnloadSoundAlias(a);
-            }
-
-            Raylib.UnloadSound(c.Sound);
+            c.Release();
         }
 
         clips.Clear();

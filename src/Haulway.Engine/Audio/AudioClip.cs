@@ -149,9 +149,23 @@ public sealed class AudioClip
     /// <summary>The clip as a 16-bit PCM WAV image (how the desktop hands it to the sound device).</summary>
     public byte[] ToWav()
     {
+        var wav = new byte[WavLength];
+        WriteWav(wav);
+        return wav;
+    }
+
+    /// <summary>Bytes of the clip's 16-bit PCM WAV image.</summary>
+    public int WavLength => 44 + samples.Length * 2;
+
+    /// <summary>Writes the clip's 16-bit PCM WAV image into <paramref name="s"/> (at least <see cref="WavLength"/> bytes), so a backend can put it straight into memory of its own.</summary>
+    public void WriteWav(Span<byte> s)
+    {
         var dataBytes = samples.Length * 2;
-        var wav = new byte[44 + dataBytes];
-        var s = wav.AsSpan();
+        if (s.Length < 44 + dataBytes)
+        {
+            throw new ArgumentException($"clip '{Name}' needs {44 + dataBytes} bytes for its WAV image, not {s.Length}", nameof(s));
+        }
+
         "RIFF"u8.CopyTo(s);
         BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + dataBytes);
         "WAVE"u8.CopyTo(s[8..]);
@@ -169,8 +183,6 @@ public sealed class AudioClip
         {
             BinaryPrimitives.WriteInt16LittleEndian(s[(44 + i * 2)..], (short)Math.Clamp((int)MathF.Round(samples[i] * 32767f), -32768, 32767));
         }
-
-        return wav;
     }
 
     public override string ToString() => $"AudioClip '{Name}' ({Length:0.###} s)";
@@ -259,7 +271,10 @@ public static class ToneSynth
         var beat = 60f / tempo;
         var seconds = bars * 4 * beat;
         var frames = (int)(seconds * Rate);
-        var data = new float[frames * 2];
+        var clip = AudioClip.Create(name, frames, 2, Rate);
+        // Made a block at a time into the clip, so the tune is never held twice while it is made.
+        const int BlockFrames = 4096;
+        var data = new float[BlockFrames * 2];
         var random = new Random(3);
         for (var i = 0; i < frames; i++)
         {
@@ -278,12 +293,15 @@ public static class ToneSynth
             }
 
             var v = pluck + bass + pad;
-            data[i * 2] = v * (1f - 0.15f * MathF.Sin(t * 0.7f));
-            data[i * 2 + 1] = v * (1f + 0.15f * MathF.Sin(t * 0.7f));
+            var j = i % BlockFrames;
+            data[j * 2] = v * (1f - 0.15f * MathF.Sin(t * 0.7f));
+            data[j * 2 + 1] = v * (1f + 0.15f * MathF.Sin(t * 0.7f));
+            if (j == BlockFrames - 1 || i == frames - 1)
+            {
+                clip.SetData(data.AsSpan(0, (j + 1) * 2), i - j);
+            }
         }
 
-        var clip = AudioClip.Create(name, frames, 2, Rate);
-        clip.SetData(data);
         return clip;
     }
 

@@ -143,5 +143,29 @@ public sealed class AudioTests
 
         var e = Assert.Throws<InvalidDataException>(() => AudioClip.FromWav(new byte[40], "x", "sounds/horn.wav"));
         Assert.Contains("sounds/horn.wav", e.Message);
+
+        // The image written into a backend's own memory is the same, and a buffer too small is refused.
+        var image = new byte[clip.WavLength + 3];
+        clip.WriteWav(image);
+        Assert.Equal(clip.ToWav(), image[..clip.WavLength]);
+        Assert.Throws<ArgumentException>(() => clip.WriteWav(new byte[clip.WavLength - 1]));
+    }
+
+    [Fact]
+    public void The_music_loop_sounds_from_its_first_frame_to_its_last()
+    {
+        // 2 bars at 120 beats a minute: 4 s, made in blocks; no stretch of a twentieth of a second is silent.
+        var music = ToneSynth.MusicLoop("tune", bars: 2, tempo: 120f);
+        Assert.Equal(2, music.Channels);
+        Assert.Equal(4f * ToneSynth.Rate, music.SampleCount, 0);
+        var stretch = ToneSynth.Rate / 20 * 2;
+        var samples = music.Samples;
+        for (var from = 0; from < samples.Length; from += stretch)
+        {
+            var part = samples[from..Math.Min(samples.Length, from + stretch)];
+            Assert.True(part.ToArray().Max(MathF.Abs) > 0.01f, $"silent from sample frame {from / 2}");
+        }
+
+        Assert.NotEqual(0f, samples[^1]);
     }
 }
