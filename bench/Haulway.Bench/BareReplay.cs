@@ -19,7 +19,10 @@ internal sealed class BareReplay : IDisposable
     Material depthMaterial;
     EdgeSmoothing? smoothing;
     SunShadowMap? shadowMap;
-    bool inShadowMap;
+    SunShadowMap? heldMap;
+    SunShadowMap? target;
+    bool heldDrawn;
+    bool skipPass;
 
     public BareReplay(string folder, string fontFolder)
     {
@@ -112,24 +115,40 @@ internal sealed class BareReplay : IDisposable
 
                     break;
                 case DrawOpKind.BeginShadowMap:
-                    shadowMap ??= new SunShadowMap();
-                    if (shadowMap.Ensure((int)op.A.Z))
+                    // The game draws its static casters into the held map only when the view moves on:
+                    // the bare loop draws that pass once, on its first frame, and copies it after.
+                    var held = op.A.W == ShadowMapPass.Held;
+                    skipPass = held && heldDrawn;
+                    if (skipPass)
                     {
-                        shadowMap.Begin(op.A.X, op.A.Y, op.Matrix);
-                        inShadowMap = true;
+                        break;
+                    }
+
+                    var map = held ? heldMap ??= new SunShadowMap() : shadowMap ??= new SunShadowMap();
+                    if (map.Ensure((int)op.A.Z))
+                    {
+                        map.Begin(op.A.X, op.A.Y, op.Matrix, op.A.W != ShadowMapPass.Over);
+                        target = map;
+                        heldDrawn |= held;
                     }
 
                     break;
                 case DrawOpKind.EndShadowMap:
-                    if (inShadowMap)
+                    target?.End();
+                    target = null;
+                    skipPass = false;
+                    break;
+                case DrawOpKind.CopyShadowMap:
+                    if (heldMap != null && (shadowMap ??= new SunShadowMap()).Ensure(heldMap.Size))
                     {
-                        shadowMap!.End();
-                        inShadowMap = false;
+                        shadowMap.CopyFrom(heldMap, (int)op.Rect.X, (int)op.Rect.Y, (int)op.Rect.Width, (int)op.Rect.Height);
                     }
 
                     break;
-                case DrawOpKind.DepthMesh when inShadowMap:
-                    shadowMap!.Draw(recording.Meshes[op.Mesh], op.Matrix);
+                case DrawOpKind.DepthMesh when skipPass:
+                    break;
+                case DrawOpKind.DepthMesh when target != null:
+                    target.Draw(recording.Meshes[op.Mesh], op.Matrix);
                     break;
                 case DrawOpKind.DepthMesh:
                     Interop.ColorWrites(false);
@@ -254,5 +273,6 @@ internal sealed class BareReplay : IDisposable
         fonts.Dispose();
         smoothing?.Dispose();
         shadowMap?.Dispose();
+        heldMap?.Dispose();
     }
 }

@@ -37,9 +37,25 @@ internal enum DrawOpKind : byte
     SmoothBegin,
     SmoothEnd,
 
-    /// <summary>Start drawing into the sun's shadow map: half its side, its depth and its texels in <see cref="DrawOp.A"/>, the sun's view (row vectors) in <see cref="DrawOp.Matrix"/>; its casters follow as <see cref="DepthMesh"/>.</summary>
+    /// <summary>Start drawing into a sun's shadow map: half its side, its depth, its texels and which map and how (<see cref="ShadowMapPass"/>) in <see cref="DrawOp.A"/>, the sun's view (row vectors) in <see cref="DrawOp.Matrix"/>; its casters follow as <see cref="DepthMesh"/>.</summary>
     BeginShadowMap,
     EndShadowMap,
+
+    /// <summary>The held map of the static casters copied into the map the lit shader reads.</summary>
+    CopyShadowMap,
+}
+
+/// <summary>Which sun's map a <see cref="DrawOpKind.BeginShadowMap"/> draws into (its <see cref="DrawOp.A"/>.W).</summary>
+internal static class ShadowMapPass
+{
+    /// <summary>The map the lit shader reads, cleared first.</summary>
+    public const float Cleared = 0f;
+
+    /// <summary>The held map of the static casters, cleared first.</summary>
+    public const float Held = 1f;
+
+    /// <summary>The map the lit shader reads, drawn over what it holds (the copy of the held map).</summary>
+    public const float Over = 2f;
 }
 
 /// <summary>One recorded draw; which fields mean what depends on <see cref="Kind"/>.</summary>

@@ -13,6 +13,11 @@ namespace Haulway.Desktop;
 /// per square of the ground) and every moving caster near the view. Otherwise (lower levels, by night,
 /// other views) each caster has a soft shadow on the ground: the static ones baked once into one mesh
 /// of soft quads, the moving ones laid under their boxes each frame.
+/// The sun's box is drawn with room to spare (<see cref="HoldSlack"/>), and the static casters' depth
+/// goes into a map of its own, the held map, only when the view has moved or turned out of that room.
+/// The map the lit shader reads is the held map with the moving casters drawn over it: each frame the
+/// part of it that last frame's moving casters covered is copied back from the held map and they are
+/// drawn where they are now; when none of them moved, last frame's map is used as it stands.
 /// </summary>
 internal sealed class GroundShadows : IDisposable
 {
@@ -27,6 +32,9 @@ internal sealed class GroundShadows : IDisposable
 
     /// <summary>Alpha of a static object's soft shadow at its middle (most of it lies under the object, so it is darker than a rig's).</summary>
     public const byte BlobAlpha = 140;
+
+    /// <summary>How far (metres) the view's sphere may move inside the sun's box before the static casters are drawn again.</summary>
+    public const float HoldSlack = 10f;
 
     const float CellSize = 64f;
     const int MaxVertices = 65000;
@@ -46,11 +54,31 @@ internal sealed class GroundShadows : IDisposable
     readonly GpuCache gpu;
     readonly StaticBatcher batcher;
     readonly SunShadowMap map = new();
+    readonly SunShadowMap held = new();
     readonly List<Caster> casters = new();
     RMesh blobs;
     bool hasBlobs;
     int builtVersion = -1;
     SunShadowFit fit;
+
+    // What the maps hold: the box the held map was drawn for (when heldValid), and the moving casters
+    // (mesh and transform) drawn over the copy in the map the shader reads (when mapValid).
+    bool heldValid;
+    bool mapValid;
+    RMesh[] movers = new RMesh[32];
+    Matrix4x4[] moverTransforms = new Matrix4x4[32];
+    int moverCount;
+    RMesh[] drawnMovers = new RMesh[32];
+    Matrix4x4[] drawnTransforms = new Matrix4x4[32];
+    int drawnCount;
+
+    // The texels of the read map that the moving casters were drawn over, and those they cover this
+    // frame: a few rectangles (x0, y0, x1, y1), casters whose rectangles touch sharing one.
+    const int MaxDirty = 16;
+    int[] dirty = new int[MaxDirty * 4];
+    int dirtyCount;
+    int[] nextDirty = new int[MaxDirty * 4];
+    int nextDirtyCount;
 
     public GroundShadows(GpuCache gpu, StaticBatcher batcher)
     {
@@ -68,8 +96,11 @@ internal sealed class GroundShadows : IDisposable
     /// <summary>Static casters' position meshes, one or more per square of the ground.</summary>
     public IReadOnlyList<Caster> StaticCasters => casters;
 
-    /// <summary>Casters drawn into the map last time.</summary>
+    /// <summary>Casters drawn into the maps last time (0 when last frame's map served as it stood).</summary>
     public int CastersDrawn { get; private set; }
+
+    /// <summary>How many times the static casters were drawn into the held map.</summary>
+    public int StaticDraws { get; private set; }
 
     /// <summary>Where this frame's draws are recorded, or null.</summary>
     public FrameRecording? Recording { get; set; }
@@ -90,6 +121,7 @@ internal sealed class GroundShadows : IDisposable
         }
 
         builtVersion = RenderWorld.StaticVersion;
+        heldValid = false;
         Release();
         var cells = new Dictionary<(int, int), (List<Vector3> P, List<int> I, Bounds B)>();
         var blobPositions = new List<Vector3>();
@@ -231,34 +263,108 @@ internal sealed class GroundShadows : IDisposable
     }
 
     /// <summary>
-    /// Draws the sun's map for a perspective view, or returns false (and draws nothing) when the view
+    /// Readies the sun's map for a perspective view, or returns false (and draws nothing) when the view
     /// gets soft shadows instead. Call outside the view's scissor and viewport.
     /// </summary>
     public bool RenderMap(Camera cam, Vector3 sunDirection, Vector3 sunColor, float aspect, float near, float far)
     {
         MapActive = false;
+        CastersDrawn = 0;
         var quality = QualitySettings.Current;
-        if (!WantsMap(quality, sunColor, cam.Orthographic) || !map.Ensure(quality.ShadowMapSize))
+        if (!WantsMap(quality, sunColor, cam.Orthographic))
         {
             return false;
         }
 
+        var size = map.Size;
+        if (!map.Ensure(quality.ShadowMapSize) || !held.Ensure(quality.ShadowMapSize))
+        {
+            return false;
+        }
+
+        if (map.Size != size)
+        {
+            heldValid = false;
+            mapValid = false;
+        }
+
         var t = cam.Transform;
         var eye = t.Position;
-        fit = SunShadowFit.Fit(eye, t.Forward, cam.FieldOfView, aspect, near, MathF.Min(ShadowDistance, far), sunDirection, eye, EyeRadius, map.Size);
-        map.Begin(fit);
-        Recording?.Add(new DrawOp { Kind = DrawOpKind.BeginShadowMap, A = new Vector4(fit.HalfSize, fit.Depth, map.Size, 0f), Matrix = fit.View });
+        var distance = MathF.Min(ShadowDistance, far);
+        var view = SunShadowFit.Fit(eye, t.Forward, cam.FieldOfView, aspect, near, distance, sunDirection, eye, EyeRadius, map.Size);
+        var redraw = !heldValid || !fit.Holds(view);
+        if (redraw)
+        {
+            fit = SunShadowFit.Fit(eye, t.Forward, cam.FieldOfView, aspect, near, distance, sunDirection, eye, EyeRadius, map.Size, HoldSlack);
+            DrawHeld();
+        }
+
+        GatherMovers(cam);
+        if (redraw || !mapValid || !MoversAsDrawn())
+        {
+            if (redraw || !mapValid)
+            {
+                Copy(0, 0, map.Size, map.Size);
+            }
+            else
+            {
+                for (var i = 0; i < dirtyCount * 4; i += 4)
+                {
+                    Copy(dirty[i], dirty[i + 1], dirty[i + 2], dirty[i + 3]);
+                }
+            }
+
+            map.Begin(fit, false);
+            Recording?.Add(new DrawOp { Kind = DrawOpKind.BeginShadowMap, A = new Vector4(fit.HalfSize, fit.Depth, map.Size, ShadowMapPass.Over), Matrix = fit.View });
+            for (var i = 0; i < moverCount; i++)
+            {
+                Draw(movers[i], moverTransforms[i]);
+            }
+
+            map.End();
+            Recording?.Add(new DrawOp { Kind = DrawOpKind.EndShadowMap });
+            CastersDrawn += moverCount;
+            (movers, drawnMovers) = (drawnMovers, movers);
+            (moverTransforms, drawnTransforms) = (drawnTransforms, moverTransforms);
+            drawnCount = moverCount;
+            (dirty, nextDirty) = (nextDirty, dirty);
+            dirtyCount = nextDirtyCount;
+            mapValid = true;
+        }
+
+        MapActive = true;
+        return true;
+    }
+
+    /// <summary>The static casters whose shadows can reach the box, into the held map.</summary>
+    void DrawHeld()
+    {
+        held.Begin(fit);
+        Recording?.Add(new DrawOp { Kind = DrawOpKind.BeginShadowMap, A = new Vector4(fit.HalfSize, fit.Depth, held.Size, ShadowMapPass.Held), Matrix = fit.View });
         var drawn = 0;
         for (var i = 0; i < casters.Count; i++)
         {
             var c = casters[i];
             if (fit.Overlaps(c.Bounds))
             {
-                Draw(c.Mesh, Matrix4x4.Identity);
+                held.Draw(c.Mesh, Matrix4x4.Identity);
+                Recording?.Add(new DrawOp { Kind = DrawOpKind.DepthMesh, Mesh = Recording.MeshNumber(c.Mesh), Matrix = Matrix4x4.Identity });
                 drawn++;
             }
         }
 
+        held.End();
+        Recording?.Add(new DrawOp { Kind = DrawOpKind.EndShadowMap });
+        CastersDrawn += drawn;
+        StaticDraws++;
+        heldValid = true;
+    }
+
+    /// <summary>The moving casters whose shadows can reach the box this frame, with where they are.</summary>
+    void GatherMovers(Camera cam)
+    {
+        moverCount = 0;
+        nextDirtyCount = 0;
         var renderers = RenderWorld.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -273,17 +379,67 @@ internal sealed class GroundShadows : IDisposable
             }
 
             var world = Physics.GetRenderMatrix(r.Transform);
-            if (fit.Overlaps(mesh.Bounds.Transform(world)))
+            var bounds = mesh.Bounds.Transform(world);
+            if (!fit.Overlaps(bounds))
             {
-                Draw(gpu.Mesh(mesh), world.ToRaylib());
-                drawn++;
+                continue;
+            }
+
+            AddDirty(bounds);
+
+            if (moverCount == movers.Length)
+            {
+                Array.Resize(ref movers, movers.Length * 2);
+                Array.Resize(ref moverTransforms, moverTransforms.Length * 2);
+                Array.Resize(ref drawnMovers, Math.Max(drawnMovers.Length, movers.Length));
+                Array.Resize(ref drawnTransforms, Math.Max(drawnTransforms.Length, movers.Length));
+            }
+
+            movers[moverCount] = gpu.Mesh(mesh);
+            moverTransforms[moverCount] = world.ToRaylib();
+            moverCount++;
+        }
+    }
+
+    /// <summary>Adds the texels <paramref name="bounds"/> covers in the map (a texel more each way for the filtering) to this frame's rectangles.</summary>
+    void AddDirty(Bounds bounds)
+    {
+        var light = bounds.Transform(fit.View);
+        var scale = map.Size / (2f * fit.HalfSize);
+        var x0 = Math.Clamp((int)MathF.Floor((light.Min.X + fit.HalfSize) * scale) - 1, 0, map.Size);
+        var y0 = Math.Clamp((int)MathF.Floor((light.Min.Y + fit.HalfSize) * scale) - 1, 0, map.Size);
+        var x1 = Math.Clamp((int)MathF.Ceiling((light.Max.X + fit.HalfSize) * scale) + 1, 0, map.Size);
+        var y1 = Math.Clamp((int)MathF.Ceiling((light.Max.Y + fit.HalfSize) * scale) + 1, 0, map.Size);
+        if (x1 <= x0 || y1 <= y0)
+        {
+            return;
+        }
+
+        nextDirtyCount = DirtyRects.Add(nextDirty, nextDirtyCount, x0, y0, x1, y1);
+    }
+
+    void Copy(int x0, int y0, int x1, int y1)
+    {
+        map.CopyFrom(held, x0, y0, x1 - x0, y1 - y0);
+        Recording?.Add(new DrawOp { Kind = DrawOpKind.CopyShadowMap, Rect = new Rectangle(x0, y0, x1 - x0, y1 - y0) });
+    }
+
+    /// <summary>True when this frame's moving casters are the very ones, in the very places, the map was last drawn with.</summary>
+    bool MoversAsDrawn()
+    {
+        if (moverCount != drawnCount)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < moverCount; i++)
+        {
+            if (movers[i].VaoId != drawnMovers[i].VaoId || moverTransforms[i] != drawnTransforms[i])
+            {
+                return false;
             }
         }
 
-        map.End();
-        Recording?.Add(new DrawOp { Kind = DrawOpKind.EndShadowMap });
-        CastersDrawn = drawn;
-        MapActive = true;
         return true;
     }
 
@@ -340,5 +496,6 @@ internal sealed class GroundShadows : IDisposable
     {
         Release();
         map.Dispose();
+        held.Dispose();
     }
 }

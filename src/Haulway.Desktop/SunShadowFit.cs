@@ -16,12 +16,14 @@ internal readonly struct SunShadowFit
     /// <summary>How far towards the sun beyond the sphere casters are still drawn into the map (metres).</summary>
     public const float CasterReach = 60f;
 
-    SunShadowFit(Matrix4x4 view, float halfSize, float depth, Vector3 center, int mapSize)
+    SunShadowFit(Matrix4x4 view, float halfSize, float depth, Vector3 center, float radius, Vector3 sun, int mapSize)
     {
         View = view;
         HalfSize = halfSize;
         Depth = depth;
         Center = center;
+        Radius = radius;
+        Sun = sun;
         MapSize = mapSize;
     }
 
@@ -36,6 +38,12 @@ internal readonly struct SunShadowFit
 
     /// <summary>The centre of the covered sphere, in world space.</summary>
     public Vector3 Center { get; }
+
+    /// <summary>The covered sphere's radius (without any slack).</summary>
+    public float Radius { get; }
+
+    /// <summary>The direction the sun shines along (unit length).</summary>
+    public Vector3 Sun { get; }
 
     public int MapSize { get; }
 
@@ -54,8 +62,10 @@ internal readonly struct SunShadowFit
     /// covering it from <paramref name="near"/> to <paramref name="distance"/> and a sphere of
     /// <paramref name="focusRadius"/> round <paramref name="focus"/>, for a sun shining along
     /// <paramref name="sunDirection"/> into a map of <paramref name="mapSize"/> texels a side.
+    /// With <paramref name="slack"/> (metres) the box is that much larger every way than the sphere, so
+    /// the same box still holds the view after it moved or turned a little (see <see cref="Holds"/>).
     /// </summary>
-    public static SunShadowFit Fit(Vector3 eye, Vector3 forward, float fovY, float aspect, float near, float distance, Vector3 sunDirection, Vector3 focus, float focusRadius, int mapSize)
+    public static SunShadowFit Fit(Vector3 eye, Vector3 forward, float fovY, float aspect, float near, float distance, Vector3 sunDirection, Vector3 focus, float focusRadius, int mapSize, float slack = 0f)
     {
         forward = Vector3.Normalize(forward);
         var ty = MathF.Tan(fovY * MathF.PI / 360f);
@@ -84,6 +94,8 @@ internal readonly struct SunShadowFit
         // Centre in light space, moved to the texel grid so the map's texels keep their place in the world.
         // The step can move the centre by up to a texel, so the box is a texel wider than the sphere:
         // a side of 2 (radius + texel) over mapSize texels makes each texel 2 radius / (mapSize - 2).
+        var sphere = radius;
+        radius += MathF.Max(slack, 0f);
         var texel = 2f * radius / (mapSize - 2);
         var c = Vector3.Transform(center, turn);
         c.X = MathF.Floor(c.X / texel) * texel;
@@ -91,7 +103,25 @@ internal readonly struct SunShadowFit
         var lightEye = new Vector3(c.X, c.Y, c.Z + radius + CasterReach);
         var view = turn * Matrix4x4.CreateTranslation(-lightEye);
 
-        return new SunShadowFit(view, radius + texel, 2f * radius + CasterReach, center, mapSize);
+        return new SunShadowFit(view, radius + texel, 2f * radius + CasterReach, center, sphere, sun, mapSize);
+    }
+
+    /// <summary>
+    /// True when a map drawn for this box serves the view <paramref name="view"/> (a box fitted to it
+    /// without slack): the same sun and map size, the view's sphere inside this box with its caster
+    /// reach towards the sun, and a sphere no smaller than this box's by more than the slack (else
+    /// a box fitted afresh would have finer texels).
+    /// </summary>
+    public bool Holds(in SunShadowFit view)
+    {
+        if (view.Sun != Sun || view.MapSize != MapSize || view.Radius < Radius - (HalfSize - Radius))
+        {
+            return false;
+        }
+
+        var c = Vector3.Transform(view.Center, View);
+        var r = view.Radius;
+        return MathF.Abs(c.X) + r <= HalfSize && MathF.Abs(c.Y) + r <= HalfSize && -c.Z - r >= CasterReach && -c.Z + r <= Depth;
     }
 
     /// <summary>True when some of <paramref name="b"/> lies inside the box (so it may throw a shadow into the map).</summary>

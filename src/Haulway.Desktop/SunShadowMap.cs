@@ -10,6 +10,8 @@ namespace Haulway.Desktop;
 /// against (with filtering, so each look-up blends the four nearest texels and edges come out soft).
 /// Casters are drawn with their faces towards the sun culled: a lit surface then never compares
 /// against itself (no shadow acne), and flat ground pieces, which only face up, cast nothing.
+/// Depth is kept in 16 bits: over the sun's box of a couple of hundred metres that is steps of a few
+/// millimetres, well inside the bias, at half the memory (and memory traffic) of a wider format.
 /// </summary>
 internal sealed class SunShadowMap : IDisposable
 {
@@ -21,6 +23,12 @@ internal sealed class SunShadowMap : IDisposable
     const int GlTextureCompareFunc = 0x884D;
     const int GlCompareRefToTexture = 0x884E;
     const int GlLequal = 0x0203;
+    const int GlDepthComponent = 0x1902;
+    const int GlDepthComponent16 = 0x81A5;
+    const int GlUnsignedShort = 0x1403;
+    const int GlReadFramebuffer = 0x8CA8;
+    const int GlDrawFramebuffer = 0x8CA9;
+    const int GlDepthBufferBit = 0x100;
     const int CullFront = 0;
     const int CullBack = 1;
 
@@ -45,8 +53,11 @@ internal sealed class SunShadowMap : IDisposable
 
     delegate void GlBindTexture(int target, uint texture);
 
+    delegate void GlTexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, IntPtr pixels);
+
     static GlTexParameteri? texParameter;
     static GlBindTexture? bindTexture;
+    static GlTexImage2D? texImage;
     static bool glTried;
 
     Material depthMaterial;
@@ -83,13 +94,20 @@ internal sealed class SunShadowMap : IDisposable
 
         Release();
         LoadGl();
-        if (texParameter == null || bindTexture == null || depthMaterial.Shader.Id == Rlgl.GetShaderIdDefault())
+        if (texParameter == null || bindTexture == null || texImage == null || depthMaterial.Shader.Id == Rlgl.GetShaderIdDefault())
         {
             broken = true;
             return false;
         }
 
         texture = Rlgl.LoadTextureDepth(size, size, false);
+        if (texture != 0)
+        {
+            bindTexture(GlTexture2D, texture);
+            texImage(GlTexture2D, 0, GlDepthComponent16, size, size, 0, GlDepthComponent, GlUnsignedShort, IntPtr.Zero);
+            bindTexture(GlTexture2D, 0);
+        }
+
         framebuffer = Rlgl.LoadFramebuffer();
         Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (texture == 0 || framebuffer == 0 || !Rlgl.FramebufferComplete(framebuffer))
@@ -109,11 +127,11 @@ internal sealed class SunShadowMap : IDisposable
         return true;
     }
 
-    /// <summary>Starts drawing casters into the map from the sun's box <paramref name="fit"/>.</summary>
-    public void Begin(in SunShadowFit fit) => Begin(fit.HalfSize, fit.Depth, fit.View);
+    /// <summary>Starts drawing casters into the map from the sun's box <paramref name="fit"/>, cleared first unless <paramref name="clear"/> is false.</summary>
+    public void Begin(in SunShadowFit fit, bool clear = true) => Begin(fit.HalfSize, fit.Depth, fit.View, clear);
 
-    /// <summary>Starts drawing casters into the map: an orthographic box <paramref name="halfSize"/> each side of the light's axis, <paramref name="depth"/> deep, seen through <paramref name="view"/> (row vectors).</summary>
-    public void Begin(float halfSize, float depth, Matrix4x4 view)
+    /// <summary>Starts drawing casters into the map: an orthographic box <paramref name="halfSize"/> each side of the light's axis, <paramref name="depth"/> deep, seen through <paramref name="view"/> (row vectors); cleared first unless <paramref name="clear"/> is false.</summary>
+    public void Begin(float halfSize, float depth, Matrix4x4 view, bool clear = true)
     {
         Rlgl.DrawRenderBatchActive();
 
@@ -121,7 +139,11 @@ internal sealed class SunShadowMap : IDisposable
         previous = Rlgl.GetActiveFramebuffer();
         Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.Viewport(0, 0, Size, Size);
-        Interop.ClearDepth();
+        if (clear)
+        {
+            Interop.ClearDepth();
+        }
+
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -160,6 +182,36 @@ internal sealed class SunShadowMap : IDisposable
         Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
     }
 
+    /// <summary>Copies the texels from (<paramref name="x"/>, <paramref name="y"/>), <paramref name="width"/> by <paramref name="height"/>, of <paramref name="source"/>'s depth (a map of the same size) to the same place in this map. Call outside Begin and End.</summary>
+    public void CopyFrom(SunShadowMap source, int x, int y, int width, int height)
+    {
+        if (source.Size != Size || Size == 0 || width <= 0 || height <= 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var active = Rlgl.GetActiveFramebuffer();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, source.framebuffer);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, framebuffer);
+        BlitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, GlDepthBufferBit);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        if (active != 0)
+        {
+            Rlgl.EnableFramebuffer(active);
+        }
+        else
+        {
+            Rlgl.DisableFramebuffer();
+        }
+    }
+
+    // Raylib-cs declares rlBlitFramebuffer without its arguments; the native call takes the corners of
+    // the two rectangles (first texel, one past the last) and the buffers to copy, unfiltered.
+    [DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
+    static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+
     static void LoadGl()
     {
         if (glTried)
@@ -172,10 +224,12 @@ internal sealed class SunShadowMap : IDisposable
         {
             if (NativeLibrary.TryLoad(name, out var lib)
                 && NativeLibrary.TryGetExport(lib, "glTexParameteri", out var parameter)
-                && NativeLibrary.TryGetExport(lib, "glBindTexture", out var bind))
+                && NativeLibrary.TryGetExport(lib, "glBindTexture", out var bind)
+                && NativeLibrary.TryGetExport(lib, "glTexImage2D", out var image))
             {
                 texParameter = Marshal.GetDelegateForFunctionPointer<GlTexParameteri>(parameter);
                 bindTexture = Marshal.GetDelegateForFunctionPointer<GlBindTexture>(bind);
+                texImage = Marshal.GetDelegateForFunctionPointer<GlTexImage2D>(image);
                 return;
             }
         }

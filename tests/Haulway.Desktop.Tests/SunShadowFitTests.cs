@@ -105,4 +105,61 @@ public sealed class SunShadowFitTests
         Assert.False(fit.Overlaps(new Bounds(fit.Center + across * (fit.HalfSize * 1.5f + 10f), new Vector3(10f, 20f, 10f))));
         Assert.False(fit.Overlaps(new Bounds(fit.Center + DaySun * (fit.HalfSize + 30f), new Vector3(10f, 10f, 10f))));
     }
+
+    /// <summary>Moves of a chase view after its box was drawn with slack: along, up, across, turning, and whether the held box may still serve.</summary>
+    public static TheoryData<Vector3, float, bool> Moves() => new()
+    {
+        { Vector3.Zero, 0f, true },
+        { new Vector3(0f, 0f, -4f), 0f, true },
+        { new Vector3(2.5f, 1f, -2f), 0.05f, true },
+        { Vector3.Zero, 0.08f, true },
+        { new Vector3(0f, 0f, -25f), 0f, false },
+        { new Vector3(0f, 25f, 0f), 0f, false },
+        { Vector3.Zero, 0.6f, false },
+        { new Vector3(-30f, 0f, 30f), 0.3f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void A_box_drawn_with_slack_serves_a_view_that_moved_only_while_the_whole_view_stays_inside_it(Vector3 step, float yaw, bool holds)
+    {
+        var eye = new Vector3(0f, 8f, 20f);
+        var forward = new Vector3(0f, -0.35f, -1f);
+        var fov = 60f;
+        var aspect = 16f / 9f;
+        var held = SunShadowFit.Fit(eye, forward, fov, aspect, 0.3f, GroundShadows.ShadowDistance, DaySun, eye, GroundShadows.EyeRadius, MapSize, GroundShadows.HoldSlack);
+
+        var movedEye = eye + step;
+        var turned = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+        var view = FitFor(movedEye, turned, DaySun, fov, aspect);
+        Assert.Equal(holds, held.Holds(view));
+
+        // Whenever the held box serves, it holds everything the box fitted afresh would: the view's
+        // slice, the ground round the eye and what stands towards the sun from them.
+        if (held.Holds(view))
+        {
+            foreach (var p in SliceCorners(movedEye, turned, fov, aspect, 0.3f, GroundShadows.ShadowDistance))
+            {
+                Assert.True(held.Contains(p), $"{p} is outside the held box");
+                Assert.True(held.Contains(p - DaySun * SunShadowFit.CasterReach), $"a caster above {p} is outside the held box");
+            }
+
+            Assert.True(held.Contains(movedEye + new Vector3(GroundShadows.EyeRadius - 0.5f, 0f, 0f)));
+        }
+    }
+
+    [Fact]
+    public void A_held_box_does_not_serve_another_sun_another_map_size_or_a_much_closer_view()
+    {
+        var eye = new Vector3(0f, 8f, 20f);
+        var forward = new Vector3(0f, -0.35f, -1f);
+        var held = SunShadowFit.Fit(eye, forward, 60f, 16f / 9f, 0.3f, GroundShadows.ShadowDistance, DaySun, eye, GroundShadows.EyeRadius, MapSize, GroundShadows.HoldSlack);
+
+        Assert.True(held.Holds(FitFor(eye, forward, DaySun, 60f, 16f / 9f)));
+        Assert.False(held.Holds(FitFor(eye, forward, Vector3.Normalize(DaySun + new Vector3(0.02f, 0f, 0f)), 60f, 16f / 9f)));
+        Assert.False(held.Holds(SunShadowFit.Fit(eye, forward, 60f, 16f / 9f, 0.3f, GroundShadows.ShadowDistance, DaySun, eye, GroundShadows.EyeRadius, MapSize / 2)));
+
+        // A view that covers far less (a short shadow distance) would get finer texels from a box of its own.
+        Assert.False(held.Holds(SunShadowFit.Fit(eye, forward, 60f, 16f / 9f, 0.3f, 20f, DaySun, eye, 5f, MapSize)));
+    }
 }
