@@ -12,12 +12,12 @@ namespace Haulway.Desktop;
 /// </summary>
 internal sealed class FontSet : ITextMeasurer, IDisposable
 {
-    static readonly int[] Sizes = { 18, 28, 44, 72 };
+    /// <summary>The pixel sizes each font is rasterised at.</summary>
+    internal static readonly int[] Sizes = { 18, 28, 44, 72 };
 
     readonly Font[][] fonts = new Font[2][];
     readonly float[][] advances = new float[2][];
     readonly Dictionary<int, float>[] extraAdvances = { new(), new() };
-    readonly int[] codepoints;
 
     // Per style: true when its file could not be used and the built-in font (which must not be unloaded) stands in.
     readonly bool[] fallback = new bool[2];
@@ -25,43 +25,32 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
     /// <summary>Where drawn glyphs are recorded, or null (the usual case).</summary>
     public FrameRecording? Recording { get; set; }
 
+    /// <summary>Loads the fonts of <paramref name="fontFolder"/> here and now (needs the window).</summary>
     public FontSet(string fontFolder)
+        : this(RasteriseQuietly(fontFolder))
     {
-        codepoints = BuildCodepoints();
-        var files = new[] { Path.Combine(fontFolder, "DejaVuSans.ttf"), Path.Combine(fontFolder, "DejaVuSans-Bold.ttf") };
+    }
+
+    /// <summary>Uploads fonts rasterised beforehand (<see cref="Rasterise"/>, on any thread) and takes them over; needs the window.</summary>
+    public FontSet(FontRaster raster)
+    {
+        var files = raster.Files;
         for (var style = 0; style < 2; style++)
         {
             fonts[style] = new Font[Sizes.Length];
-            var problem = File.Exists(files[style]) ? null : "it is missing";
-            // raylib warns about every glyph taller than the nominal size (accented capitals); those are expected.
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            var problem = raster.Problem(style);
             for (var i = 0; i < Sizes.Length && problem == null; i++)
             {
-                var f = Raylib.LoadFontEx(files[style], Sizes[i], codepoints, codepoints.Length);
-
-                // A file raylib cannot read gives back its built-in pixel font (or no texture at all).
-                if (f.Texture.Id == 0 || f.Texture.Id == Raylib.GetFontDefault().Texture.Id)
-                {
-                    problem = "it is not a font raylib can read";
-                    break;
-                }
-
+                var f = raster.Upload(style, i);
                 Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-                DropGlyphImages(f);
                 fonts[style][i] = f;
             }
 
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (problem != null)
             {
                 Debug.LogWarning($"the font file {files[style]} cannot be used ({problem}); text is drawn in the built-in pixel font");
                 for (var i = 0; i < Sizes.Length; i++)
                 {
-                    if (fonts[style][i].Texture.Id != 0)
-                    {
-                        Raylib.UnloadFont(fonts[style][i]);
-                    }
-
                     fonts[style][i] = Raylib.GetFontDefault();
                 }
 
@@ -70,7 +59,7 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
 
             advances[style] = new float[0x300];
             var largest = fonts[style][Sizes.Length - 1];
-            foreach (var cp in codepoints)
+            foreach (var cp in Codepoints)
             {
                 var a = GlyphAdvance(largest, cp) / largest.BaseSize;
                 if (cp < advances[style].Length)
@@ -83,7 +72,34 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
                 }
             }
         }
+
+        raster.Dispose();
     }
+
+    /// <summary>
+    /// Rasterises the regular and bold fonts of <paramref name="fontFolder"/> at every size the set draws from,
+    /// with no window needed, so it can run on a worker while the window opens. raylib's warnings must be off
+    /// (trace level Error) while it runs: it warns about every glyph taller than the nominal size (accented
+    /// capitals), which is expected, and its warning for a file that is not a font is not safe to print.
+    /// </summary>
+    public static FontRaster Rasterise(string fontFolder) =>
+        FontRaster.Rasterise(new[] { Path.Combine(fontFolder, "DejaVuSans.ttf"), Path.Combine(fontFolder, "DejaVuSans-Bold.ttf") }, Sizes, Codepoints);
+
+    static FontRaster RasteriseQuietly(string fontFolder)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            return Rasterise(fontFolder);
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+    }
+
+    /// <summary>The characters the fonts carry.</summary>
+    internal static readonly int[] Codepoints = BuildCodepoints();
 
     static int[] BuildCodepoints()
     {
@@ -100,19 +116,6 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
 
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715, 0x25B2, 0x25B6, 0x25BC, 0x25BE, 0x25C0, 0x2605, 0x2699 });
         return list.ToArray();
-    }
-
-    /// <summary>
-    /// Frees the glyph pictures raylib keeps beside the atlas it drew them into: text is drawn from the
-    /// atlas texture alone. Their pointers are cleared, so unloading the font later frees nothing twice.
-    /// </summary>
-    static unsafe void DropGlyphImages(Font font)
-    {
-        for (var g = 0; g < font.GlyphCount; g++)
-        {
-            Raylib.MemFree(font.Glyphs[g].Image.Data);
-            font.Glyphs[g].Image.Data = null;
-        }
     }
 
     static unsafe float GlyphAdvance(Font font, int codepoint)

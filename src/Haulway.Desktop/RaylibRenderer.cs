@@ -26,8 +26,19 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
     public bool Multisampled { get; init; }
 
     public RaylibRenderer(string contentFolder)
+        : this(new FontSet(Path.Combine(contentFolder, "fonts")))
     {
-        fonts = new FontSet(Path.Combine(contentFolder, "fonts"));
+    }
+
+    /// <summary>A renderer drawing text with fonts rasterised beforehand (see <see cref="FontSet.Rasterise"/>).</summary>
+    internal RaylibRenderer(FontRaster fonts)
+        : this(new FontSet(fonts))
+    {
+    }
+
+    RaylibRenderer(FontSet fonts)
+    {
+        this.fonts = fonts;
         gpu = new GpuCache();
         scene = new SceneRenderer(gpu);
         ui = new UiPainter(fonts, gpu);

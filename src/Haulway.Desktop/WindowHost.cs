@@ -176,9 +176,19 @@ public static class WindowHost
         Raylib.SetConfigFlags(flags);
         var placement = options.PlacementStore == null ? (WindowPlacement?)null : WindowPlacement.Load(options.PlacementStore, options.Width, options.Height);
         var (width, height) = placement is { } saved && !options.SizeGiven ? (saved.Width, saved.Height) : (options.Width, options.Height);
+
+        // The fonts' glyphs are rasterised on a worker while the window opens (it takes about as long);
+        // only their upload waits for the window. raylib stays quiet meanwhile (see FontSet.Rasterise).
+        var fontFolder = Path.Combine(content, "fonts");
+        var fonts = new Lazy<FontRaster>(() => FontSet.Rasterise(fontFolder));
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        ThreadPool.QueueUserWorkItem(static f => _ = f.Value, fonts, preferLocal: false);
         Raylib.InitWindow(width, height, options.Title);
+        var raster = fonts.Value;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsWindowReady())
         {
+            raster.Dispose();
             errors.WriteLine("haulway: the game window could not be opened (no OpenGL 3.3 context?)");
             return ExitFailed;
         }
@@ -190,6 +200,14 @@ public static class WindowHost
 
         RaylibRenderer? renderer = null;
         RaylibAudio? audio = null;
+
+        // The sound device opens on a worker while the renderer is made; the engine gets it before the first frame.
+        var opening = options.Audio ? new Lazy<RaylibAudio>(() => new RaylibAudio()) : null;
+        if (opening != null)
+        {
+            ThreadPool.QueueUserWorkItem(static a => _ = a.Value, opening, preferLocal: false);
+        }
+
         var previousOpener = Application.UrlOpener;
         var previousShareTarget = ShareTargets.Current;
         try
@@ -203,10 +221,10 @@ public static class WindowHost
             var mappings = Path.Combine(options.GamepadMappingsFolder ?? content, "gamecontrollerdb.txt");
             RaylibInput.LoadMappings(mappings);
 
-            renderer = new RaylibRenderer(content) { Multisampled = options.Multisampling };
-            if (options.Audio)
+            renderer = new RaylibRenderer(raster) { Multisampled = options.Multisampling };
+            if (opening != null)
             {
-                audio = new RaylibAudio();
+                audio = opening.Value;
                 AudioSystem.SetBackend(audio);
                 if (!audio.IsAvailable)
                 {
@@ -296,6 +314,11 @@ public static class WindowHost
             {
                 AudioSystem.SetBackend(null);
                 audio.Dispose();
+            }
+            else if (opening != null)
+            {
+                // The run ended before the device was handed to the engine: it is closed all the same.
+                opening.Value.Dispose();
             }
 
             Application.UrlOpener = previousOpener;
