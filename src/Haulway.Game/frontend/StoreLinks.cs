@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Haulway.Engine;
 using Haulway.Game.Content;
 
@@ -9,7 +10,7 @@ namespace Haulway.Game.Frontend;
 /// share buttons use) and the more-games, privacy-policy and terms pages. Read once from
 /// content/store.json; a missing or bad file leaves the defaults, with a clear message.
 /// </summary>
-public static class StoreLinks
+public static partial class StoreLinks
 {
     public const string FileName = "store.json";
 
@@ -88,7 +89,7 @@ public static class StoreLinks
         StoreFile? file;
         try
         {
-            file = JsonSerializer.Deserialize<StoreFile>(File.ReadAllText(path), new JsonSerializerOptions { PropertyNameCaseInsensitive = true });
+            file = JsonSerializer.Deserialize(File.ReadAllText(path), StoreFileJson.Default.StoreFile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
@@ -156,6 +157,14 @@ public static class StoreLinks
 
         var trimmed = value.Trim();
         return Uri.CheckHostName(trimmed) == UriHostNameType.Dns ? trimmed.ToLowerInvariant() : null;
+    }
+
+    // The reader is generated at build time: the privacy notice, the first screen, names these links, and
+    // a reader built by reflection at run time would hold that screen back by tens of milliseconds.
+    [JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true)]
+    [JsonSerializable(typeof(StoreFile))]
+    sealed partial class StoreFileJson : JsonSerializerContext
+    {
     }
 
     sealed class StoreFile
