@@ -22,6 +22,8 @@ namespace Haulway
         /// <summary>Runs the game; <paramref name="addScenes"/> adds scenes after the game's own (tests add their own there).</summary>
         internal static int Run(string[] args, Action<BuildList>? addScenes)
         {
+            // SQLite loads on a worker while the command line is read and the log opens.
+            SettingsStore.LoadSqliteAhead();
             var line = CommandLine.Parse(args, out var error);
             if (line == null)
             {

@@ -12,6 +12,12 @@ public sealed partial class SettingsStore
     static readonly string[] Companions = { "-wal", "-shm" };
 
     /// <summary>
+    /// Starts loading SQLite on a worker (the native library, the provider): the program calls it first
+    /// thing, so by the time it opens the store, tens of milliseconds later, that part is done.
+    /// </summary>
+    public static void LoadSqliteAhead() => ThreadPool.QueueUserWorkItem(static _ => SqliteSettingsBackend.LoadLibrary(), 0, preferLocal: false);
+
+    /// <summary>
     /// Opens (or creates) the SQLite store at <paramref name="path"/> and reads every value into memory.
     /// Never throws for a bad file. Rows that cannot be read (a value no setting has, a damaged page) are
     /// dropped one by one with a warning naming each key: the whole old file is copied to

@@ -117,6 +117,23 @@ internal sealed class SqliteSettingsBackend : ISettingsBackend
         backend.WriteAll(entries);
     }
 
+    /// <summary>
+    /// Loads the native SQLite library and readies the provider with a throwaway in-memory database, so the
+    /// first real open finds them loaded. Any thread; a failure is left for the real open to report.
+    /// </summary>
+    public static void LoadLibrary()
+    {
+        try
+        {
+            using var connection = new SqliteConnection("Data Source=:memory:;Pooling=False");
+            connection.Open();
+            Execute(connection, Schema);
+        }
+        catch (Exception e) when (e is SqliteException or TypeInitializationException or DllNotFoundException or InvalidOperationException)
+        {
+        }
+    }
+
     static SqliteConnection Connect(string filePath, SqliteOpenMode mode)
     {
         var connectionString = new SqliteConnectionStringBuilder
