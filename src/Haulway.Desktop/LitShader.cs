@@ -113,30 +113,30 @@ internal sealed class LitShader : IDisposable
                 vec3 n = normalize(fragNormal);
                 for (int i = 0; i < LIGHTS; i++)
                 {
+                    // One reciprocal square root gives the distance and the direction; the range and the
+                    // cone's edges come as factors worked out once per light, so no pixel divides.
                     vec3 d = lightPosition[i].xyz - fragPosition;
-                    float dist = length(d);
-                    vec3 l = d / max(dist, 0.0001);
-                    float fade = clamp(1.0 - dist / lightPosition[i].w, 0.0, 1.0);
-                    fade *= fade;
-                    if (lightColor[i].w > -1.5)
-                    {
-                        fade *= smoothstep(lightColor[i].w, lightDirection[i].w, dot(-l, lightDirection[i].xyz));
-                    }
-                    light += lightColor[i].rgb * max(dot(n, l), 0.0) * fade;
+                    float d2 = max(dot(d, d), 1e-8);
+                    float inv = inversesqrt(d2);
+                    float fade = clamp(1.0 - d2 * inv * lightPosition[i].w, 0.0, 1.0);
+                    // A point light's direction is zero and its cone factors make this 1 everywhere.
+                    float cone = clamp(-dot(d, lightDirection[i].xyz) * inv * lightColor[i].w + lightDirection[i].w, 0.0, 1.0);
+                    float diffuse = max(dot(n, d) * inv, 0.0);
+                    light += lightColor[i].rgb * (diffuse * fade * fade * (cone * cone * (3.0 - 2.0 * cone)));
                 }
                 #endif
             }
             vec3 color = base.rgb * light + emission;
+            // Linear fog as one multiply-add of the distance, exponential fog as one exp2: the factors
+            // of the fog not in use are zero, so no pixel chooses between them.
             float dist = length(viewPosition - fragPosition);
-            float fog = 0.0;
-            if (fogParams.w > 0.5 && fogParams.w < 1.5) fog = clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-            else if (fogParams.w > 1.5) fog = 1.0 - exp(-fogParams.z * dist);
+            float fog = clamp(dist * fogParams.x + fogParams.y, 0.0, 1.0) + (1.0 - exp2(-dist * fogParams.z));
             finalColor = vec4(mix(color, fogColor, fog), base.a);
         }
         """;
 
     /// <summary>The light counts a program is compiled for; a frame uses the smallest that holds its lights.</summary>
-    static readonly int[] LightBuckets = { 0, 1, 2, 4, MaxLights };
+    static readonly int[] LightBuckets = { 0, 1, 2, 3, 4, 6, MaxLights };
 
     /// <summary>One compiled program and where its uniforms are.</summary>
     sealed class Variant
@@ -290,7 +290,7 @@ internal sealed class LitShader : IDisposable
             Raylib.SetShaderValue(shader, v.AmbientSky, sceneSky, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, v.AmbientGround, sceneGround, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, v.FogColor, sceneFog, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, v.FogParams, sceneFogParameters, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(shader, v.FogParams, FogFactors(sceneFogParameters), ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(shader, v.ViewPosition, sceneEye, ShaderUniformDataType.Vec3);
         }
 
@@ -305,14 +305,56 @@ internal sealed class LitShader : IDisposable
         var d = padded.AsSpan(v.Lights * 2, v.Lights);
         for (var i = 0; i < v.Lights; i++)
         {
-            p[i] = i < count ? positions[i] : new Vector4(0f, 0f, 0f, 1f);
-            c[i] = i < count ? colors[i] : new Vector4(0f, 0f, 0f, -2f);
-            d[i] = i < count ? directions[i] : Vector4.Zero;
+            if (i < count)
+            {
+                (p[i], c[i], d[i]) = LightFactors(positions[i], colors[i], directions[i]);
+            }
+            else
+            {
+                p[i] = new Vector4(0f, 0f, 0f, 1f);
+                c[i] = Vector4.Zero;
+                d[i] = new Vector4(0f, 0f, 0f, 1f);
+            }
         }
 
         Raylib.SetShaderValueV(shader, v.LightPosition, p, ShaderUniformDataType.Vec4, v.Lights);
         Raylib.SetShaderValueV(shader, v.LightColor, c, ShaderUniformDataType.Vec4, v.Lights);
         Raylib.SetShaderValueV(shader, v.LightDirection, d, ShaderUniformDataType.Vec4, v.Lights);
+    }
+
+    /// <summary>
+    /// A light as the program reads it, from position and range, colour and the cosine of a spot
+    /// light's outer half angle (-2 for a point light), and its direction and the cosine of its inner
+    /// half angle: the position with the range's reciprocal, the colour with the cone's scale, the
+    /// direction with the cone's offset, so the cone's smooth edge is a multiply-add of the cosine.
+    /// A point light has no direction and a cone of scale 0 and offset 1: lit all round.
+    /// </summary>
+    internal static (Vector4 Position, Vector4 Color, Vector4 Direction) LightFactors(Vector4 position, Vector4 color, Vector4 direction)
+    {
+        var p = new Vector4(position.X, position.Y, position.Z, 1f / MathF.Max(position.W, 1e-4f));
+        if (color.W < -1.5f)
+        {
+            return (p, new Vector4(color.X, color.Y, color.Z, 0f), new Vector4(0f, 0f, 0f, 1f));
+        }
+
+        var scale = 1f / MathF.Max(direction.W - color.W, 1e-5f);
+        return (p, new Vector4(color.X, color.Y, color.Z, scale), new Vector4(direction.X, direction.Y, direction.Z, -color.W * scale));
+    }
+
+    /// <summary>
+    /// The fog as the program reads it, from start, end, density and mode (1 linear, 2 exponential,
+    /// else none): the scale and offset of the distance for linear fog, and the density in powers of 2
+    /// for exponential fog; the factors of a mode not in use are zero.
+    /// </summary>
+    internal static Vector4 FogFactors(Vector4 fog)
+    {
+        if (fog.W > 0.5f && fog.W < 1.5f)
+        {
+            var scale = 1f / MathF.Max(fog.Y - fog.X, 0.001f);
+            return new Vector4(scale, -fog.X * scale, 0f, 0f);
+        }
+
+        return fog.W > 1.5f ? new Vector4(0f, 0f, fog.Z * 1.442695f, 0f) : Vector4.Zero;
     }
 
     /// <summary>The program for the smallest light count holding <paramref name="count"/>, compiled on first use.</summary>
