@@ -370,22 +370,35 @@ internal sealed class SceneRenderer : IDisposable
     /// street lights runs the program for fewer lights over every one of its pixels. The program
     /// changes only when the set of lights does.
     /// </summary>
-    void UseLightsFor(Bounds bounds)
+    void UseLightsFor(Bounds bounds, bool unlit)
     {
         if (pickedLights == 0)
         {
             return;
         }
 
+        // An unlit surface ignores every light: the program without lights draws it the same.
+        UseLights(unlit ? 0 : LightMask(bounds));
+    }
+
+    /// <summary>Which of the view's lights reach into <paramref name="bounds"/>, one bit each.</summary>
+    int LightMask(Bounds bounds)
+    {
         var mask = 0;
         for (var i = 0; i < pickedLights; i++)
         {
-            if (Reaches(lightPositions[i], bounds))
+            if (Reaches(lightPositions[i], lightColors[i], lightDirections[i], bounds))
             {
                 mask |= 1 << i;
             }
         }
 
+        return mask;
+    }
+
+    /// <summary>Gives the program the view's lights of <paramref name="mask"/>; the program changes only when the set does.</summary>
+    void UseLights(int mask)
+    {
         if (mask == appliedLights)
         {
             return;
@@ -407,12 +420,97 @@ internal sealed class SceneRenderer : IDisposable
         shader.SetLights(n, drawPositions, drawColors, drawDirections);
     }
 
+    /// <summary>
+    /// A merged batch in pieces: each run of pieces that the same lights reach is one draw given only
+    /// those lights. A piece out of view between two of a run is drawn with them (it is clipped away
+    /// whole), so it does not split the run.
+    /// </summary>
+    void DrawPieces(StaticBatcher.Batch b, Vector3 eye, float far)
+    {
+        var uv = b.TexturedMaterial != null ? UvTransform(b.TexturedMaterial) : new Vector4(1f, 1f, 0f, 0f);
+        var pieces = b.Pieces!;
+        var start = -1;
+        var end = 0;
+        var runMask = 0;
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            var p = pieces[i];
+            if (!Visible(p.Bounds, eye, far))
+            {
+                continue;
+            }
+
+            var mask = LightMask(p.Bounds);
+            if (start >= 0 && mask == runMask)
+            {
+                end = p.FirstIndex + p.IndexCount;
+                continue;
+            }
+
+            if (start >= 0)
+            {
+                DrawRun(b, uv, start, end, runMask);
+            }
+
+            start = p.FirstIndex;
+            end = p.FirstIndex + p.IndexCount;
+            runMask = mask;
+        }
+
+        if (start >= 0)
+        {
+            DrawRun(b, uv, start, end, runMask);
+            // The bare comparison draws the batch whole: the same pixels, in one call.
+            RecordMesh(b.Mesh, Matrix4x4.Identity);
+        }
+    }
+
+    void DrawRun(StaticBatcher.Batch b, Vector4 uv, int start, int end, int mask)
+    {
+        UseLights(mask);
+        shader.SetSurface(b.Emission.Rgb(), b.Unlit, uv);
+        SetMaterial(b.Texture, EColor.White);
+        MeshRangeDraw.Draw(b.Mesh, shader.Material, Matrix4x4.Identity, start, end - start);
+        DrawCalls++;
+    }
+
     /// <summary>Whether a light at xyz with range w reaches into the box: its nearest point lies inside the range.</summary>
     internal static bool Reaches(Vector4 light, Bounds bounds)
     {
         var p = new Vector3(light.X, light.Y, light.Z);
         var outside = Vector3.Max(Vector3.Max(bounds.Min - p, p - bounds.Max), Vector3.Zero);
         return outside.LengthSquared() < light.W * light.W;
+    }
+
+    /// <summary>
+    /// Whether a light reaches into the box, a spot light (its colour's w the cosine of its outer half
+    /// angle, above -1.5) only where its cone does: the program gives a spot light nothing outside the
+    /// cone, so a box wholly beside or behind it needs not pay for it. The box is taken as its bounding
+    /// sphere, which never leaves out a box the cone touches.
+    /// </summary>
+    internal static bool Reaches(Vector4 light, Vector4 color, Vector4 direction, Bounds bounds)
+    {
+        if (!Reaches(light, bounds))
+        {
+            return false;
+        }
+
+        if (color.W < -1.5f)
+        {
+            return true;
+        }
+
+        var axis = new Vector3(direction.X, direction.Y, direction.Z);
+        var v = bounds.Center - new Vector3(light.X, light.Y, light.Z);
+        var length = v.Length();
+        var along = Vector3.Dot(v, axis);
+        var across = (v - axis * along).Length();
+        var cos = color.W;
+        var sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
+        // How far the sphere's centre lies outside the cone: from its side, or from its apex when the
+        // centre lies more than a right angle past the side (behind the light).
+        var outside = along < -length * sin ? length : across * cos - along * sin;
+        return outside <= bounds.Extents.Length();
     }
 
     void DrawOpaque(Camera cam, Vector3 eye, float far, int viewportHeight)
@@ -427,7 +525,13 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            UseLightsFor(b.Bounds);
+            if (b.Pieces != null && pickedLights > 0)
+            {
+                DrawPieces(b, eye, far);
+                continue;
+            }
+
+            UseLightsFor(b.Bounds, b.Unlit);
             var uv = b.TexturedMaterial != null ? UvTransform(b.TexturedMaterial) : new Vector4(1f, 1f, 0f, 0f);
             shader.SetSurface(b.Emission.Rgb(), b.Unlit, uv);
             SetMaterial(b.Texture, EColor.White);
@@ -506,8 +610,8 @@ internal sealed class SceneRenderer : IDisposable
 
     void DrawMeshRenderer(MeshRenderer r, Matrix4x4 world, Bounds bounds)
     {
-        UseLightsFor(bounds);
         var material = r.SharedMaterial;
+        UseLightsFor(bounds, material is { Unlit: true });
         if (material != null)
         {
             shader.SetSurface(material.EmissionColor.Rgb(), material.Unlit, UvTransform(material));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Haulway.Engine;
 using Raylib_cs;
 using EColor = Haulway.Engine.Color;
@@ -11,13 +12,18 @@ namespace Haulway.Desktop;
 /// Merges the static geometry (mesh renderers marked <see cref="MeshRenderer.Static"/>) into few large
 /// world-space meshes: one per surface kind (texture, emission, lighting) and per 64-unit square of the
 /// ground, so a level draws in a handful of calls and far squares can still be culled. Material colours
-/// are baked into vertex colours. Merged again when static geometry appears, disappears or changes, or
-/// when one of its materials changes.
+/// are baked into vertex colours. A lit square's mesh is cut into pieces of <see cref="PieceSize"/>
+/// metres laid one after another, so the renderer can give each run of pieces only the lights that
+/// reach it. Merged again when static geometry appears, disappears or changes, or when one of its
+/// materials changes.
 /// </summary>
 internal sealed class StaticBatcher : IDisposable
 {
     const float CellSize = 64f;
     const int MaxVertices = 65000;
+
+    /// <summary>The side of the pieces a lit square is drawn in (see <see cref="MeshPieces"/>).</summary>
+    internal const float PieceSize = 16f;
 
     internal sealed class Batch
     {
@@ -28,7 +34,13 @@ internal sealed class StaticBatcher : IDisposable
         public Haulway.Engine.Texture2D? Texture;
         public EMaterial? TexturedMaterial;
         public int VertexCount;
+
+        /// <summary>Where the mesh's pieces lie and which of its indices each draws, or null for a mesh drawn whole.</summary>
+        public Piece[]? Pieces;
     }
+
+    /// <summary>A piece of a batch: <paramref name="IndexCount"/> indices from <paramref name="FirstIndex"/>, inside <paramref name="Bounds"/>.</summary>
+    internal readonly record struct Piece(int FirstIndex, int IndexCount, Bounds Bounds);
 
     readonly struct Key : IEquatable<Key>
     {
@@ -163,23 +175,85 @@ internal sealed class StaticBatcher : IDisposable
                 continue;
             }
 
-            var mesh = GpuCache.Upload(
-                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(b.Positions),
-                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(b.Normals),
-                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(b.Uv),
-                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(b.Colors),
-                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(b.Indices));
-            batches.Add(new Batch
+            var positions = CollectionsMarshal.AsSpan(b.Positions);
+            var normals = CollectionsMarshal.AsSpan(b.Normals);
+            var uv = CollectionsMarshal.AsSpan(b.Uv);
+            var colors = CollectionsMarshal.AsSpan(b.Colors);
+            var indices = CollectionsMarshal.AsSpan(b.Indices);
+            // A lit square is drawn in pieces, each given only the lights that reach it; a surface
+            // wider than a square stays whole (it lies out past the level, where no lamp stands).
+            if (!key.Unlit && key.CellX != int.MinValue)
             {
-                Mesh = mesh,
-                Bounds = b.Bounds,
-                Emission = key.Emission,
-                Unlit = key.Unlit,
-                Texture = key.Material?.MainTexture,
-                TexturedMaterial = key.Material,
-                VertexCount = b.Positions.Count,
-            });
+                AddPieces(key, MeshPieces.Split(positions, normals, uv, colors, indices, PieceSize, MaxVertices));
+            }
+            else
+            {
+                Add(key, b.Bounds, positions, normals, uv, colors, indices, null);
+            }
         }
+    }
+
+    /// <summary>The pieces one after another in as few meshes as hold them, each mesh knowing where each of its pieces' triangles are.</summary>
+    void AddPieces(Key key, List<MeshPieces.Piece> pieces)
+    {
+        var merged = new Builder();
+        var runs = new List<Piece>();
+        foreach (var piece in pieces)
+        {
+            if (merged.Positions.Count + piece.Positions.Count > MaxVertices)
+            {
+                Flush();
+            }
+
+            var start = merged.Positions.Count;
+            runs.Add(new Piece(merged.Indices.Count, piece.Indices.Count, piece.Bounds));
+            merged.Positions.AddRange(piece.Positions);
+            merged.Normals.AddRange(piece.Normals);
+            merged.Uv.AddRange(piece.Uv);
+            merged.Colors.AddRange(piece.Colors);
+            foreach (var i in piece.Indices)
+            {
+                merged.Indices.Add(start + i);
+            }
+
+            if (!merged.Any)
+            {
+                merged.Bounds = piece.Bounds;
+                merged.Any = true;
+            }
+            else
+            {
+                merged.Bounds.Encapsulate(piece.Bounds);
+            }
+        }
+
+        Flush();
+
+        void Flush()
+        {
+            if (merged.Positions.Count > 0)
+            {
+                Add(key, merged.Bounds, CollectionsMarshal.AsSpan(merged.Positions), CollectionsMarshal.AsSpan(merged.Normals), CollectionsMarshal.AsSpan(merged.Uv), CollectionsMarshal.AsSpan(merged.Colors), CollectionsMarshal.AsSpan(merged.Indices), runs.ToArray());
+            }
+
+            merged = new Builder();
+            runs.Clear();
+        }
+    }
+
+    void Add(Key key, Bounds bounds, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Color32> colors, ReadOnlySpan<int> indices, Piece[]? pieces)
+    {
+        batches.Add(new Batch
+        {
+            Mesh = GpuCache.Upload(positions, normals, uv, colors, indices),
+            Bounds = bounds,
+            Emission = key.Emission,
+            Unlit = key.Unlit,
+            Texture = key.Material?.MainTexture,
+            TexturedMaterial = key.Material,
+            VertexCount = positions.Length,
+            Pieces = pieces,
+        });
     }
 
     static readonly EMaterial DefaultMaterial = new(EColor.White, "Default");

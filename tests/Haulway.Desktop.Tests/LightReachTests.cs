@@ -31,5 +31,29 @@ public sealed class LightReachTests
     public void A_light_is_given_to_a_draw_exactly_when_its_range_reaches_the_draw_s_box(string place, Vector4 light, bool reaches)
     {
         Assert.True(SceneRenderer.Reaches(light, Box) == reaches, place);
+        // A point light (colour w -2) reaches as far as its range, all round.
+        Assert.True(SceneRenderer.Reaches(light, new Vector4(1f, 1f, 1f, -2f), Vector4.Zero, Box) == reaches, place);
+    }
+
+    /// <summary>Headlights: a spot light 45 long, 55 degrees wide, at (5, 1, 12) (8 past the box's far side).</summary>
+    public static TheoryData<string, Vector3, bool> Spots => new()
+    {
+        { "facing the box", new(0f, 0f, -1f), true },
+        { "facing away", new(0f, 0f, 1f), false },
+        { "facing along the box's side, away from it", new(1f, 0f, 0f), false },
+        // The box's corner (10, 1, 4) lies 25 degrees off this axis, just inside the 27.5-degree half angle.
+        { "turned so the cone's edge takes in a corner", new(MathF.Sin(57f * MathF.PI / 180f), 0f, -MathF.Cos(57f * MathF.PI / 180f)), true },
+        { "turned so the cone's edge passes the corner", new(MathF.Sin(75f * MathF.PI / 180f), 0f, -MathF.Cos(75f * MathF.PI / 180f)), false },
+        { "looking down onto the ground before it", Vector3.Normalize(new Vector3(0f, -0.2f, -1f)), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Spots))]
+    public void A_spot_light_is_given_to_a_draw_only_when_its_cone_can_reach_the_box(string aim, Vector3 direction, bool reaches)
+    {
+        var outer = MathF.Cos(55f * MathF.PI / 360f);
+        var inner = MathF.Cos(55f * 0.8f * MathF.PI / 360f);
+        var light = new Vector4(5f, 1f, 12f, 45f);
+        Assert.True(SceneRenderer.Reaches(light, new Vector4(1f, 1f, 1f, outer), new Vector4(direction, inner), Box) == reaches, aim);
     }
 }
