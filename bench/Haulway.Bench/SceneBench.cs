@@ -39,10 +39,10 @@ public static class SceneBench
     /// <summary>
     /// One process's answer: median and mean frame time, managed bytes per frame, peak resident memory,
     /// and the processor time of all its threads per frame (the software rasteriser's workers
-    /// included). Processor time is the work done, which other programs on the machine change far
-    /// less than they change the time a frame takes.
+    /// included), and its slowest frame. Processor time is the work done, which other programs on the
+    /// machine change far less than they change the time a frame takes.
     /// </summary>
-    readonly record struct Sample(double MedianMs, double MeanMs, double BytesPerFrame, double PeakRssMb, double CpuMs);
+    readonly record struct Sample(double MedianMs, double MeanMs, double BytesPerFrame, double PeakRssMb, double CpuMs, double WorstMs);
 
     /// <summary>"scenes [--rounds N] [--frames N] [--only NAME] [--quality Q,...]": the whole comparison.</summary>
     public static int Run(string[] args)
@@ -93,8 +93,8 @@ public static class SceneBench
         Console.WriteLine();
         // A round's game and bare processes run one after the other, so they share that moment's load:
         // the median of the rounds' own ratios is the steadier figure on a busy machine.
-        Console.WriteLine("| scene | quality | game ms | bare ms | ratio | ratio of rounds | cpu ms a frame: game / bare | cpu ratio | primitives, fragments: game / bare | peak RSS game / bare MB |");
-        Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- | --- |");
+        Console.WriteLine("| scene | quality | game ms | bare ms | ratio | ratio of rounds | cpu ms a frame: game / bare | cpu ratio | primitives, fragments: game / bare | peak RSS game / bare MB | worst frame ms: game / bare |");
+        Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- |");
         foreach (var c in configs)
         {
             var gm = Median(game[c].Select(s => s.MedianMs));
@@ -103,7 +103,7 @@ public static class SceneBench
             var gc = Median(game[c].Select(s => s.CpuMs));
             var bc = Median(bare[c].Select(s => s.CpuMs));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {c.Case.Name} | {QualitySettings.Names[c.Quality]} | {gm:0.0} | {bm:0.0} | {gm / bm:0.00} | {paired:0.00} | {gc:0.0} / {bc:0.0} | {gc / bc:0.00} | {counts[c].Game} / {counts[c].Bare} | {game[c].Max(s => s.PeakRssMb):0} / {bare[c].Max(s => s.PeakRssMb):0} |"));
+                $"| {c.Case.Name} | {QualitySettings.Names[c.Quality]} | {gm:0.0} | {bm:0.0} | {gm / bm:0.00} | {paired:0.00} | {gc:0.0} / {bc:0.0} | {gc / bc:0.00} | {counts[c].Game} / {counts[c].Bare} | {game[c].Max(s => s.PeakRssMb):0} / {bare[c].Max(s => s.PeakRssMb):0} | {Median(game[c].Select(s => s.WorstMs)):0.0} / {Median(bare[c].Select(s => s.WorstMs)):0.0} |"));
         }
 
         Console.WriteLine($"rounds per scene: {string.Join(", ", configs.Select(c => $"{c.Case.Name} q{c.Quality} game {string.Join(" ", game[c].Select(s => s.MedianMs.ToString("0.0", CultureInfo.InvariantCulture)))} bare {string.Join(" ", bare[c].Select(s => s.MedianMs.ToString("0.0", CultureInfo.InvariantCulture)))}"))}");
@@ -191,13 +191,13 @@ public static class SceneBench
         }
 
         var v = line.Split(' ').Skip(1).Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
-        return new Sample(v[0], v[1], v[2], v[3], v[4]);
+        return new Sample(v[0], v[1], v[2], v[3], v[4], v[5]);
     }
 
     static void Report(List<double> frameMs, double bytesPerFrame, TimeSpan cpu)
     {
         var cpuMs = cpu.TotalMilliseconds / Math.Max(1, frameMs.Count);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result {Median(frameMs):0.000} {frameMs.Average():0.000} {bytesPerFrame:0.0} {PeakRssMb():0.0} {cpuMs:0.000}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result {Median(frameMs):0.000} {frameMs.Average():0.000} {bytesPerFrame:0.0} {PeakRssMb():0.0} {cpuMs:0.000} {frameMs.DefaultIfEmpty(0).Max():0.000}"));
     }
 
     /// <summary>"scene-game NAME --quality Q --frames N [--export DIR] [--screenshot FILE] [--multisample]": the real scene in the real window, timed after it settles.</summary>
