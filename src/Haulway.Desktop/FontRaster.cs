@@ -169,24 +169,34 @@ internal sealed unsafe class FontRaster : IDisposable
     }
 
     /// <summary>
-    /// Uploads the style's atlas at <paramref name="index"/> as a texture and hands the font over (needs the
-    /// window's GL context): from then on the font owns the glyphs and rectangles, and unloading it frees them.
+    /// Hands over the style's font at <paramref name="index"/> without its texture (<c>Texture.Id</c> 0): its glyph
+    /// metrics and atlas rectangles, owned by the font from then on (unloading it frees them). The atlas picture
+    /// stays here until <see cref="UploadAtlas"/>.
     /// </summary>
-    public Font Upload(int style, int index)
+    public Font TakeFont(int style, int index)
     {
         ref var s = ref sized[style][index];
-        var font = new Font
-        {
-            BaseSize = s.BaseSize,
-            GlyphCount = s.GlyphCount,
-            GlyphPadding = GlyphPadding,
-            Texture = Raylib.LoadTextureFromImage(s.Atlas),
-            Recs = s.Recs,
-            Glyphs = s.Glyphs,
-        };
-        Raylib.UnloadImage(s.Atlas);
-        s = default;
+        var font = new Font { BaseSize = s.BaseSize, GlyphCount = s.GlyphCount, GlyphPadding = GlyphPadding, Recs = s.Recs, Glyphs = s.Glyphs };
+        s.Glyphs = null;
+        s.Recs = null;
         return font;
+    }
+
+    /// <summary>Uploads the atlas of the style's font at <paramref name="index"/> as a bilinear-filtered texture and frees the picture (needs the window's GL context).</summary>
+    public Texture2D UploadAtlas(int style, int index)
+    {
+        ref var s = ref sized[style][index];
+        if (s.Atlas.Data == null)
+        {
+            // Uploaded already (or it failed once): nothing is tried again every frame.
+            return default;
+        }
+
+        var texture = Raylib.LoadTextureFromImage(s.Atlas);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.UnloadImage(s.Atlas);
+        s.Atlas = default;
+        return texture;
     }
 
     /// <summary>Frees what was not uploaded (a window that did not open, a style given up on).</summary>

@@ -19,6 +19,9 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
     readonly float[][] advances = new float[2][];
     readonly Dictionary<int, float>[] extraAdvances = { new(), new() };
 
+    // The atlases not uploaded yet; each one goes to the GPU when text is first drawn from it.
+    readonly FontRaster raster;
+
     // Per style: true when its file could not be used and the built-in font (which must not be unloaded) stands in.
     readonly bool[] fallback = new bool[2];
 
@@ -31,9 +34,13 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
     {
     }
 
-    /// <summary>Uploads fonts rasterised beforehand (<see cref="Rasterise"/>, on any thread) and takes them over; needs the window.</summary>
+    /// <summary>
+    /// Takes over fonts rasterised beforehand (<see cref="Rasterise"/>, on any thread). Each atlas is uploaded
+    /// the first time text is drawn from it, so the first frame waits only for the sizes it shows. Needs the window.
+    /// </summary>
     public FontSet(FontRaster raster)
     {
+        this.raster = raster;
         var files = raster.Files;
         for (var style = 0; style < 2; style++)
         {
@@ -41,9 +48,7 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
             var problem = raster.Problem(style);
             for (var i = 0; i < Sizes.Length && problem == null; i++)
             {
-                var f = raster.Upload(style, i);
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-                fonts[style][i] = f;
+                fonts[style][i] = raster.TakeFont(style, i);
             }
 
             if (problem != null)
@@ -72,8 +77,6 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
                 }
             }
         }
-
-        raster.Dispose();
     }
 
     /// <summary>
@@ -149,16 +152,28 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
     /// <summary>The atlas to draw <paramref name="pixelSize"/> text from: the smallest one at least nine tenths as large, or the largest.</summary>
     public Font Pick(float pixelSize, EFontStyle style)
     {
-        var set = fonts[style == EFontStyle.Bold ? 1 : 0];
-        for (var i = 0; i < Sizes.Length; i++)
+        var s = style == EFontStyle.Bold ? 1 : 0;
+        for (var i = 0; i < Sizes.Length - 1; i++)
         {
             if (Sizes[i] >= pixelSize * 0.9f)
             {
-                return set[i];
+                return Drawable(s, i);
             }
         }
 
-        return set[Sizes.Length - 1];
+        return Drawable(s, Sizes.Length - 1);
+    }
+
+    /// <summary>The style's font at <paramref name="index"/>, its atlas uploaded first if this is the first text drawn from it.</summary>
+    Font Drawable(int style, int index)
+    {
+        ref var f = ref fonts[style][index];
+        if (f.Texture.Id == 0 && !fallback[style])
+        {
+            f.Texture = raster.UploadAtlas(style, index);
+        }
+
+        return f;
     }
 
     /// <summary>
@@ -185,16 +200,16 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
     /// <summary>The regular or <paramref name="bold"/> atlas rasterised at <paramref name="baseSize"/> pixels (as <see cref="Pick"/> gave it).</summary>
     public Font ByBaseSize(int baseSize, bool bold)
     {
-        var set = fonts[bold ? 1 : 0];
-        foreach (var f in set)
+        var s = bold ? 1 : 0;
+        for (var i = 0; i < Sizes.Length - 1; i++)
         {
-            if (f.BaseSize == baseSize)
+            if (fonts[s][i].BaseSize == baseSize)
             {
-                return f;
+                return Drawable(s, i);
             }
         }
 
-        return set[Sizes.Length - 1];
+        return Drawable(s, Sizes.Length - 1);
     }
 
     public void Dispose()
@@ -211,5 +226,7 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
                 Raylib.UnloadFont(f);
             }
         }
+
+        raster.Dispose();
     }
 }

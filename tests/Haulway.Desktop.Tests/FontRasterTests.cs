@@ -42,7 +42,8 @@ public sealed unsafe class FontRasterTests(WindowDisplay display)
                 {
                     var size = sizes[i];
                     var what = $"{Path.GetFileName(raster.Files[style])} at {size} px";
-                    var mine = raster.Upload(style, i);
+                    var mine = raster.TakeFont(style, i);
+                    mine.Texture = raster.UploadAtlas(style, i);
                     var theirs = Raylib.LoadFontEx(raster.Files[style], size, codepoints, codepoints.Length);
                     try
                     {
