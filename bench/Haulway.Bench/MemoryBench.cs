@@ -7,9 +7,9 @@ namespace Haulway.Bench;
 /// <summary>
 /// Resident memory of a game build against the bare replay of the same scene. Each side is started as a
 /// fresh process, left to run for a while (the game in the menu yard as a returning player starts it,
-/// and driving the first level under the autopilot; the bare replay drawing the recorded menu frame),
+/// and driving the first level under the autopilot; the bare replay drawing the recorded frame of each),
 /// and read from /proc before it is stopped: its peak (VmHWM) and current (VmRSS) resident size, and
-/// where the resident pages sit, summed by mapping. Rounds alternate the three; the figures are medians.
+/// where the resident pages sit, summed by mapping. Rounds alternate the four; the figures are medians.
 /// </summary>
 public static class MemoryBench
 {
@@ -39,19 +39,23 @@ public static class MemoryBench
         var rounds = Option(args, "--rounds", 3);
         var seconds = Option(args, "--seconds", 60);
         var work = Directory.CreateTempSubdirectory("haulway-memory").FullName;
-        // The bare side replays the menu's frame, recorded once by the scene benchmark's game side.
-        var recording = Path.Combine(work, "menu-recording");
-        Run(Self("scene-game", "menu", "--frames", "5", "--export", recording), TimeSpan.Zero);
+        // The bare sides replay the menu's frame and the day level's, recorded once by the scene
+        // benchmark's game side (which drives level 1 under the autopilot).
+        var menuRecording = Path.Combine(work, "menu-recording");
+        var levelRecording = Path.Combine(work, "level-recording");
+        Run(Self("scene-game", "menu", "--frames", "5", "--export", menuRecording), TimeSpan.Zero);
+        Run(Self("scene-game", "day", "--frames", "5", "--export", levelRecording), TimeSpan.Zero);
 
-        var sides = new[] { "menu", "level 1", "bare menu" };
+        var sides = new[] { "menu", "bare menu", "level 1", "bare level 1" };
         var samples = sides.ToDictionary(s => s, _ => new List<Sample>());
         Console.WriteLine($"memory benchmark: {game}, {seconds} s a process, {rounds} alternating rounds, {Environment.ProcessorCount} cores, load {Load()}");
         for (var r = 0; r < rounds; r++)
         {
             Console.WriteLine($"round {r + 1} of {rounds}, load {Load()}");
-            samples["menu"].Add(Run(GameStart(game, work, level: false), TimeSpan.FromSeconds(seconds)));
-            samples["level 1"].Add(Run(GameStart(game, work, level: true), TimeSpan.FromSeconds(seconds)));
-            samples["bare menu"].Add(Run(Self("scene-bare", recording, "--msaa", "0", "--frames", "100000000"), TimeSpan.FromSeconds(seconds)));
+            samples["menu"].Add(Run(GameStart(game, level: false), TimeSpan.FromSeconds(seconds)));
+            samples["bare menu"].Add(Run(Bare(menuRecording), TimeSpan.FromSeconds(seconds)));
+            samples["level 1"].Add(Run(GameStart(game, level: true), TimeSpan.FromSeconds(seconds)));
+            samples["bare level 1"].Add(Run(Bare(levelRecording), TimeSpan.FromSeconds(seconds)));
         }
 
         Console.WriteLine();
@@ -74,7 +78,7 @@ public static class MemoryBench
         Console.WriteLine($"| {name} | {string.Join(" | ", values.Select(v => Median(v).ToString("0.0", CultureInfo.InvariantCulture)))} |");
 
     /// <summary>The game from a fresh data folder of a returning player: privacy accepted and the key hint seen, so the first frames are those of every later start.</summary>
-    static ProcessStartInfo GameStart(string game, string work, bool level)
+    static ProcessStartInfo GameStart(string game, bool level)
     {
         var data = Directory.CreateTempSubdirectory("haulway-memory-data").FullName;
         foreach (var key in new[] { SavedKeys.PrivacyAcceptedKey, SavedKeys.KeyHintSeen.Key })
@@ -92,6 +96,9 @@ public static class MemoryBench
 
         return info;
     }
+
+    /// <summary>The bare replay of a recorded frame, drawn until it is stopped.</summary>
+    static ProcessStartInfo Bare(string recording) => Self("scene-bare", recording, "--msaa", "0", "--frames", "100000000");
 
     /// <summary>This benchmark's own executable with <paramref name="args"/>.</summary>
     static ProcessStartInfo Self(params string[] args)
