@@ -241,6 +241,7 @@ public static class WindowHost
             var count = 0;
             var hadFocus = false;
             var meter = frames.HasValue ? new FrameAllocationMeter(frames.Value, runtime.Jobs, runtime.Settings) : null;
+            using var collector = new AfterLoadCollector(runtime.Scenes);
             while (!Raylib.WindowShouldClose() && !Haulway.Engine.Application.QuitRequested)
             {
                 meter?.BeforeFrame(count);
@@ -252,6 +253,7 @@ public static class WindowHost
                 last = now;
                 runtime.Frame(dt);
                 meter?.AfterFrame(count);
+                collector.AfterFrame();
                 if (count == 0)
                 {
                     // Tools time the start-up by this line's timestamp.

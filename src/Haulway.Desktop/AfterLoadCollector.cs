@@ -1,0 +1,55 @@
+using Haulway.Engine;
+
+namespace Haulway.Desktop;
+
+/// <summary>
+/// Gives back the memory a scene's loading left behind. Building a scene allocates far more than it
+/// keeps (content parsing, mesh building, merging the static geometry on its first frames), and steady
+/// play allocates nothing, so without a collection that garbage would stay resident for as long as
+/// the scene runs. A full, compacting collection that also returns the freed memory to the system runs
+/// as soon as a scene is built, and again once it has drawn <see cref="SettleFrames"/> frames.
+/// </summary>
+internal sealed class AfterLoadCollector : IDisposable
+{
+    /// <summary>Frames a loaded scene draws before the collection: its first uploads and merges are done by then.</summary>
+    public const int SettleFrames = 30;
+
+    readonly SceneDirector scenes;
+    int framesSinceLoad = -1;
+
+    public AfterLoadCollector(SceneDirector scenes)
+    {
+        this.scenes = scenes;
+        scenes.SceneLoaded += OnSceneLoaded;
+    }
+
+    /// <summary>Collections run so far.</summary>
+    public int Collections { get; private set; }
+
+    void OnSceneLoaded(Scene scene)
+    {
+        // What building the scene threw away goes before its first frames add their own.
+        Collect();
+        framesSinceLoad = 0;
+    }
+
+    /// <summary>Call once a frame has been drawn.</summary>
+    public void AfterFrame()
+    {
+        if (framesSinceLoad < 0 || ++framesSinceLoad < SettleFrames)
+        {
+            return;
+        }
+
+        framesSinceLoad = -1;
+        Collect();
+    }
+
+    void Collect()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Collections++;
+    }
+
+    public void Dispose() => scenes.SceneLoaded -= OnSceneLoaded;
+}
