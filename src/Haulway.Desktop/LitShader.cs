@@ -127,10 +127,14 @@ internal sealed class LitShader : IDisposable
                 #endif
             }
             vec3 color = base.rgb * light + emission;
-            // Linear fog as one multiply-add of the distance, exponential fog as one exp2: the factors
-            // of the fog not in use are zero, so no pixel chooses between them.
+            // Linear fog is one multiply-add of the distance (its factors are zero without fog); the
+            // exponential fog has a program of its own, so no pixel works out both.
             float dist = length(viewPosition - fragPosition);
-            float fog = clamp(dist * fogParams.x + fogParams.y, 0.0, 1.0) + (1.0 - exp2(-dist * fogParams.z));
+            #if EXPONENTIAL_FOG
+            float fog = 1.0 - exp2(-dist * fogParams.z);
+            #else
+            float fog = clamp(dist * fogParams.x + fogParams.y, 0.0, 1.0);
+            #endif
             finalColor = vec4(mix(color, fogColor, fog), base.a);
         }
         """;
@@ -141,12 +145,13 @@ internal sealed class LitShader : IDisposable
     /// <summary>One compiled program and where its uniforms are.</summary>
     sealed class Variant
     {
-        public unsafe Variant(int lights, bool shadows)
+        public unsafe Variant(int lights, bool shadows, bool exponentialFog)
         {
             Lights = lights;
             Shadows = shadows;
             var defines = "#version 330\n#define SHADOWS " + (shadows ? "1" : "0") + "\n";
-            Shader = Raylib.LoadShaderFromMemory(defines + Vertex, defines + "#define LIGHTS " + lights + "\n" + Fragment);
+            var fog = "#define EXPONENTIAL_FOG " + (exponentialFog ? "1" : "0") + "\n";
+            Shader = Raylib.LoadShaderFromMemory(defines + Vertex, defines + fog + "#define LIGHTS " + lights + "\n" + Fragment);
             if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
             {
                 throw new InvalidOperationException("the lighting shader did not compile (GLSL 330 needed)");
@@ -196,7 +201,7 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    /// <summary>Programs by light bucket, those without shadows first, then those sampling the sun's shadow map.</summary>
+    /// <summary>Programs by light bucket, those without shadows first, then those sampling the sun's shadow map; then the same with exponential fog.</summary>
     readonly Variant?[] variants;
     readonly Vector4[] padded = new Vector4[MaxLights * 3];
     Variant active;
@@ -213,8 +218,8 @@ internal sealed class LitShader : IDisposable
     public LitShader()
     {
         // Programs are compiled when a frame first needs their light count, so the start pays for one.
-        variants = new Variant?[LightBuckets.Length * 2];
-        active = VariantFor(0, false);
+        variants = new Variant?[LightBuckets.Length * 4];
+        active = VariantFor(0, false, false);
         var depth = Raylib.LoadShaderFromMemory("#version 330\n#define SHADOWS 0\n" + Vertex, DepthFragment);
         DepthMaterial = Raylib.LoadMaterialDefault();
         DepthMaterial.Shader = depth;
@@ -269,7 +274,7 @@ internal sealed class LitShader : IDisposable
     /// <summary>Picks the program for <paramref name="count"/> lights and gives it the view's scene values and the lights.</summary>
     public unsafe void SetLights(int count, Span<Vector4> positions, Span<Vector4> colors, Span<Vector4> directions)
     {
-        var v = VariantFor(count, sceneShadows);
+        var v = VariantFor(count, sceneShadows, sceneFogParameters.W > 1.5f);
         active = v;
         Material.Shader = v.Shader;
         var shader = v.Shader;
@@ -344,7 +349,7 @@ internal sealed class LitShader : IDisposable
     /// <summary>
     /// The fog as the program reads it, from start, end, density and mode (1 linear, 2 exponential,
     /// else none): the scale and offset of the distance for linear fog, and the density in powers of 2
-    /// for exponential fog; the factors of a mode not in use are zero.
+    /// for exponential fog (whose program reads only that); without fog all are zero.
     /// </summary>
     internal static Vector4 FogFactors(Vector4 fog)
     {
@@ -358,7 +363,7 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <summary>The program for the smallest light count holding <paramref name="count"/>, compiled on first use.</summary>
-    Variant VariantFor(int count, bool shadows)
+    Variant VariantFor(int count, bool shadows, bool exponentialFog)
     {
         count = Math.Clamp(count, 0, MaxLights);
         var i = 0;
@@ -367,7 +372,8 @@ internal sealed class LitShader : IDisposable
             i++;
         }
 
-        return variants[i + (shadows ? LightBuckets.Length : 0)] ??= new Variant(LightBuckets[i], shadows);
+        var slot = i + (shadows ? LightBuckets.Length : 0) + (exponentialFog ? LightBuckets.Length * 2 : 0);
+        return variants[slot] ??= new Variant(LightBuckets[i], shadows, exponentialFog);
     }
 
     /// <summary>Sets the per-surface values, skipping those that did not change since the last draw with this program.</summary>

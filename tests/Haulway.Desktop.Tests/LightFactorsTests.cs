@@ -72,7 +72,8 @@ public sealed class LightFactorsTests
     {
         // Linear from 10 to 110; exponential with density 0.02; mode 0 is no fog.
         var f = LitShader.FogFactors(new Vector4(10f, 110f, 0.02f, mode));
-        var got = Math.Clamp(distance * f.X + f.Y, 0f, 1f) + (1f - MathF.Pow(2f, -distance * f.Z));
+        // As the programs read them: the exponential fog's program its density, the other the linear factors.
+        var got = mode > 1.5f ? 1f - MathF.Pow(2f, -distance * f.Z) : Math.Clamp(distance * f.X + f.Y, 0f, 1f);
         Assert.True(MathF.Abs(got - fog) < 1e-4f, $"mode {mode} at {distance}: {got}, not {fog}");
     }
 }
