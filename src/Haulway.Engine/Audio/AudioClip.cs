@@ -3,15 +3,17 @@ using System.Buffers.Binary;
 namespace Haulway.Engine;
 
 /// <summary>
-/// A sound held in memory as float samples (-1 to 1), interleaved by channel. Make one in code
-/// (<see cref="Create"/>, <see cref="ToneSynth"/>) or load a 16-bit PCM WAV file (<see cref="LoadWav"/>).
+/// A sound held in memory as 16-bit samples, interleaved by channel: given and read as floats (-1 to
+/// 1), kept at the depth the sound device is handed (half the memory of float samples, and the same
+/// sound). Make one in code (<see cref="Create"/>, <see cref="ToneSynth"/>) or load a 16-bit PCM WAV
+/// file (<see cref="LoadWav"/>).
 /// The audio backend uploads a clip the first time it plays and again after a change (<see cref="Version"/>).
 /// </summary>
 public sealed class AudioClip
 {
-    float[] samples;
+    readonly short[] samples;
 
-    AudioClip(string name, int channels, int frequency, float[] samples)
+    AudioClip(string name, int channels, int frequency, short[] samples)
     {
         Name = name;
         Channels = channels;
@@ -35,8 +37,11 @@ public sealed class AudioClip
     /// <summary>Rises with every <see cref="SetData"/>.</summary>
     public int Version { get; private set; }
 
-    /// <summary>The samples, interleaved by channel.</summary>
-    public ReadOnlySpan<float> Samples => samples;
+    /// <summary>Samples in all, every channel counted (<see cref="SampleCount"/> times <see cref="Channels"/>).</summary>
+    public int SampleLength => samples.Length;
+
+    /// <summary>Sample <paramref name="index"/> of the interleaved samples, -1 to 1.</summary>
+    public float Sample(int index) => samples[index] / 32767f;
 
     /// <summary>A silent clip of <paramref name="sampleCount"/> frames; fill it with <see cref="SetData"/>.</summary>
     public static AudioClip Create(string name, int sampleCount, int channels, int frequency)
@@ -56,7 +61,7 @@ public sealed class AudioClip
             throw new ArgumentOutOfRangeException(nameof(sampleCount), sampleCount, "a clip holds at least one sample frame");
         }
 
-        return new AudioClip(name, channels, frequency, new float[sampleCount * channels]);
+        return new AudioClip(name, channels, frequency, new short[sampleCount * channels]);
     }
 
     /// <summary>Copies <paramref name="data"/> (interleaved, held within -1 to 1) into the clip from frame <paramref name="offsetSamples"/>.</summary>
@@ -71,7 +76,7 @@ public sealed class AudioClip
         for (var i = 0; i < data.Length; i++)
         {
             var v = data[i];
-            samples[start + i] = float.IsNaN(v) ? 0f : Math.Clamp(v, -1f, 1f);
+            samples[start + i] = float.IsNaN(v) ? (short)0 : (short)Math.Clamp((int)MathF.Round(Math.Clamp(v, -1f, 1f) * 32767f), -32768, 32767);
         }
 
         Version++;
@@ -181,7 +186,7 @@ public sealed class AudioClip
         BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
         for (var i = 0; i < samples.Length; i++)
         {
-            BinaryPrimitives.WriteInt16LittleEndian(s[(44 + i * 2)..], (short)Math.Clamp((int)MathF.Round(samples[i] * 32767f), -32768, 32767));
+            BinaryPrimitives.WriteInt16LittleEndian(s[(44 + i * 2)..], samples[i]);
         }
     }
 

@@ -138,7 +138,7 @@ public sealed class AudioTests
         Assert.Equal(clip.Frequency, back.Frequency);
         for (var i = 0; i < clip.SampleCount; i += 97)
         {
-            Assert.Equal(clip.Samples[i], back.Samples[i], 3);
+            Assert.Equal(clip.Sample(i), back.Sample(i), 3);
         }
 
         var e = Assert.Throws<InvalidDataException>(() => AudioClip.FromWav(new byte[40], "x", "sounds/horn.wav"));
@@ -159,13 +159,12 @@ public sealed class AudioTests
         Assert.Equal(2, music.Channels);
         Assert.Equal(4f * ToneSynth.Rate, music.SampleCount, 0);
         var stretch = ToneSynth.Rate / 20 * 2;
-        var samples = music.Samples;
-        for (var from = 0; from < samples.Length; from += stretch)
+        for (var from = 0; from < music.SampleLength; from += stretch)
         {
-            var part = samples[from..Math.Min(samples.Length, from + stretch)];
-            Assert.True(part.ToArray().Max(MathF.Abs) > 0.01f, $"silent from sample frame {from / 2}");
+            var loudest = Enumerable.Range(from, Math.Min(stretch, music.SampleLength - from)).Max(i => MathF.Abs(music.Sample(i)));
+            Assert.True(loudest > 0.01f, $"silent from sample frame {from / 2}");
         }
 
-        Assert.NotEqual(0f, samples[^1]);
+        Assert.NotEqual(0f, music.Sample(music.SampleLength - 1));
     }
 }
