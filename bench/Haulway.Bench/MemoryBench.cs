@@ -52,9 +52,9 @@ public static class MemoryBench
         for (var r = 0; r < rounds; r++)
         {
             Console.WriteLine($"round {r + 1} of {rounds}, load {Load()}");
-            samples["menu"].Add(Run(GameStart(game, level: false), TimeSpan.FromSeconds(seconds)));
+            samples["menu"].Add(Run(GameStart(game, work, level: false), TimeSpan.FromSeconds(seconds)));
             samples["bare menu"].Add(Run(Bare(menuRecording), TimeSpan.FromSeconds(seconds)));
-            samples["level 1"].Add(Run(GameStart(game, level: true), TimeSpan.FromSeconds(seconds)));
+            samples["level 1"].Add(Run(GameStart(game, work, level: true), TimeSpan.FromSeconds(seconds)));
             samples["bare level 1"].Add(Run(Bare(levelRecording), TimeSpan.FromSeconds(seconds)));
         }
 
@@ -69,6 +69,8 @@ public static class MemoryBench
         }
 
         Console.WriteLine($"peak RSS per round: {string.Join(", ", sides.Select(s => $"{s} {string.Join(" ", samples[s].Select(x => x.PeakMb.ToString("0", CultureInfo.InvariantCulture)))}"))}; load {Load()}");
+        // The recordings and the runs' data folders go with the run.
+        Directory.Delete(work, recursive: true);
         return 0;
     }
 
@@ -78,9 +80,9 @@ public static class MemoryBench
         Console.WriteLine($"| {name} | {string.Join(" | ", values.Select(v => Median(v).ToString("0.0", CultureInfo.InvariantCulture)))} |");
 
     /// <summary>The game from a fresh data folder of a returning player: privacy accepted and the key hint seen, so the first frames are those of every later start.</summary>
-    static ProcessStartInfo GameStart(string game, bool level)
+    static ProcessStartInfo GameStart(string game, string work, bool level)
     {
-        var data = Directory.CreateTempSubdirectory("haulway-memory-data").FullName;
+        var data = Directory.CreateDirectory(Path.Combine(work, $"data-{Guid.NewGuid():N}")).FullName;
         foreach (var key in new[] { SavedKeys.PrivacyAcceptedKey, SavedKeys.KeyHintSeen.Key })
         {
             Run(new ProcessStartInfo(game) { ArgumentList = { "settings", "set", key, "1", "--int", "--data-dir", data } }, TimeSpan.Zero);
