@@ -7,8 +7,9 @@ namespace Haulway.Game.LevelPlay;
 /// <summary>
 /// Switches the vehicle package's on-screen (mobile) controls for a level by the saved
 /// "OnScreenControls" setting: On shows them from the first frame, Off never; Auto starts with them
-/// hidden, shows them from the frame a mouse button or a touch goes down and hides them again at the
-/// next driving key or gamepad input, so a keyboard or gamepad player sees a clean screen.
+/// hidden, shows them from the frame a mouse button or a touch goes down anywhere but on a HUD button
+/// (a click on Reset is a click on Reset) and hides them again at the next driving key or gamepad
+/// input, so a keyboard or gamepad player sees a clean screen.
 /// </summary>
 public sealed class Swtich_Controllers : Component
 {

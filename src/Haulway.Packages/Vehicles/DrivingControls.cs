@@ -390,7 +390,7 @@ public sealed class PlayerDrivingInput : IVehicleInputSource, IOrbitInputSource
 
     /// <summary>
     /// The device the player used last: <see cref="DrivingDevice.Pointer"/> from the frame a mouse
-    /// button or a touch went down, <see cref="DrivingDevice.Keyboard"/> from a driving key,
+    /// button or a touch went down anywhere but on the interface, <see cref="DrivingDevice.Keyboard"/> from a driving key,
     /// <see cref="DrivingDevice.Gamepad"/> from a stick, trigger or the handbrake button.
     /// </summary>
     public DrivingDevice LastDevice { get; private set; }
@@ -463,7 +463,8 @@ public sealed class PlayerDrivingInput : IVehicleInputSource, IOrbitInputSource
             pointerDown |= p.Down;
         }
 
-        if (pointerDown && !pointerWasDown)
+        // A press on the interface (a HUD button) is a click on that button, not a wish to drive by pointer.
+        if (pointerDown && !pointerWasDown && !raw.PressBeganOverInterface)
         {
             LastDevice = DrivingDevice.Pointer;
         }

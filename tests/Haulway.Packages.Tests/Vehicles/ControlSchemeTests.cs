@@ -269,6 +269,9 @@ public sealed class ControlSchemeTests : IDisposable
         { "a stick in its dead zone", new[] { "press", "-", "pad-rest" }, DrivingDevice.Pointer },
         { "a stick pushed", new[] { "press", "-", "pad" }, DrivingDevice.Gamepad },
         { "forgotten, with the click still held", new[] { "press", "forget", "press" }, DrivingDevice.None },
+        { "a click on a HUD button", new[] { "hud-press" }, DrivingDevice.None },
+        { "a click on a HUD button after a key", new[] { "key", "-", "hud-press" }, DrivingDevice.Keyboard },
+        { "a click in the world after a HUD click", new[] { "hud-press", "-", "press" }, DrivingDevice.Pointer },
     };
 
     [Theory]
@@ -291,6 +294,7 @@ public sealed class ControlSchemeTests : IDisposable
                 input.Raw.AddPointer(new PointerState(0, Screen / 2f, true));
             }
 
+            input.Raw.PressBeganOverInterface = frame == "hud-press";
             input.Raw.KeyThrottle = frame.Contains("key", StringComparison.Ordinal);
             input.Raw.PadSteer = frame == "pad" ? 0.6f : frame == "pad-rest" ? 0.05f : 0f;
             input.Update(1f / 60f);
