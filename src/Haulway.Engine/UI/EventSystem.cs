@@ -77,6 +77,12 @@ public sealed class EventSystem
     /// <summary>True when the pointer was over a UI graphic that catches touches, as of this frame's events.</summary>
     public bool IsPointerOverGameObject() => hovered != null || OpenDropdown != null || pointerOverGraphic;
 
+    /// <summary>
+    /// True when, as of this frame's events, the pointer belonged to a screen overlay (an ad's panel, the
+    /// ads inspector) or to a control of the immediate-mode GUI rather than to the UI or the world.
+    /// </summary>
+    public bool IsPointerOverOverlay { get; private set; }
+
     bool pointerOverGraphic;
 
     /// <summary>Selects <paramref name="target"/> (null clears the selection) and switches keyboard and gamepad navigation on.</summary>
@@ -138,6 +144,7 @@ public sealed class EventSystem
         }
 
         processedFrame = Time.FrameCount;
+        IsPointerOverOverlay = pointerBlocked;
         UiWorld.Layout();
         DropLostSelection();
 
@@ -192,6 +199,7 @@ public sealed class EventSystem
 
         // The pointer over an overlay or over a control of the immediate-mode GUI is not the UI's.
         var blocked = pointerBlocked || GUI.IsOverControl(new Vector2(position.X, Screen.Height - position.Y));
+        IsPointerOverOverlay = blocked;
         var hit = blocked ? null : UiWorld.Raycast(position);
         pointerOverGraphic = hit != null;
         pointer.PointerCurrentRaycast = hit?.GameObject;

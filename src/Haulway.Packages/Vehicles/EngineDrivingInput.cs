@@ -10,7 +10,7 @@ namespace Haulway.Packages.Vehicles;
 /// the throttle, the left trigger the brake, the south button (A) the handbrake and the right stick
 /// orbits the camera; touches (the mouse while held, on a desktop) press the on-screen controls, the
 /// mouse's position tilts, and a drag with a mouse button held orbits the camera unless the press
-/// began on the interface (a HUD button keeps its click).
+/// began on the interface (a HUD button, an overlay such as the ads inspector, keeps its click).
 /// </summary>
 public sealed class EngineDrivingInput : IDrivingInputBackend
 {
@@ -56,7 +56,7 @@ public sealed class EngineDrivingInput : IDrivingInputBackend
         var dragging = Input.GetMouseButton(0) || Input.GetMouseButton(1);
         if (Input.GetMouseButtonDown(0) || Input.GetMouseButtonDown(1))
         {
-            raw.PressBeganOverInterface = EventSystem.Current.IsPointerOverGameObject();
+            raw.PressBeganOverInterface = EventSystem.Current.IsPointerOverGameObject() || EventSystem.Current.IsPointerOverOverlay;
         }
         else if (!dragging)
         {

@@ -89,8 +89,9 @@ public sealed class ImmediateGuiTests
         var panel = new GameObject("Gui").AddComponent<Panel>();
         ui.Step();
         ui.Click(150, 150);
+        var overGui = EventSystem.Current.IsPointerOverOverlay;
         ui.Click(360, 300);
-        Assert.Equal((1, 1), (panel.Held, clicks));
+        Assert.Equal((1, 1, true, false), (panel.Held, clicks, overGui, EventSystem.Current.IsPointerOverOverlay));
     }
 
     sealed class FullScreenAd : ScreenOverlay

@@ -384,6 +384,8 @@ public sealed class GameplaySceneTests
         s.Host.Step();
         Assert.True(cam.OrbitInThirdPerson); // the press dragged off the button is no click
         Assert.Equal(orbits, MathF.Abs(cam.OrbitYaw) > 10f);
+        // In Auto, a press on the level's view brings up the on-screen controls; one on a HUD button does not.
+        Assert.Equal(orbits, VehicleSettings.MobileControls);
     }
 
     [Fact]
