@@ -71,7 +71,9 @@ internal sealed class LitShader : IDisposable
     /// program with the loop bound fixed, so the software rasteriser runs no per-pixel loop control and
     /// a frame without lights pays for none; unused slots of a program carry no colour. With SHADOWS
     /// the sun's light is let through as far as one filtered look-up in the shadow map finds the pixel
-    /// lit; towards the map's edge the shadow fades out, so where the map ends shows no line.
+    /// lit; towards the map's edge the shadow fades out, so where the map ends shows no line. Without
+    /// TEXTURED the surface has no texture of its own (raylib's white texel would give 1 everywhere), so
+    /// the program takes its colour as it is and each pixel is spared a texture fetch.
     /// </summary>
     const string Fragment = """
         in vec3 fragPosition;
@@ -99,7 +101,11 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
+            #if TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            #else
+            vec4 base = colDiffuse * fragColor;
+            #endif
             vec3 light = vec3(1.0);
             if (unlit < 0.5)
             {
@@ -145,12 +151,12 @@ internal sealed class LitShader : IDisposable
     /// <summary>One compiled program and where its uniforms are.</summary>
     sealed class Variant
     {
-        public unsafe Variant(int lights, bool shadows, bool exponentialFog)
+        public unsafe Variant(int lights, bool shadows, bool exponentialFog, bool textured)
         {
             Lights = lights;
             Shadows = shadows;
             var defines = "#version 330\n#define SHADOWS " + (shadows ? "1" : "0") + "\n";
-            var fog = "#define EXPONENTIAL_FOG " + (exponentialFog ? "1" : "0") + "\n";
+            var fog = "#define EXPONENTIAL_FOG " + (exponentialFog ? "1" : "0") + "\n#define TEXTURED " + (textured ? "1" : "0") + "\n";
             Shader = Raylib.LoadShaderFromMemory(defines + Vertex, defines + fog + "#define LIGHTS " + lights + "\n" + Fragment);
             if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
             {
@@ -189,6 +195,9 @@ internal sealed class LitShader : IDisposable
 
         /// <summary>The scene values this program last received (see <see cref="LitShader.SetLights"/>), -1 before any.</summary>
         public int SceneVersion = -1;
+
+        /// <summary>The lights this program last received, -1 before any.</summary>
+        public int LightsVersion = -1;
     }
 
     /// <summary>A program that writes depth only, with the same vertex code: the first pass over overlapping static geometry.</summary>
@@ -201,10 +210,19 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    /// <summary>Programs by light bucket, those without shadows first, then those sampling the sun's shadow map; then the same with exponential fog.</summary>
+    /// <summary>Programs by light bucket, those without shadows first, then those sampling the sun's shadow map; then the same with exponential fog; all of them first without a texture, then with one.</summary>
     readonly Variant?[] variants;
     readonly Vector4[] padded = new Vector4[MaxLights * 3];
+    readonly Vector4[] lights = new Vector4[MaxLights * 3];
     Variant active;
+    int lightCount;
+    bool textured = true;
+    Vector3 surfaceEmission;
+    bool surfaceUnlit;
+    Vector4 surfaceUv;
+
+    /// <summary>Counts changes of the lights, so a program switched to for a texture gets the lights it lacks.</summary>
+    int lightsVersion;
     Vector3 sceneSunDirection, sceneSun, sceneSky, sceneGround, sceneFog, sceneEye;
     Vector4 sceneFogParameters;
     bool sceneShadows;
@@ -218,8 +236,8 @@ internal sealed class LitShader : IDisposable
     public LitShader()
     {
         // Programs are compiled when a frame first needs their light count, so the start pays for one.
-        variants = new Variant?[LightBuckets.Length * 4];
-        active = VariantFor(0, false, false);
+        variants = new Variant?[LightBuckets.Length * 8];
+        active = VariantFor(0, false, false, true);
         var depth = Raylib.LoadShaderFromMemory("#version 330\n#define SHADOWS 0\n" + Vertex, DepthFragment);
         DepthMaterial = Raylib.LoadMaterialDefault();
         DepthMaterial.Shader = depth;
@@ -272,9 +290,34 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <summary>Picks the program for <paramref name="count"/> lights and gives it the view's scene values and the lights.</summary>
-    public unsafe void SetLights(int count, Span<Vector4> positions, Span<Vector4> colors, Span<Vector4> directions)
+    public void SetLights(int count, Span<Vector4> positions, Span<Vector4> colors, Span<Vector4> directions)
     {
-        var v = VariantFor(count, sceneShadows, sceneFogParameters.W > 1.5f);
+        lightCount = Math.Clamp(count, 0, MaxLights);
+        positions[..lightCount].CopyTo(lights.AsSpan(0, lightCount));
+        colors[..lightCount].CopyTo(lights.AsSpan(MaxLights, lightCount));
+        directions[..lightCount].CopyTo(lights.AsSpan(MaxLights * 2, lightCount));
+        lightsVersion++;
+        Select();
+    }
+
+    /// <summary>
+    /// Whether the surfaces drawn next sample their texture; without one (raylib's white texel) the
+    /// program that fetches nothing draws the same pixels for less.
+    /// </summary>
+    public void SetTextured(bool hasTexture)
+    {
+        if (hasTexture != textured)
+        {
+            textured = hasTexture;
+            Select();
+        }
+    }
+
+    /// <summary>Makes the program for the lights, shadows, fog and texture in use active and gives it whatever of them it has not yet received.</summary>
+    unsafe void Select()
+    {
+        var count = lightCount;
+        var v = VariantFor(count, sceneShadows, sceneFogParameters.W > 1.5f, textured);
         active = v;
         Material.Shader = v.Shader;
         var shader = v.Shader;
@@ -299,10 +342,16 @@ internal sealed class LitShader : IDisposable
             Raylib.SetShaderValue(shader, v.ViewPosition, sceneEye, ShaderUniformDataType.Vec3);
         }
 
-        if (v.Lights == 0)
+        ApplySurface(v);
+        if (v.Lights == 0 || v.LightsVersion == lightsVersion)
         {
             return;
         }
+
+        v.LightsVersion = lightsVersion;
+        var positions = lights.AsSpan(0, MaxLights);
+        var colors = lights.AsSpan(MaxLights, MaxLights);
+        var directions = lights.AsSpan(MaxLights * 2, MaxLights);
 
         // Slots past the count light nothing: no colour, and a range that fades at once.
         var p = padded.AsSpan(0, v.Lights);
@@ -363,7 +412,7 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <summary>The program for the smallest light count holding <paramref name="count"/>, compiled on first use.</summary>
-    Variant VariantFor(int count, bool shadows, bool exponentialFog)
+    Variant VariantFor(int count, bool shadows, bool exponentialFog, bool hasTexture)
     {
         count = Math.Clamp(count, 0, MaxLights);
         var i = 0;
@@ -372,14 +421,25 @@ internal sealed class LitShader : IDisposable
             i++;
         }
 
-        var slot = i + (shadows ? LightBuckets.Length : 0) + (exponentialFog ? LightBuckets.Length * 2 : 0);
-        return variants[slot] ??= new Variant(LightBuckets[i], shadows, exponentialFog);
+        var slot = i + (shadows ? LightBuckets.Length : 0) + (exponentialFog ? LightBuckets.Length * 2 : 0) + (hasTexture ? LightBuckets.Length * 4 : 0);
+        return variants[slot] ??= new Variant(LightBuckets[i], shadows, exponentialFog, hasTexture);
     }
 
     /// <summary>Sets the per-surface values, skipping those that did not change since the last draw with this program.</summary>
     public void SetSurface(Vector3 emissionColor, bool isUnlit, Vector4 uv)
     {
-        var v = active;
+        surfaceEmission = emissionColor;
+        surfaceUnlit = isUnlit;
+        surfaceUv = uv;
+        ApplySurface(active);
+    }
+
+    /// <summary>Gives <paramref name="v"/> the surface values in use, skipping those it already has.</summary>
+    void ApplySurface(Variant v)
+    {
+        var emissionColor = surfaceEmission;
+        var isUnlit = surfaceUnlit;
+        var uv = surfaceUv;
         if (emissionColor != v.LastEmission)
         {
             v.LastEmission = emissionColor;

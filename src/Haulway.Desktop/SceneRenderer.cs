@@ -684,6 +684,9 @@ internal sealed class SceneRenderer : IDisposable
 
     unsafe void SetMaterial(Haulway.Engine.Texture2D? texture, EColor color)
     {
+        // Before the map is filled in: the program chosen here is the one the material draws with.
+        var white = texture == null || ReferenceEquals(texture, ProceduralTextures.White);
+        shader.SetTextured(!white);
         var map = &shader.Material.Maps[(int)MaterialMapIndex.Albedo];
         map->Texture = texture == null ? gpu.White : gpu.Texture(texture);
         map->Color = color.ToRaylib();
@@ -697,6 +700,7 @@ internal sealed class SceneRenderer : IDisposable
         if (blobs)
         {
             shader.SetSurface(Vector3.Zero, false, new Vector4(1f, 1f, 0f, 0f));
+            shader.SetTextured(true);
             shadows.DrawStaticBlobs(shader.Material);
         }
 
