@@ -93,15 +93,6 @@ internal sealed class GroundShadows : IDisposable
 
     public SunShadowMap Map => map;
 
-    /// <summary>Static casters' position meshes, one or more per square of the ground.</summary>
-    public IReadOnlyList<Caster> StaticCasters => casters;
-
-    /// <summary>Casters drawn into the maps last time (0 when last frame's map served as it stood).</summary>
-    public int CastersDrawn { get; private set; }
-
-    /// <summary>How many times the static casters were drawn into the held map.</summary>
-    public int StaticDraws { get; private set; }
-
     /// <summary>Where this frame's draws are recorded, or null.</summary>
     public FrameRecording? Recording { get; set; }
 
@@ -269,7 +260,6 @@ internal sealed class GroundShadows : IDisposable
     public bool RenderMap(Camera cam, Vector3 sunDirection, Vector3 sunColor, float aspect, float near, float far)
     {
         MapActive = false;
-        CastersDrawn = 0;
         var quality = QualitySettings.Current;
         if (!WantsMap(quality, sunColor, cam.Orthographic))
         {
@@ -323,7 +313,6 @@ internal sealed class GroundShadows : IDisposable
 
             map.End();
             Recording?.Add(new DrawOp { Kind = DrawOpKind.EndShadowMap });
-            CastersDrawn += moverCount;
             (movers, drawnMovers) = (drawnMovers, movers);
             (moverTransforms, drawnTransforms) = (drawnTransforms, moverTransforms);
             drawnCount = moverCount;
@@ -341,7 +330,6 @@ internal sealed class GroundShadows : IDisposable
     {
         held.Begin(fit);
         Recording?.Add(new DrawOp { Kind = DrawOpKind.BeginShadowMap, A = new Vector4(fit.HalfSize, fit.Depth, held.Size, ShadowMapPass.Held), Matrix = fit.View });
-        var drawn = 0;
         for (var i = 0; i < casters.Count; i++)
         {
             var c = casters[i];
@@ -349,14 +337,11 @@ internal sealed class GroundShadows : IDisposable
             {
                 held.Draw(c.Mesh, Matrix4x4.Identity);
                 Recording?.Add(new DrawOp { Kind = DrawOpKind.DepthMesh, Mesh = Recording.MeshNumber(c.Mesh), Matrix = Matrix4x4.Identity });
-                drawn++;
             }
         }
 
         held.End();
         Recording?.Add(new DrawOp { Kind = DrawOpKind.EndShadowMap });
-        CastersDrawn += drawn;
-        StaticDraws++;
         heldValid = true;
     }
 
