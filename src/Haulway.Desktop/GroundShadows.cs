@@ -261,6 +261,14 @@ internal sealed class GroundShadows : IDisposable
     {
         MapActive = false;
         var quality = QualitySettings.Current;
+        if (quality.ShadowMapSize == 0)
+        {
+            // A level without the map gives back the memory of both maps (the size check below
+            // has them drawn afresh should a level with a map come back).
+            map.Release();
+            held.Release();
+        }
+
         if (!WantsMap(quality, sunColor, cam.Orthographic))
         {
             return false;

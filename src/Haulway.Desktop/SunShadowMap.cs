@@ -235,7 +235,8 @@ internal sealed class SunShadowMap : IDisposable
         }
     }
 
-    void Release()
+    /// <summary>Frees the map's texture and framebuffer (its size goes back to 0); the next <see cref="Ensure"/> makes them again.</summary>
+    public void Release()
     {
         // Unloading the framebuffer deletes the depth texture attached to it as well.
         if (framebuffer != 0)
