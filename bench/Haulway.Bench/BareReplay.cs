@@ -139,7 +139,10 @@ internal sealed class BareReplay : IDisposable
                     skipPass = false;
                     break;
                 case DrawOpKind.CopyShadowMap:
-                    if (heldMap != null && (shadowMap ??= new SunShadowMap()).Ensure(heldMap.Size))
+                    // A frame recorded while the held map stood has no pass drawing it: the copies then
+                    // read an undrawn held map of the same side, which costs what the game's copies cost.
+                    var side = Math.Max((int)op.A.Z, heldMap?.Size ?? 0);
+                    if (side > 0 && (heldMap ??= new SunShadowMap()).Ensure(side) && (shadowMap ??= new SunShadowMap()).Ensure(side))
                     {
                         shadowMap.CopyFrom(heldMap, (int)op.Rect.X, (int)op.Rect.Y, (int)op.Rect.Width, (int)op.Rect.Height);
                     }

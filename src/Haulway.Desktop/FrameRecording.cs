@@ -41,7 +41,7 @@ internal enum DrawOpKind : byte
     BeginShadowMap,
     EndShadowMap,
 
-    /// <summary>The held map of the static casters copied into the map the lit shader reads.</summary>
+    /// <summary>The held map of the static casters copied into the map the lit shader reads: the texels of <see cref="DrawOp.Rect"/>, the maps' side in <see cref="DrawOp.A"/>.Z.</summary>
     CopyShadowMap,
 }
 

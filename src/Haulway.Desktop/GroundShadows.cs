@@ -414,7 +414,7 @@ internal sealed class GroundShadows : IDisposable
     void Copy(int x0, int y0, int x1, int y1)
     {
         map.CopyFrom(held, x0, y0, x1 - x0, y1 - y0);
-        Recording?.Add(new DrawOp { Kind = DrawOpKind.CopyShadowMap, Rect = new Rectangle(x0, y0, x1 - x0, y1 - y0) });
+        Recording?.Add(new DrawOp { Kind = DrawOpKind.CopyShadowMap, Rect = new Rectangle(x0, y0, x1 - x0, y1 - y0), A = new Vector4(0f, 0f, map.Size, 0f) });
     }
 
     /// <summary>True when this frame's moving casters are the very ones, in the very places, the map was last drawn with.</summary>
