@@ -180,9 +180,8 @@ public static class WindowHost
         // The fonts' glyphs are rasterised on a worker while the window opens (it takes about as long);
         // only their upload waits for the window. raylib stays quiet meanwhile (see FontSet.Rasterise).
         var fontFolder = Path.Combine(content, "fonts");
-        var fonts = new Lazy<FontRaster>(() => FontSet.Rasterise(fontFolder));
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        ThreadPool.QueueUserWorkItem(static f => _ = f.Value, fonts, preferLocal: false);
+        var fonts = WorkerStart.Of(() => FontSet.Rasterise(fontFolder));
         Raylib.InitWindow(width, height, options.Title);
         var raster = fonts.Value;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -202,11 +201,7 @@ public static class WindowHost
         RaylibAudio? audio = null;
 
         // The sound device opens on a worker while the renderer is made; the engine gets it before the first frame.
-        var opening = options.Audio ? new Lazy<RaylibAudio>(() => new RaylibAudio()) : null;
-        if (opening != null)
-        {
-            ThreadPool.QueueUserWorkItem(static a => _ = a.Value, opening, preferLocal: false);
-        }
+        var opening = options.Audio ? WorkerStart.Of(() => new RaylibAudio()) : null;
 
         var previousOpener = Application.UrlOpener;
         var previousShareTarget = ShareTargets.Current;
@@ -222,9 +217,11 @@ public static class WindowHost
             RaylibInput.LoadMappings(mappings);
 
             renderer = new RaylibRenderer(raster) { Multisampled = options.Multisampling };
-            if (opening != null)
+            if (opening is { } device)
             {
-                audio = opening.Value;
+                // Taken here only: a device that failed to open fails this run once, not again on the way out.
+                opening = null;
+                audio = device.Value;
                 AudioSystem.SetBackend(audio);
                 if (!audio.IsAvailable)
                 {
