@@ -119,7 +119,7 @@ internal sealed class SqliteSettingsBackend : ISettingsBackend
 
     /// <summary>
     /// Loads the native SQLite library and readies the provider with a throwaway in-memory database, so the
-    /// first real open finds them loaded. Any thread; a failure is left for the real open to report.
+    /// first real open finds them loaded. Any thread; every failure is left for the real open to report.
     /// </summary>
     public static void LoadLibrary()
     {
@@ -129,8 +129,11 @@ internal sealed class SqliteSettingsBackend : ISettingsBackend
             connection.Open();
             Execute(connection, Schema);
         }
-        catch (Exception e) when (e is SqliteException or TypeInitializationException or DllNotFoundException or InvalidOperationException)
+        catch (Exception)
         {
+            // Whatever it is (a missing or foreign library, a provider that cannot start), the store's own open
+            // meets it again on the main thread, where it is reported; thrown here, on a worker that starts
+            // before the crash report is in place, it would end the process with no report.
         }
     }
 
