@@ -48,10 +48,10 @@ public static class MemoryBench
 
         var sides = new[] { "menu", "bare menu", "level 1", "bare level 1" };
         var samples = sides.ToDictionary(s => s, _ => new List<Sample>());
-        Console.WriteLine($"memory benchmark: {game}, {seconds} s a process, {rounds} alternating rounds, {Environment.ProcessorCount} cores, load {Load()}");
+        Console.WriteLine($"memory benchmark: {game}, {seconds} s a process, {rounds} alternating rounds, {Environment.ProcessorCount} cores, load {SceneBench.LoadAverage()}");
         for (var r = 0; r < rounds; r++)
         {
-            Console.WriteLine($"round {r + 1} of {rounds}, load {Load()}");
+            Console.WriteLine($"round {r + 1} of {rounds}, load {SceneBench.LoadAverage()}");
             samples["menu"].Add(Run(GameStart(game, work, level: false), TimeSpan.FromSeconds(seconds)));
             samples["bare menu"].Add(Run(Bare(menuRecording), TimeSpan.FromSeconds(seconds)));
             samples["level 1"].Add(Run(GameStart(game, work, level: true), TimeSpan.FromSeconds(seconds)));
@@ -68,7 +68,7 @@ public static class MemoryBench
             Row($"  {kind}", sides.Select(s => samples[s].Select(x => x.ByKind.GetValueOrDefault(kind))));
         }
 
-        Console.WriteLine($"peak RSS per round: {string.Join(", ", sides.Select(s => $"{s} {string.Join(" ", samples[s].Select(x => x.PeakMb.ToString("0", CultureInfo.InvariantCulture)))}"))}; load {Load()}");
+        Console.WriteLine($"peak RSS per round: {string.Join(", ", sides.Select(s => $"{s} {string.Join(" ", samples[s].Select(x => x.PeakMb.ToString("0", CultureInfo.InvariantCulture)))}"))}; load {SceneBench.LoadAverage()}");
         // The recordings and the runs' data folders go with the run.
         Directory.Delete(work, recursive: true);
         return 0;
@@ -77,7 +77,7 @@ public static class MemoryBench
     sealed record Sample(double PeakMb, double RssMb, Dictionary<string, double> ByKind);
 
     static void Row(string name, IEnumerable<IEnumerable<double>> values) =>
-        Console.WriteLine($"| {name} | {string.Join(" | ", values.Select(v => Median(v).ToString("0.0", CultureInfo.InvariantCulture)))} |");
+        Console.WriteLine($"| {name} | {string.Join(" | ", values.Select(v => SceneBench.Median(v).ToString("0.0", CultureInfo.InvariantCulture)))} |");
 
     /// <summary>The game from a fresh data folder of a returning player: privacy accepted and the key hint seen, so the first frames are those of every later start.</summary>
     static ProcessStartInfo GameStart(string game, string work, bool level)
@@ -269,15 +269,6 @@ public static class MemoryBench
     }
 
     static double Kb(string line) => double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
-
-    static string Load() => string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
-
-    static double Median(IEnumerable<double> values)
-    {
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        return sorted.Length == 0 ? 0 : sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
-    }
 
     static int Option(string[] args, string name, int fallback)
     {

@@ -372,9 +372,11 @@ public static class SceneBench
         return 0;
     }
 
-    static string LoadAverage() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "?";
+    /// <summary>The machine's load averages over 1, 5 and 15 minutes ("?" where there is no /proc).</summary>
+    internal static string LoadAverage() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "?";
 
-    static double Median(IEnumerable<double> values)
+    /// <summary>The middle value (the mean of the two middle ones for an even count), NaN for none.</summary>
+    internal static double Median(IEnumerable<double> values)
     {
         var sorted = values.ToArray();
         Array.Sort(sorted);
