@@ -73,7 +73,8 @@ internal sealed unsafe class FontRaster : IDisposable
 
             var set = new Sized[sizes.Length];
             var made = 0;
-            while (made < sizes.Length && IsFontFile(data) && TryRasterise(data, sizes[made], codepoints, out set[made]))
+            var isFont = IsFontFile(data);
+            while (isFont && made < sizes.Length && TryRasterise(data, sizes[made], codepoints, out set[made]))
             {
                 made++;
             }

@@ -48,9 +48,6 @@ internal enum DrawOpKind : byte
 /// <summary>Which sun's map a <see cref="DrawOpKind.BeginShadowMap"/> draws into (its <see cref="DrawOp.A"/>.W).</summary>
 internal static class ShadowMapPass
 {
-    /// <summary>The map the lit shader reads, cleared first.</summary>
-    public const float Cleared = 0f;
-
     /// <summary>The held map of the static casters, cleared first.</summary>
     public const float Held = 1f;
 

@@ -316,7 +316,7 @@ internal sealed class GroundShadows : IDisposable
             Recording?.Add(new DrawOp { Kind = DrawOpKind.BeginShadowMap, A = new Vector4(fit.HalfSize, fit.Depth, map.Size, ShadowMapPass.Over), Matrix = fit.View });
             for (var i = 0; i < moverCount; i++)
             {
-                Draw(movers[i], moverTransforms[i]);
+                Draw(map, movers[i], moverTransforms[i]);
             }
 
             map.End();
@@ -343,8 +343,7 @@ internal sealed class GroundShadows : IDisposable
             var c = casters[i];
             if (fit.Overlaps(c.Bounds))
             {
-                held.Draw(c.Mesh, Matrix4x4.Identity);
-                Recording?.Add(new DrawOp { Kind = DrawOpKind.DepthMesh, Mesh = Recording.MeshNumber(c.Mesh), Matrix = Matrix4x4.Identity });
+                Draw(held, c.Mesh, Matrix4x4.Identity);
             }
         }
 
@@ -436,9 +435,10 @@ internal sealed class GroundShadows : IDisposable
         return true;
     }
 
-    void Draw(RMesh mesh, Matrix4x4 transform)
+    /// <summary>One caster's depth into <paramref name="target"/>, recorded for the benchmark's replay.</summary>
+    void Draw(SunShadowMap target, RMesh mesh, Matrix4x4 transform)
     {
-        map.Draw(mesh, transform);
+        target.Draw(mesh, transform);
         if (Recording != null)
         {
             Recording.Add(new DrawOp { Kind = DrawOpKind.DepthMesh, Mesh = Recording.MeshNumber(mesh), Matrix = transform });
