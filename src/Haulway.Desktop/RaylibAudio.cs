@@ -132,7 +132,6 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
                 v.Music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)c.Image, c.Length);
             }
 
-
             v.Music.Looping = true;
             Raylib.SetMusicVolume(v.Music, volume);
             Raylib.SetMusicPitch(v.Music, pitch);
