@@ -16,15 +16,20 @@ public static class MemoryBench
     /// <summary>The kinds of mapping the resident pages are summed by, in the order they are printed.</summary>
     static readonly string[] Kinds =
     {
-        "libLLVM", "Mesa driver", "other .so", "single-file image", "managed GC", "JIT code", "native heap", "X shared images", "other anon", "other files",
+        "libLLVM", "Mesa driver", "other .so", "executable image", "managed assemblies", "managed GC", "JIT code", "native heap", "X shared images", "other anon", "other files",
     };
 
-    /// <summary>"memory GAME [--rounds N] [--seconds S]": GAME is the game's executable (the shipped build to judge).</summary>
+    /// <summary>
+    /// "memory GAME [GAME ...] [--rounds N] [--seconds S]": each GAME is a game executable (a shipped build to
+    /// judge, or a script that starts one); several are measured in the same alternating rounds, so builds
+    /// can be told apart on a machine whose load moves.
+    /// </summary>
     public static int Run(string[] args)
     {
-        if (args.Length == 0 || !File.Exists(args[0]))
+        var games = Games(args);
+        if (games.Count == 0 || games.Any(g => !File.Exists(g)))
         {
-            Console.Error.WriteLine("memory benchmark: give the game's executable (a shipped build) as the first argument");
+            Console.Error.WriteLine("memory benchmark: give the game's executable (a shipped build), or several, as the first arguments");
             return 2;
         }
 
@@ -35,7 +40,6 @@ public static class MemoryBench
             return 3;
         }
 
-        var game = Path.GetFullPath(args[0]);
         var rounds = Option(args, "--rounds", 3);
         var seconds = Option(args, "--seconds", 60);
         var work = Directory.CreateTempSubdirectory("haulway-memory").FullName;
@@ -46,16 +50,31 @@ public static class MemoryBench
         Run(Self("scene-game", "menu", "--frames", "5", "--export", menuRecording), TimeSpan.Zero);
         Run(Self("scene-game", "day", "--frames", "5", "--export", levelRecording), TimeSpan.Zero);
 
-        var sides = new[] { "menu", "bare menu", "level 1", "bare level 1" };
+        var names = Labels(games);
+        var starts = new List<(string Side, Func<ProcessStartInfo> Start)>();
+        foreach (var level in new[] { false, true })
+        {
+            var scene = level ? "level 1" : "menu";
+            for (var g = 0; g < games.Count; g++)
+            {
+                var game = games[g];
+                starts.Add((games.Count == 1 ? scene : $"{scene} {names[g]}", () => GameStart(game, work, level)));
+            }
+
+            var recording = level ? levelRecording : menuRecording;
+            starts.Add(($"bare {scene}", () => Bare(recording)));
+        }
+
+        var sides = starts.Select(s => s.Side).ToArray();
         var samples = sides.ToDictionary(s => s, _ => new List<Sample>());
-        Console.WriteLine($"memory benchmark: {game}, {seconds} s a process, {rounds} alternating rounds, {Environment.ProcessorCount} cores, load {SceneBench.LoadAverage()}");
+        Console.WriteLine($"memory benchmark: {string.Join(", ", games.Select((g, i) => $"{names[i]} = {g}"))}; {seconds} s a process, {rounds} alternating rounds, {Environment.ProcessorCount} cores, load {SceneBench.LoadAverage()}");
         for (var r = 0; r < rounds; r++)
         {
             Console.WriteLine($"round {r + 1} of {rounds}, load {SceneBench.LoadAverage()}");
-            samples["menu"].Add(Run(GameStart(game, work, level: false), TimeSpan.FromSeconds(seconds)));
-            samples["bare menu"].Add(Run(Bare(menuRecording), TimeSpan.FromSeconds(seconds)));
-            samples["level 1"].Add(Run(GameStart(game, work, level: true), TimeSpan.FromSeconds(seconds)));
-            samples["bare level 1"].Add(Run(Bare(levelRecording), TimeSpan.FromSeconds(seconds)));
+            foreach (var (side, start) in starts)
+            {
+                samples[side].Add(Run(start(), TimeSpan.FromSeconds(seconds)));
+            }
         }
 
         Console.WriteLine();
@@ -72,6 +91,20 @@ public static class MemoryBench
         // The recordings and the runs' data folders go with the run.
         Directory.Delete(work, recursive: true);
         return 0;
+    }
+
+    /// <summary>The leading arguments before the first option, as full paths.</summary>
+    static List<string> Games(string[] args) =>
+        args.TakeWhile(a => !a.StartsWith("--", StringComparison.Ordinal)).Select(Path.GetFullPath).ToList();
+
+    /// <summary>A short name for each build: the name of the folder it sits in, or of the file where the folders are alike.</summary>
+    static string[] Labels(IReadOnlyList<string> games)
+    {
+        var folders = games.Select(g => Path.GetFileName(Path.GetDirectoryName(g)) ?? g).ToArray();
+        var files = games.Select(Path.GetFileName).ToArray();
+        var byFolder = folders.Distinct().Count() == games.Count;
+        var byFile = files.Distinct().Count() == games.Count;
+        return games.Select((g, i) => byFolder ? folders[i] : byFile ? files[i]! : $"#{i + 1}").ToArray();
     }
 
     sealed record Sample(double PeakMb, double RssMb, Dictionary<string, double> ByKind);
@@ -144,7 +177,9 @@ public static class MemoryBench
             throw new InvalidOperationException($"{info.FileName} {string.Join(' ', info.ArgumentList)} ended early ({p.ExitCode}): {output.Result}\n{errors.Result}");
         }
 
-        var sample = Read(p.Id, info.FileName);
+        // The process's own executable, not the file it was started from: a script that starts the game
+        // hands its process over to it.
+        var sample = Read(p.Id, new FileInfo($"/proc/{p.Id}/exe").LinkTarget ?? info.FileName);
         p.Kill();
         p.WaitForExit();
         return sample;
@@ -242,7 +277,12 @@ public static class MemoryBench
 
         if (path == executable)
         {
-            return "single-file image";
+            return "executable image";
+        }
+
+        if (path.EndsWith(".dll", StringComparison.Ordinal))
+        {
+            return "managed assemblies";
         }
 
         if (path.Contains("doublemapper", StringComparison.Ordinal))

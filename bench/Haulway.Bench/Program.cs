@@ -5,10 +5,11 @@ using Haulway.Bench;
 //   dotnet run -c Release --project bench/Haulway.Bench -- render
 // "scenes" the real scenes against a bare loop over the same draws:
 //   dotnet run -c Release --project bench/Haulway.Bench -- scenes [--rounds 3] [--frames 90] [--only day] [--quality 5,0]
-// "start" the process start to the first drawn frame of a game build against a bare hello window:
-//   dotnet run -c Release --project bench/Haulway.Bench -- start artifacts/release/haulway-VERSION-linux-x64/haulway [--runs 5]
-// "memory" the peak and current resident memory of a game build (menu, level 1) against the bare replay of the menu:
-//   dotnet run -c Release --project bench/Haulway.Bench -- memory artifacts/release/haulway-VERSION-linux-x64/haulway [--rounds 3] [--seconds 60]
+// "start" the process start to the first drawn frame of a game build (or of several, in turn) against a bare hello window:
+//   dotnet run -c Release --project bench/Haulway.Bench -- start artifacts/release/haulway-VERSION-linux-x64/haulway [GAME ...] [--runs 5]
+// "memory" the peak and current resident memory of a game build, or of several in the same rounds (menu, level 1),
+// against the bare replay of each scene:
+//   dotnet run -c Release --project bench/Haulway.Bench -- memory artifacts/release/haulway-VERSION-linux-x64/haulway [GAME ...] [--rounds 3] [--seconds 60]
 // "physics-state" what the physics benchmark's two scenes are doing when they are timed (they must agree):
 //   dotnet run -c Release --project bench/Haulway.Bench -- physics-state
 // Anything else goes to BenchmarkDotNet, with its own filter syntax, for example:

@@ -13,31 +13,50 @@ namespace Haulway.Bench;
 /// </summary>
 public static class StartBench
 {
-    /// <summary>"start GAME [--runs N]": GAME is the game's executable (the shipped build to judge).</summary>
+    /// <summary>"start GAME [GAME ...] [--runs N]": each GAME is a game executable (a shipped build to judge); several take their turns in the same runs.</summary>
     public static int Run(string[] args)
     {
-        if (args.Length == 0 || !File.Exists(args[0]))
+        var games = args.TakeWhile(a => !a.StartsWith("--", StringComparison.Ordinal)).Select(Path.GetFullPath).ToList();
+        if (games.Count == 0 || games.Any(g => !File.Exists(g)))
         {
-            Console.Error.WriteLine("start benchmark: give the game's executable (a shipped build) as the first argument");
+            Console.Error.WriteLine("start benchmark: give the game's executable (a shipped build), or several, as the first arguments");
             return 2;
         }
 
-        var game = Path.GetFullPath(args[0]);
-        var runs = args.Length > 2 && args[1] == "--runs" ? int.Parse(args[2], CultureInfo.InvariantCulture) : 5;
-        var playerMs = new List<double>();
-        var menuMs = new List<double>();
+        var at = Array.IndexOf(args, "--runs");
+        var runs = at >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1], CultureInfo.InvariantCulture) : 5;
+        var playerMs = games.Select(_ => new List<double>()).ToArray();
+        var menuMs = games.Select(_ => new List<double>()).ToArray();
         var helloMs = new List<double>();
         for (var i = 0; i < runs; i++)
         {
-            playerMs.Add(TimeGame(game, null));
-            menuMs.Add(TimeGame(game, "Main_Scene"));
+            for (var g = 0; g < games.Count; g++)
+            {
+                playerMs[g].Add(TimeGame(games[g], null));
+                menuMs[g].Add(TimeGame(games[g], "Main_Scene"));
+            }
+
             helloMs.Add(TimeHello());
         }
 
-        Print("game, as started:  ", playerMs);
-        Print("game, into menu:   ", menuMs);
+        for (var g = 0; g < games.Count; g++)
+        {
+            if (games.Count > 1)
+            {
+                Console.WriteLine(games[g]);
+            }
+
+            Print("game, as started:  ", playerMs[g]);
+            Print("game, into menu:   ", menuMs[g]);
+        }
+
         Print("hello window:      ", helloMs);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio {Median(playerMs) / Median(helloMs):0.00} as started, {Median(menuMs) / Median(helloMs):0.00} into the menu; load {File.ReadAllText("/proc/loadavg").Trim()}"));
+        for (var g = 0; g < games.Count; g++)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio {Median(playerMs[g]) / Median(helloMs):0.00} as started, {Median(menuMs[g]) / Median(helloMs):0.00} into the menu{(games.Count > 1 ? $" ({games[g]})" : "")}"));
+        }
+
+        Console.WriteLine($"load {File.ReadAllText("/proc/loadavg").Trim()}");
         return 0;
     }
 
