@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Haulway.Desktop;
 
 /// <summary>
@@ -8,7 +10,9 @@ namespace Haulway.Desktop;
 /// </summary>
 internal static class WorkerStart
 {
-    public static Lazy<T> Of<T>(Func<T> make)
+    // Lazy<T> may make a T with its parameterless constructor when it is given no factory; it is always
+    // given one here, but the trimming analysis asks for the constructor to be kept all the same.
+    public static Lazy<T> Of<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T>(Func<T> make)
     {
         var value = new Lazy<T>(make, LazyThreadSafetyMode.ExecutionAndPublication);
         // The task keeps the failure to itself; the Lazy keeps it for whoever takes the value.

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -456,6 +457,10 @@ public sealed partial class Runtime
         return o;
     }
 
+    // The walk goes from a component's own type up to Component and so meets only component types; the
+    // annotation on Component keeps the members of each of them in a trimmed build, which the analysis
+    // cannot see through BaseType.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every type of the walk derives from Component, whose annotation keeps its members.")]
     static void RemapReferences(Component clone, Dictionary<object, object> map)
     {
         for (var t = clone.GetType(); t != null && t != typeof(Component); t = t.BaseType)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Haulway.Engine;
 
@@ -14,8 +15,18 @@ namespace Haulway.Engine;
 /// </list>
 /// A callback that throws is logged and the frame goes on.
 /// </summary>
+[DynamicallyAccessedMembers(ReflectedMembers)]
 public abstract class Component : EngineObject
 {
+    /// <summary>
+    /// The members of every component type the engine finds by name at run time: the frame callbacks it
+    /// overrides, the operations scene data and delayed calls name, the fields a copy's references are
+    /// remapped in. The annotation keeps them in a trimmed build.
+    /// </summary>
+    internal const DynamicallyAccessedMemberTypes ReflectedMembers =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods |
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     GameObject? gameObject;
     bool enabled = true;
 

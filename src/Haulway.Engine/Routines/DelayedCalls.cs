@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Haulway.Engine;
@@ -29,7 +30,8 @@ internal sealed class DelayedCalls
 
     public void Schedule(Component owner, string methodName, float delay, float repeat)
     {
-        var method = Methods.GetOrAdd((owner.GetType(), methodName), static key => Resolve(key.Item1, key.Item2));
+        var key = (owner.GetType(), methodName);
+        var method = Methods.TryGetValue(key, out var known) ? known : Methods.GetOrAdd(key, Resolve(owner.GetType(), methodName));
         if (method == null)
         {
             Debug.LogError($"cannot call '{methodName}' later on {owner.GetType().Name} of '{owner.Name}': it has no operation of that name without arguments");
@@ -130,7 +132,11 @@ internal sealed class DelayedCalls
         return false;
     }
 
-    static MethodInfo? Resolve(Type type, string name)
+    // The walk goes from a component's own type up to Component and so meets only component types; the
+    // annotation on Component keeps the members of each of them in a trimmed build, which the analysis
+    // cannot see through BaseType.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every type of the walk derives from Component, whose annotation keeps its members.")]
+    static MethodInfo? Resolve([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type, string name)
     {
         for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Haulway.Engine.UI;
@@ -9,6 +10,8 @@ namespace Haulway.Engine.UI;
 /// on the main thread; one that throws is logged and the others still run. Adding or removing listeners
 /// while the event runs takes effect from the next run.
 /// </summary>
+// A copy is made as an instance of the event's own type (see CopyFor), so its constructor stays in a trimmed build.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
 public class UIEvent
 {
     readonly List<Action> listeners = new();
@@ -82,6 +85,7 @@ public class UIEvent
 }
 
 /// <summary>A change action carrying the new value.</summary>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
 public class UIEvent<T>
 {
     readonly List<Action<T>> listeners = new();
