@@ -6,9 +6,10 @@ namespace Haulway.Bench;
 
 /// <summary>
 /// Draws a recorded frame with nothing but raylib: its meshes with the default material and shader at
-/// their recorded transforms and tints, its views, clears, sky bands, UI shapes, glyphs and textures in
-/// the recorded order, and the same edge smoothing pass where the game ran one. No engine, no layout,
-/// no lighting: what the same draws cost on their own.
+/// their recorded transforms and tints (the merged scenery run by run, each the same range draw over the
+/// same indices the game issued), its views, clears, sky bands, UI shapes, glyphs and textures in the
+/// recorded order, and the same edge smoothing pass where the game ran one. No engine, no layout, no
+/// lighting: what the same draws cost on their own.
 /// </summary>
 internal sealed class BareReplay : IDisposable
 {
@@ -45,7 +46,7 @@ internal sealed class BareReplay : IDisposable
         for (var i = 0; i < ops.Count; i++)
         {
             var op = ops[i];
-            if (Skip.Count > 0 && (Skip.Contains(op.Kind) || (op.Kind == DrawOpKind.Mesh && SkipMesh == op.Mesh)))
+            if (Skip.Count > 0 && (Skip.Contains(op.Kind) || (op.Kind is DrawOpKind.Mesh or DrawOpKind.MeshRun && SkipMesh == op.Mesh)))
             {
                 continue;
             }
@@ -113,6 +114,13 @@ internal sealed class BareReplay : IDisposable
                         Rlgl.EnableDepthMask();
                     }
 
+                    break;
+                case DrawOpKind.MeshRun:
+                    // Part of a merged mesh, as the game draws its scenery's pieces: the same range draw
+                    // it issues, with the default material in place of the lit one.
+                    material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures[op.Texture];
+                    material.Maps[(int)MaterialMapIndex.Albedo].Color = op.Color;
+                    MeshRangeDraw.Draw(recording.Meshes[op.Mesh], material, op.Matrix, op.First, op.Count);
                     break;
                 case DrawOpKind.BeginShadowMap:
                     // The game draws its static casters into the held map only when the view moves on:
@@ -257,6 +265,10 @@ internal sealed class BareReplay : IDisposable
             {
                 var b = Raylib.GetMeshBoundingBox(recording.Meshes[op.Mesh]);
                 to.WriteLine($"mesh {op.Mesh}: {recording.Meshes[op.Mesh].TriangleCount} triangles, box {b.Min} to {b.Max}, at {op.Matrix.M14:0.0},{op.Matrix.M24:0.0},{op.Matrix.M34:0.0}");
+            }
+            else if (op.Kind == DrawOpKind.MeshRun)
+            {
+                to.WriteLine($"mesh {op.Mesh} run: {op.Count / 3} of its {recording.Meshes[op.Mesh].TriangleCount} triangles, from index {op.First}");
             }
         }
     }

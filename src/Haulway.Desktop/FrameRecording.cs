@@ -43,6 +43,9 @@ internal enum DrawOpKind : byte
 
     /// <summary>The held map of the static casters copied into the map the lit shader reads: the texels of <see cref="DrawOp.Rect"/>, the maps' side in <see cref="DrawOp.A"/>.Z.</summary>
     CopyShadowMap,
+
+    /// <summary>Part of a mesh, as the merged scenery draws its pieces: <see cref="DrawOp.Count"/> indices from <see cref="DrawOp.First"/>, with the transform, tint and texture of a <see cref="Mesh"/>.</summary>
+    MeshRun,
 }
 
 /// <summary>Which sun's map a <see cref="DrawOpKind.BeginShadowMap"/> draws into (its <see cref="DrawOp.A"/>.W).</summary>
@@ -86,7 +89,8 @@ internal readonly record struct DrawVertex(Vector3 Position, Vector2 Uv, RColor 
 /// </summary>
 internal sealed class FrameRecording
 {
-    const int FormatVersion = 1;
+    /// <summary>2: the merged scenery is recorded run by run as it is drawn (<see cref="DrawOpKind.MeshRun"/>), no longer as its whole mesh.</summary>
+    const int FormatVersion = 2;
 
     public List<DrawOp> Ops { get; } = new();
 
@@ -215,22 +219,53 @@ internal sealed class FrameRecording
         }
     }
 
-    /// <summary>Reads a recording saved by <see cref="Save"/>; meshes are uploaded and textures loaded, so it needs a window.</summary>
-    public static unsafe FrameRecording Load(string folder, out Texture2D[] textures)
+    /// <summary>
+    /// Reads a recording saved by <see cref="Save"/>; meshes are uploaded and textures loaded, so it needs a
+    /// window. A recording of another format, or with a draw that reaches past its meshes, is refused
+    /// (<see cref="InvalidDataException"/>) with what it loaded already unloaded again.
+    /// </summary>
+    public static FrameRecording Load(string folder, out Texture2D[] textures)
     {
         var rec = new FrameRecording();
-        using var r = new BinaryReader(File.OpenRead(Path.Combine(folder, "draws.bin")));
-        if (r.ReadInt32() != FormatVersion)
+        var loaded = new List<Texture2D>();
+        try
         {
-            throw new InvalidDataException($"{folder}: recorded by another version");
+            Read(rec, folder, loaded);
+        }
+        catch
+        {
+            foreach (var m in rec.Meshes)
+            {
+                Raylib.UnloadMesh(m);
+            }
+
+            foreach (var t in loaded)
+            {
+                Raylib.UnloadTexture(t);
+            }
+
+            throw;
+        }
+
+        textures = loaded.ToArray();
+        return rec;
+    }
+
+    static unsafe void Read(FrameRecording rec, string folder, List<Texture2D> textures)
+    {
+        using var r = new BinaryReader(File.OpenRead(Path.Combine(folder, "draws.bin")));
+        var version = r.ReadInt32();
+        if (version != FormatVersion)
+        {
+            throw new InvalidDataException($"{folder}: recorded in format {version}, this build reads format {FormatVersion}: record it again");
         }
 
         var textureCount = r.ReadInt32();
-        textures = new Texture2D[textureCount];
         for (var i = 0; i < textureCount; i++)
         {
-            textures[i] = Raylib.LoadTexture(Path.Combine(folder, $"texture{i}.png"));
-            Raylib.SetTextureFilter(textures[i], TextureFilter.Bilinear);
+            var texture = Raylib.LoadTexture(Path.Combine(folder, $"texture{i}.png"));
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            textures.Add(texture);
         }
 
         var meshCount = r.ReadInt32();
@@ -280,10 +315,43 @@ internal sealed class FrameRecording
             op.First = r.ReadInt32();
             op.Count = r.ReadInt32();
             op.Flag = r.ReadBoolean();
+            if (Problem(op, rec, textureCount) is string problem)
+            {
+                throw new InvalidDataException($"{folder}: draw {i}: {problem}");
+            }
+
             rec.Ops.Add(op);
         }
+    }
 
-        return rec;
+    /// <summary>Why a loaded draw cannot be replayed (a mesh, texture or vertices the recording does not hold, indices past a mesh's end), or null.</summary>
+    static unsafe string? Problem(in DrawOp op, FrameRecording rec, int textureCount)
+    {
+        if (op.Kind is DrawOpKind.Mesh or DrawOpKind.MeshRun or DrawOpKind.Texture or DrawOpKind.Primitives && (op.Texture >= textureCount))
+        {
+            return $"texture {op.Texture} is not in the recording ({textureCount} textures)";
+        }
+
+        if (op.Kind == DrawOpKind.Primitives && (op.First < 0 || op.Count < 0 || op.Count > rec.Vertices.Count - op.First))
+        {
+            return $"{op.Count} vertices from {op.First} do not lie inside the recording's {rec.Vertices.Count}";
+        }
+
+        if (op.Kind is not (DrawOpKind.Mesh or DrawOpKind.DepthMesh or DrawOpKind.MeshRun))
+        {
+            return null;
+        }
+
+        if (op.Mesh < 0 || op.Mesh >= rec.Meshes.Count)
+        {
+            return $"mesh {op.Mesh} is not in the recording ({rec.Meshes.Count} meshes)";
+        }
+
+        var m = rec.Meshes[op.Mesh];
+        var indices = m.Indices == null ? 0 : m.TriangleCount * 3;
+        return op.Kind == DrawOpKind.MeshRun && (op.First < 0 || op.Count < 0 || op.Count > indices - op.First)
+            ? $"a run of {op.Count} indices from {op.First} does not lie inside mesh {op.Mesh}'s {indices}"
+            : null;
     }
 
     static unsafe byte* Read(BinaryReader r, int bytes)

@@ -460,8 +460,6 @@ internal sealed class SceneRenderer : IDisposable
         if (start >= 0)
         {
             DrawRun(b, uv, start, end, runMask);
-            // The bare comparison draws the batch whole: the same pixels, in one call.
-            RecordMesh(b.Mesh, Matrix4x4.Identity);
         }
     }
 
@@ -471,6 +469,7 @@ internal sealed class SceneRenderer : IDisposable
         shader.SetSurface(b.Emission.Rgb(), b.Unlit, uv);
         SetMaterial(b.Texture, EColor.White);
         MeshRangeDraw.Draw(b.Mesh, shader.Material, Matrix4x4.Identity, start, end - start);
+        RecordRun(b.Mesh, start, end - start);
         DrawCalls++;
     }
 
@@ -643,7 +642,13 @@ internal sealed class SceneRenderer : IDisposable
         transparentCount = 0;
     }
 
-    unsafe void RecordMesh(Raylib_cs.Mesh mesh, Matrix4x4 transform)
+    /// <summary>Records a mesh as just drawn whole with the lit material.</summary>
+    void RecordMesh(Raylib_cs.Mesh mesh, Matrix4x4 transform) => Record(DrawOpKind.Mesh, mesh, transform, 0, 0);
+
+    /// <summary>Records a run of a merged mesh as just drawn: <paramref name="count"/> indices from <paramref name="first"/>.</summary>
+    void RecordRun(Raylib_cs.Mesh mesh, int first, int count) => Record(DrawOpKind.MeshRun, mesh, Matrix4x4.Identity, first, count);
+
+    unsafe void Record(DrawOpKind kind, Raylib_cs.Mesh mesh, Matrix4x4 transform, int first, int count)
     {
         if (Recording == null)
         {
@@ -651,7 +656,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var map = shader.Material.Maps[(int)MaterialMapIndex.Albedo];
-        Recording.Add(new DrawOp { Kind = DrawOpKind.Mesh, Mesh = Recording.MeshNumber(mesh), Matrix = transform, Color = map.Color, Texture = Recording.TextureNumber(map.Texture) });
+        Recording.Add(new DrawOp { Kind = kind, Mesh = Recording.MeshNumber(mesh), Matrix = transform, Color = map.Color, Texture = Recording.TextureNumber(map.Texture), First = first, Count = count });
     }
 
     internal static bool Drawn(Camera cam, Renderer r)

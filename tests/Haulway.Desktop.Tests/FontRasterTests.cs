@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Haulway.Desktop.Tests;
@@ -11,27 +10,13 @@ namespace Haulway.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed unsafe class FontRasterTests(WindowDisplay display)
 {
-    [DllImport("libc", EntryPoint = "setenv")]
-    static extern int SetEnv(string name, string value, int overwrite);
-
     [WindowFact]
     public void Every_font_and_size_matches_what_raylib_s_loader_makes()
     {
-        // The native window library reads the display from the process's own environment.
-        if (display.Name.Length > 0 && Environment.GetEnvironmentVariable("DISPLAY") != display.Name)
-        {
-            Environment.SetEnvironmentVariable("DISPLAY", display.Name);
-            SetEnv("DISPLAY", display.Name, 1);
-        }
-
         var folder = Path.Combine(FindContent(), "fonts");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         using var raster = FontSet.Rasterise(folder);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "font raster test");
-        try
+        InProcessWindow.Run(display, "font raster test", () =>
         {
-            Assert.True(Raylib.IsWindowReady(), "no window could be opened");
             var codepoints = FontSet.Codepoints;
             for (var style = 0; style < 2; style++)
             {
@@ -55,7 +40,7 @@ public sealed unsafe class FontRasterTests(WindowDisplay display)
                             Assert.True(mine.Recs[g].Equals(theirs.Recs[g]), $"{what}: glyph {b.Value} sits elsewhere in the atlas");
                         }
 
-                        Assert.True(SamePixels(mine.Texture, theirs.Texture), $"{what}: the atlas pictures differ");
+                        Assert.True(InProcessWindow.SamePixels(mine.Texture, theirs.Texture), $"{what}: the atlas pictures differ");
                     }
                     finally
                     {
@@ -64,12 +49,7 @@ public sealed unsafe class FontRasterTests(WindowDisplay display)
                     }
                 }
             }
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        }
+        });
     }
 
     public static TheoryData<string, int, bool> Files => new()
@@ -93,27 +73,6 @@ public sealed unsafe class FontRasterTests(WindowDisplay display)
             _ => font[..keep],
         };
         Assert.True(FontRaster.IsFontFile(data) == reaches, what);
-    }
-
-    static bool SamePixels(Texture2D a, Texture2D b)
-    {
-        var x = Raylib.LoadImageFromTexture(a);
-        var y = Raylib.LoadImageFromTexture(b);
-        try
-        {
-            if (x.Width != y.Width || x.Height != y.Height || x.Format != y.Format)
-            {
-                return false;
-            }
-
-            var size = Raylib.GetPixelDataSize(x.Width, x.Height, x.Format);
-            return new ReadOnlySpan<byte>(x.Data, size).SequenceEqual(new ReadOnlySpan<byte>(y.Data, size));
-        }
-        finally
-        {
-            Raylib.UnloadImage(x);
-            Raylib.UnloadImage(y);
-        }
     }
 
     static string FindContent()
