@@ -64,7 +64,7 @@ public static class SceneBench
         var work = Directory.CreateTempSubdirectory("haulway-scenes").FullName;
         var cases = Cases.Where(c => only == null || c.Name == only).ToArray();
         var configs = cases.SelectMany(c => qualities.Select(q => (Case: c, Quality: q))).ToArray();
-        Console.WriteLine($"scene benchmark: {Width}x{Height}, window {(multisample ? "multisampled as the level asks" : "not multisampled (the game smooths edges in a pass of its own)")}, {frames} timed frames a process, {rounds} alternating rounds, {Environment.ProcessorCount} cores, load {LoadAverage()}");
+        Console.WriteLine($"scene benchmark: {Width}x{Height}, window {(multisample ? "multisampled as the level asks" : "not multisampled (the game smooths edges in a pass of its own)")}, {frames} timed frames a process, {rounds} alternating rounds, {Environment.ProcessorCount} cores, allocator {Allocator()}, load {LoadAverage()}");
 
         var game = configs.ToDictionary(c => c, _ => new List<Sample>());
         var bare = configs.ToDictionary(c => c, _ => new List<Sample>());
@@ -158,6 +158,21 @@ public static class SceneBench
         return tail.Count == 0 ? "?" : Median(tail).ToString("0", CultureInfo.InvariantCulture);
     }
 
+    const string AllocatorVariable = "GLIBC_TUNABLES";
+
+    /// <summary>
+    /// The C allocator's settings both sides run with: the ones the caller gave, else glibc's own
+    /// adjustment at its ceiling (large blocks from the heap below 32 MB, the heap's free top given
+    /// back above 64 MB). The software rasteriser frees its binned frame when a pass into an off-screen
+    /// target ends; left to the defaults, a process whose heap top is that memory gives it back and
+    /// faults it in again every frame, one that loaded and freed more before does not. That is the
+    /// history of each process's heap, not the cost of its draws, so neither side may pay for it.
+    /// </summary>
+    static string Allocator() =>
+        Environment.GetEnvironmentVariable(AllocatorVariable) is { Length: > 0 } given
+            ? given
+            : "glibc.malloc.mmap_threshold=33554432:glibc.malloc.trim_threshold=67108864";
+
     static Sample Child(string[] args, Dictionary<string, string>? environment)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!)
@@ -179,6 +194,8 @@ public static class SceneBench
         {
             start.Environment[pair.Key] = pair.Value;
         }
+
+        start.Environment[AllocatorVariable] = Allocator();
 
         using var p = Process.Start(start)!;
         var errors = p.StandardError.ReadToEndAsync();
