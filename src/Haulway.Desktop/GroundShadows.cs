@@ -56,6 +56,9 @@ internal sealed class GroundShadows : IDisposable
     readonly SunShadowMap map = new();
     readonly SunShadowMap held = new();
     readonly List<Caster> casters = new();
+    readonly List<Bounds> stillBounds = new();
+    readonly ShadowReceivers receivers = new();
+    bool stillSwept;
     RMesh blobs;
     bool hasBlobs;
     int builtVersion = -1;
@@ -93,6 +96,15 @@ internal sealed class GroundShadows : IDisposable
 
     public SunShadowMap Map => map;
 
+    /// <summary>Which surfaces the map the lit shader reads can shade (valid while <see cref="MapActive"/>).</summary>
+    public ShadowReceivers Receivers => receivers;
+
+    /// <summary>
+    /// How far a surface is moved before it is compared with the map: along its normal (metres, a
+    /// texel and a half, so a surface never shadows itself) and towards the sun (map depth, 2 cm).
+    /// </summary>
+    public Vector2 Bias => new(fit.TexelSize * 1.5f, 0.02f / fit.Depth);
+
     /// <summary>Where this frame's draws are recorded, or null.</summary>
     public FrameRecording? Recording { get; set; }
 
@@ -113,6 +125,7 @@ internal sealed class GroundShadows : IDisposable
 
         builtVersion = RenderWorld.StaticVersion;
         heldValid = false;
+        stillSwept = false;
         Release();
         var cells = new Dictionary<(int, int), (List<Vector3> P, List<int> I, Bounds B)>();
         var blobPositions = new List<Vector3>();
@@ -138,8 +151,10 @@ internal sealed class GroundShadows : IDisposable
                 cell = (new List<Vector3>(), new List<int>(), bounds);
             }
 
+            var firstIndex = cell.I.Count;
             Append(cell.P, cell.I, mesh, world);
             cell.B.Encapsulate(bounds);
+            ShadowReceivers.Clusters(CollectionsMarshal.AsSpan(cell.P), CollectionsMarshal.AsSpan(cell.I)[firstIndex..], stillBounds);
             cells[key] = cell;
 
             if (r.ShadowFootprints is { } footprints)
@@ -337,6 +352,14 @@ internal sealed class GroundShadows : IDisposable
     void DrawHeld()
     {
         held.Begin(fit);
+        if (!stillSwept || receivers.SweptSun != fit.Sun)
+        {
+            receivers.SweepStill(stillBounds, fit.Sun, LowestSurface());
+            stillSwept = true;
+        }
+
+        receivers.Begin(fit, Bias.X);
+
         Recording?.Add(new DrawOp { Kind = DrawOpKind.BeginShadowMap, A = new Vector4(fit.HalfSize, fit.Depth, held.Size, ShadowMapPass.Held), Matrix = fit.View });
         for (var i = 0; i < casters.Count; i++)
         {
@@ -352,11 +375,25 @@ internal sealed class GroundShadows : IDisposable
         heldValid = true;
     }
 
+    /// <summary>A little below the lowest merged surface: the still shadows are followed down to there.</summary>
+    float LowestSurface()
+    {
+        var lowest = 0f;
+        var batches = batcher.Batches;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            lowest = MathF.Min(lowest, batches[i].Bounds.Min.Y);
+        }
+
+        return lowest - 1f;
+    }
+
     /// <summary>The moving casters whose shadows can reach the box this frame, with where they are.</summary>
     void GatherMovers(Camera cam)
     {
         moverCount = 0;
         nextDirtyCount = 0;
+        receivers.ClearMoving();
         var renderers = RenderWorld.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -378,6 +415,7 @@ internal sealed class GroundShadows : IDisposable
             }
 
             AddDirty(bounds);
+            receivers.AddMoving(bounds);
 
             if (moverCount == movers.Length)
             {
@@ -478,6 +516,7 @@ internal sealed class GroundShadows : IDisposable
         }
 
         casters.Clear();
+        stillBounds.Clear();
         if (hasBlobs)
         {
             Raylib.UnloadMesh(blobs);

@@ -15,9 +15,11 @@ internal sealed class LitShader : IDisposable
     /// The vertex program. Sun and sky light depend on the normal only, so they are worked out here, per
     /// vertex: on the world's flat faces that is exactly the per-pixel result, and each pixel is spared
     /// it. Point and spot lights and fog depend on where the pixel is and stay per pixel. With SHADOWS
-    /// the sun's light is passed on apart from the sky's, with where the vertex lies in the sun's shadow
-    /// map (straight lines stay straight in that map, so this too is exact per vertex), moved a little
-    /// along the normal so a surface never shadows itself.
+    /// the sun's light is passed on apart from the sky's (in a view with a shadow map, even by surfaces
+    /// no shadow reaches, so they add the same two numbers as those that look it up), and with SHADOWS
+    /// above 1 where the vertex lies in the sun's shadow map (straight lines stay straight in that map,
+    /// so this too is exact per vertex), moved a little along the normal so a surface never shadows
+    /// itself.
     /// </summary>
     const string Vertex = """
         in vec3 vertexPosition;
@@ -38,9 +40,11 @@ internal sealed class LitShader : IDisposable
         out vec4 fragColor;
         out vec3 fragLight;
         #if SHADOWS
+        out vec3 fragSun;
+        #endif
+        #if SHADOWS > 1
         uniform mat4 shadowMatrix;
         uniform vec2 shadowBias;
-        out vec3 fragSun;
         out vec3 fragShadow;
         #endif
         // The depth-only pass runs the same position code and must land on exactly the same depths.
@@ -55,8 +59,10 @@ internal sealed class LitShader : IDisposable
             #if SHADOWS
             fragLight = sky;
             fragSun = sun;
+            #if SHADOWS > 1
             vec4 s = shadowMatrix * vec4(fragPosition + n * shadowBias.x, 1.0);
             fragShadow = vec3(s.xy, s.z - shadowBias.y);
+            #endif
             #else
             fragLight = sky + sun;
             #endif
@@ -70,8 +76,9 @@ internal sealed class LitShader : IDisposable
     /// The fragment program for LIGHTS point and spot lights. Each light count has its own compiled
     /// program with the loop bound fixed, so the software rasteriser runs no per-pixel loop control and
     /// a frame without lights pays for none; unused slots of a program carry no colour. With SHADOWS
-    /// the sun's light is let through as far as one filtered look-up in the shadow map finds the pixel
-    /// lit; towards the map's edge the shadow fades out, so where the map ends shows no line. Without
+    /// above 1 the sun's light is let through as far as one filtered look-up in the shadow map finds the
+    /// pixel lit; towards the map's edge the shadow fades out, so where the map ends shows no line. With
+    /// SHADOWS 1 the surface lies where no shadow reaches, and takes the whole sun. Without
     /// TEXTURED the surface has no texture of its own (raylib's white texel would give 1 everywhere), so
     /// the program takes its colour as it is and each pixel is spared a texture fetch.
     /// </summary>
@@ -94,8 +101,10 @@ internal sealed class LitShader : IDisposable
         uniform vec3 emission;
         uniform float unlit;
         #if SHADOWS
-        uniform sampler2DShadow shadowMap;
         in vec3 fragSun;
+        #endif
+        #if SHADOWS > 1
+        uniform sampler2DShadow shadowMap;
         in vec3 fragShadow;
         #endif
         out vec4 finalColor;
@@ -110,10 +119,12 @@ internal sealed class LitShader : IDisposable
             if (unlit < 0.5)
             {
                 light = fragLight;
-                #if SHADOWS
+                #if SHADOWS > 1
                 vec2 edge = abs(fragShadow.xy - 0.5) * 2.0;
                 float lit = mix(texture(shadowMap, fragShadow), 1.0, smoothstep(0.75, 1.0, max(edge.x, edge.y)));
                 light += fragSun * lit;
+                #elif SHADOWS
+                light += fragSun;
                 #endif
                 #if LIGHTS > 0
                 vec3 n = normalize(fragNormal);
@@ -151,11 +162,11 @@ internal sealed class LitShader : IDisposable
     /// <summary>One compiled program and where its uniforms are.</summary>
     sealed class Variant
     {
-        public unsafe Variant(int lights, bool shadows, bool exponentialFog, bool textured)
+        public unsafe Variant(int lights, SunLight sun, bool exponentialFog, bool textured)
         {
             Lights = lights;
-            Shadows = shadows;
-            var defines = "#version 330\n#define SHADOWS " + (shadows ? "1" : "0") + "\n";
+            Shadows = sun == SunLight.Shadowed;
+            var defines = "#version 330\n#define SHADOWS " + (int)sun + "\n";
             var fog = "#define EXPONENTIAL_FOG " + (exponentialFog ? "1" : "0") + "\n#define TEXTURED " + (textured ? "1" : "0") + "\n";
             Shader = Raylib.LoadShaderFromMemory(defines + Vertex, defines + fog + "#define LIGHTS " + lights + "\n" + Fragment);
             if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
@@ -210,13 +221,22 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    /// <summary>Programs by light bucket, those without shadows first, then those sampling the sun's shadow map; then the same with exponential fog; all of them first without a texture, then with one.</summary>
+    /// <summary>How a program takes the sun: with the sky's light, apart from it but whole, or through the shadow map.</summary>
+    enum SunLight
+    {
+        WithSky = 0,
+        Apart = 1,
+        Shadowed = 2,
+    }
+
+    /// <summary>Programs by light bucket, for each way of taking the sun (<see cref="SunLight"/>); then the same with exponential fog; all of them first without a texture, then with one.</summary>
     readonly Variant?[] variants;
     readonly Vector4[] padded = new Vector4[MaxLights * 3];
     readonly Vector4[] lights = new Vector4[MaxLights * 3];
     Variant active;
     int lightCount;
     bool textured = true;
+    bool receives = true;
     Vector3 surfaceEmission;
     bool surfaceUnlit;
     Vector4 surfaceUv;
@@ -236,8 +256,8 @@ internal sealed class LitShader : IDisposable
     public LitShader()
     {
         // Programs are compiled when a frame first needs their light count, so the start pays for one.
-        variants = new Variant?[LightBuckets.Length * 8];
-        active = VariantFor(0, false, false, true);
+        variants = new Variant?[LightBuckets.Length * 12];
+        active = VariantFor(0, SunLight.WithSky, false, true);
         var depth = Raylib.LoadShaderFromMemory("#version 330\n#define SHADOWS 0\n" + Vertex, DepthFragment);
         DepthMaterial = Raylib.LoadMaterialDefault();
         DepthMaterial.Shader = depth;
@@ -313,21 +333,35 @@ internal sealed class LitShader : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether the surfaces drawn next may lie in the sun's shadow. One that no caster can shade finds
+    /// the sun at every look-up in the map, so the program without the map draws it the same for less.
+    /// </summary>
+    public void SetReceivesShadows(bool mayBeShaded)
+    {
+        if (mayBeShaded != receives)
+        {
+            receives = mayBeShaded;
+            Select();
+        }
+    }
+
     /// <summary>Makes the program for the lights, shadows, fog and texture in use active and gives it whatever of them it has not yet received.</summary>
     unsafe void Select()
     {
         var count = lightCount;
-        var v = VariantFor(count, sceneShadows, sceneFogParameters.W > 1.5f, textured);
+        var sun = !sceneShadows ? SunLight.WithSky : receives ? SunLight.Shadowed : SunLight.Apart;
+        var v = VariantFor(count, sun, sceneFogParameters.W > 1.5f, textured);
         active = v;
         Material.Shader = v.Shader;
         var shader = v.Shader;
-        Material.Maps[(int)MaterialMapIndex.Metalness].Texture = sceneShadows ? sceneShadowMap : default;
+        Material.Maps[(int)MaterialMapIndex.Metalness].Texture = v.Shadows ? sceneShadowMap : default;
 
         // A program keeps its uniforms: a draw that only changes the lights leaves the scene values as they are.
         if (v.SceneVersion != sceneVersion)
         {
             v.SceneVersion = sceneVersion;
-            if (sceneShadows)
+            if (v.Shadows)
             {
                 Raylib.SetShaderValueMatrix(shader, v.ShadowMatrix, sceneShadowMatrix.ToRaylib());
                 Raylib.SetShaderValue(shader, v.ShadowBias, sceneShadowBias, ShaderUniformDataType.Vec2);
@@ -412,7 +446,7 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <summary>The program for the smallest light count holding <paramref name="count"/>, compiled on first use.</summary>
-    Variant VariantFor(int count, bool shadows, bool exponentialFog, bool hasTexture)
+    Variant VariantFor(int count, SunLight sun, bool exponentialFog, bool hasTexture)
     {
         count = Math.Clamp(count, 0, MaxLights);
         var i = 0;
@@ -421,8 +455,8 @@ internal sealed class LitShader : IDisposable
             i++;
         }
 
-        var slot = i + (shadows ? LightBuckets.Length : 0) + (exponentialFog ? LightBuckets.Length * 2 : 0) + (hasTexture ? LightBuckets.Length * 4 : 0);
-        return variants[slot] ??= new Variant(LightBuckets[i], shadows, exponentialFog, hasTexture);
+        var slot = i + (int)sun * LightBuckets.Length + (exponentialFog ? LightBuckets.Length * 3 : 0) + (hasTexture ? LightBuckets.Length * 6 : 0);
+        return variants[slot] ??= new Variant(LightBuckets[i], sun, exponentialFog, hasTexture);
     }
 
     /// <summary>Sets the per-surface values, skipping those that did not change since the last draw with this program.</summary>

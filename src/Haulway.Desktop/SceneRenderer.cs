@@ -28,6 +28,7 @@ internal sealed class SceneRenderer : IDisposable
     readonly Vector4[] drawColors = new Vector4[LitShader.MaxLights];
     readonly Vector4[] drawDirections = new Vector4[LitShader.MaxLights];
     int pickedLights;
+    bool viewMapped;
     int appliedLights;
     readonly Vector4[] planes = new Vector4[6];
     Camera[] cameras = new Camera[4];
@@ -124,10 +125,10 @@ internal sealed class SceneRenderer : IDisposable
             mapped = sun != null && shadows.RenderMap(cam, Vector3.Normalize(sun.Transform.Forward), sun.Color.Rgb() * sun.Intensity, aspect, near, far);
         }
 
+        viewMapped = mapped;
         if (mapped)
         {
-            var fit = shadows.Fit;
-            shader.SetShadowMap(shadows.Map.Texture, fit.WorldToMap, new Vector2(fit.TexelSize * 1.5f, 0.02f / fit.Depth));
+            shader.SetShadowMap(shadows.Map.Texture, shadows.Fit.WorldToMap, shadows.Bias);
         }
         else
         {
@@ -381,6 +382,15 @@ internal sealed class SceneRenderer : IDisposable
         UseLights(unlit ? 0 : LightMask(bounds));
     }
 
+    /// <summary>
+    /// Gives the program the sun's shadow map only when some caster can shade <paramref name="bounds"/>:
+    /// elsewhere (and on unlit surfaces) each look-up would find the sun, and the program without the
+    /// look-up draws the same pixels for less.
+    /// </summary>
+    void UseShadowsFor(Bounds bounds, bool unlit) => shader.SetReceivesShadows(MayBeShaded(bounds, unlit));
+
+    bool MayBeShaded(Bounds bounds, bool unlit) => viewMapped && !unlit && shadows.Receivers.MayShade(bounds);
+
     /// <summary>Which of the view's lights reach into <paramref name="bounds"/>, one bit each.</summary>
     int LightMask(Bounds bounds)
     {
@@ -421,8 +431,9 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// A merged batch in pieces: each run of pieces that the same lights reach is one draw given only
-    /// those lights. A piece out of view between two of a run is drawn with them (it is clipped away
+    /// A merged batch in pieces: each run of pieces that the same lights reach, and that the sun's
+    /// shadows can or cannot reach alike, is one draw given only those lights (and the shadow map only
+    /// if they can). A piece out of view between two of a run is drawn with them (it is clipped away
     /// whole), so it does not split the run.
     /// </summary>
     void DrawPieces(StaticBatcher.Batch b, Vector3 eye, float far)
@@ -432,6 +443,7 @@ internal sealed class SceneRenderer : IDisposable
         var start = -1;
         var end = 0;
         var runMask = 0;
+        var runShaded = false;
         for (var i = 0; i < pieces.Length; i++)
         {
             var p = pieces[i];
@@ -441,7 +453,8 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             var mask = LightMask(p.Bounds);
-            if (start >= 0 && mask == runMask)
+            var shaded = MayBeShaded(p.Bounds, b.Unlit);
+            if (start >= 0 && mask == runMask && shaded == runShaded)
             {
                 end = p.FirstIndex + p.IndexCount;
                 continue;
@@ -449,23 +462,25 @@ internal sealed class SceneRenderer : IDisposable
 
             if (start >= 0)
             {
-                DrawRun(b, uv, start, end, runMask);
+                DrawRun(b, uv, start, end, runMask, runShaded);
             }
 
             start = p.FirstIndex;
             end = p.FirstIndex + p.IndexCount;
             runMask = mask;
+            runShaded = shaded;
         }
 
         if (start >= 0)
         {
-            DrawRun(b, uv, start, end, runMask);
+            DrawRun(b, uv, start, end, runMask, runShaded);
         }
     }
 
-    void DrawRun(StaticBatcher.Batch b, Vector4 uv, int start, int end, int mask)
+    void DrawRun(StaticBatcher.Batch b, Vector4 uv, int start, int end, int mask, bool shaded)
     {
         UseLights(mask);
+        shader.SetReceivesShadows(shaded);
         shader.SetSurface(b.Emission.Rgb(), b.Unlit, uv);
         SetMaterial(b.Texture, EColor.White);
         MeshRangeDraw.Draw(b.Mesh, shader.Material, Matrix4x4.Identity, start, end - start);
@@ -524,13 +539,14 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            if (b.Pieces != null && pickedLights > 0)
+            if (b.Pieces != null && (pickedLights > 0 || viewMapped))
             {
                 DrawPieces(b, eye, far);
                 continue;
             }
 
             UseLightsFor(b.Bounds, b.Unlit);
+            UseShadowsFor(b.Bounds, b.Unlit);
             var uv = b.TexturedMaterial != null ? UvTransform(b.TexturedMaterial) : new Vector4(1f, 1f, 0f, 0f);
             shader.SetSurface(b.Emission.Rgb(), b.Unlit, uv);
             SetMaterial(b.Texture, EColor.White);
@@ -611,6 +627,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         var material = r.SharedMaterial;
         UseLightsFor(bounds, material is { Unlit: true });
+        UseShadowsFor(bounds, material is { Unlit: true });
         if (material != null)
         {
             shader.SetSurface(material.EmissionColor.Rgb(), material.Unlit, UvTransform(material));
