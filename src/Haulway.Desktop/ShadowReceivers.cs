@@ -131,9 +131,10 @@ internal sealed class ShadowReceivers
         heights = new float[columns * rows];
         Array.Fill(heights, float.NegativeInfinity);
 
-        // Each caster's box steps along the shadow's way, half a cell at a time; the box grown by a step
-        // covers the way between two steps, with the height at the nearer one.
+        // Each caster's box steps along the shadow's way, half a cell at a time; the box stretched by a
+        // step that way covers the way between two steps, with the height at the nearer one.
         const float step = CellSize / 2f;
+        var move = along * step;
         foreach (var c in casters)
         {
             if (c.Max.Y <= floor)
@@ -142,8 +143,8 @@ internal sealed class ShadowReceivers
             }
 
             var length = drop > 1e6f ? 0f : (c.Max.Y - floor) / drop;
-            var lo = new Vector2(c.Min.X, c.Min.Z) - new Vector2(step);
-            var hi = new Vector2(c.Max.X, c.Max.Z) + new Vector2(step);
+            var lo = new Vector2(c.Min.X, c.Min.Z) + Vector2.Min(move, Vector2.Zero);
+            var hi = new Vector2(c.Max.X, c.Max.Z) + Vector2.Max(move, Vector2.Zero);
             for (var s = 0f; ; s += step)
             {
                 var top = drop > 1e6f ? c.Max.Y : c.Max.Y - s * drop;
