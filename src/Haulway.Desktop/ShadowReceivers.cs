@@ -229,10 +229,7 @@ internal sealed class ShadowReceivers
             return false;
         }
 
-        var x0 = Math.Max((int)MathF.Floor((lo.X - originX) / CellSize), 0);
-        var z0 = Math.Max((int)MathF.Floor((lo.Y - originZ) / CellSize), 0);
-        var x1 = Math.Min((int)MathF.Floor((hi.X - originX) / CellSize), columns - 1);
-        var z1 = Math.Min((int)MathF.Floor((hi.Y - originZ) / CellSize), rows - 1);
+        var (x0, z0, x1, z1) = CellsUnder(lo, hi);
         for (var z = z0; z <= z1; z++)
         {
             var row = z * columns;
@@ -270,13 +267,17 @@ internal sealed class ShadowReceivers
         return (Vector2.Min(lo, lo + offset), Vector2.Max(hi, hi + offset));
     }
 
+    /// <summary>The first and last column and row of the grid the rectangle (min and max x, z) touches, clamped to the grid.</summary>
+    (int X0, int Z0, int X1, int Z1) CellsUnder(Vector2 lo, Vector2 hi) => (
+        Math.Max((int)MathF.Floor((lo.X - originX) / CellSize), 0),
+        Math.Max((int)MathF.Floor((lo.Y - originZ) / CellSize), 0),
+        Math.Min((int)MathF.Floor((hi.X - originX) / CellSize), columns - 1),
+        Math.Min((int)MathF.Floor((hi.Y - originZ) / CellSize), rows - 1));
+
     /// <summary>Raises every cell the rectangle touches to at least <paramref name="top"/>.</summary>
     void Raise(Vector2 lo, Vector2 hi, float top)
     {
-        var x0 = Math.Max((int)MathF.Floor((lo.X - originX) / CellSize), 0);
-        var z0 = Math.Max((int)MathF.Floor((lo.Y - originZ) / CellSize), 0);
-        var x1 = Math.Min((int)MathF.Floor((hi.X - originX) / CellSize), columns - 1);
-        var z1 = Math.Min((int)MathF.Floor((hi.Y - originZ) / CellSize), rows - 1);
+        var (x0, z0, x1, z1) = CellsUnder(lo, hi);
         for (var z = z0; z <= z1; z++)
         {
             var row = z * columns;
