@@ -7,7 +7,8 @@ namespace Haulway.Desktop;
 /// keeps (content parsing, mesh building, merging the static geometry on its first frames), and steady
 /// play allocates nothing, so without a collection that garbage would stay resident for as long as
 /// the scene runs. A full, compacting collection that also returns the freed memory to the system runs
-/// as soon as a scene is built, and again once it has drawn <see cref="SettleFrames"/> frames.
+/// as soon as a scene is built, and again once it has drawn <see cref="SettleFrames"/> frames; the C heap's
+/// free pages go back with it (<see cref="NativeHeap.Trim"/>).
 /// </summary>
 internal sealed class AfterLoadCollector : IDisposable
 {
@@ -48,6 +49,8 @@ internal sealed class AfterLoadCollector : IDisposable
     void Collect()
     {
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        // The native side of the same garbage (mesh copies, pictures the driver took over) was freed by now.
+        NativeHeap.Trim();
         Collections++;
     }
 

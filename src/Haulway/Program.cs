@@ -10,6 +10,8 @@ using Haulway.Game.LevelPlay;
 using Haulway.Game.Scenes;
 using Haulway.Packages.Ads;
 
+// Before any worker thread starts (see NativeHeap).
+NativeHeap.Configure();
 return App.Run(args);
 
 namespace Haulway
