@@ -8,6 +8,9 @@ namespace Haulway.Desktop;
 /// but the texture upload. It needs no window or GL context, so the host makes it on a worker while the
 /// window opens; <see cref="FontSet"/> then only uploads the atlases. The result is what raylib's own
 /// font loader makes of the same file, size and characters (glyph metrics, atlas packing and pixels).
+/// An atlas is white throughout with the glyphs' coverage as alpha, so only the coverage is kept (one
+/// byte a pixel, half of raylib's grey-and-alpha picture): a size text has not used yet may wait for the
+/// whole run, and the texture made of it samples as the grey-and-alpha one would.
 /// </summary>
 internal sealed unsafe class FontRaster : IDisposable
 {
@@ -21,6 +24,8 @@ internal sealed unsafe class FontRaster : IDisposable
         public int GlyphCount;
         public GlyphInfo* Glyphs;
         public Rectangle* Recs;
+
+        /// <summary>The atlas's coverage, one byte a pixel (format grayscale).</summary>
         public Image Atlas;
     }
 
@@ -158,15 +163,46 @@ internal sealed unsafe class FontRaster : IDisposable
             }
 
             result = new Sized { BaseSize = size, GlyphCount = codepoints.Length, Glyphs = glyphs, Recs = recs, Atlas = atlas };
-            if (atlas.Data == null)
+            if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
             {
                 Free(result);
                 result = default;
                 return false;
             }
 
+            result.Atlas = Coverage(atlas);
+            Raylib.UnloadImage(atlas);
             return true;
         }
+    }
+
+    /// <summary>The alpha of a grey-and-alpha picture, as a grayscale one.</summary>
+    internal static Image Coverage(Image grayAlpha)
+    {
+        var pixels = grayAlpha.Width * grayAlpha.Height;
+        var source = (byte*)grayAlpha.Data;
+        var alpha = (byte*)Raylib.MemAlloc((uint)pixels);
+        for (var i = 0; i < pixels; i++)
+        {
+            alpha[i] = source[(i * 2) + 1];
+        }
+
+        return new Image { Data = alpha, Width = grayAlpha.Width, Height = grayAlpha.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+    }
+
+    /// <summary>A white grey-and-alpha picture with <paramref name="coverage"/> as its alpha (raylib's own atlas form).</summary>
+    internal static Image WhiteWithAlpha(Image coverage)
+    {
+        var pixels = coverage.Width * coverage.Height;
+        var source = (byte*)coverage.Data;
+        var grayAlpha = (byte*)Raylib.MemAlloc((uint)(pixels * 2));
+        for (var i = 0; i < pixels; i++)
+        {
+            grayAlpha[i * 2] = 255;
+            grayAlpha[(i * 2) + 1] = source[i];
+        }
+
+        return new Image { Data = grayAlpha, Width = coverage.Width, Height = coverage.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
     /// <summary>
@@ -193,7 +229,17 @@ internal sealed unsafe class FontRaster : IDisposable
             return default;
         }
 
+        // One channel on the GPU too, read as white with that channel as alpha; where the GL cannot be
+        // told so, the grey-and-alpha picture is made for the upload.
         var texture = Raylib.LoadTextureFromImage(s.Atlas);
+        if (!Interop.SampleAsWhiteWithAlpha(texture.Id))
+        {
+            Raylib.UnloadTexture(texture);
+            var grayAlpha = WhiteWithAlpha(s.Atlas);
+            texture = Raylib.LoadTextureFromImage(grayAlpha);
+            Raylib.UnloadImage(grayAlpha);
+        }
+
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.UnloadImage(s.Atlas);
         s.Atlas = default;

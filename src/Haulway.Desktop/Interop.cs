@@ -26,8 +26,14 @@ internal static class Interop
 
     delegate void GlColorMask(byte red, byte green, byte blue, byte alpha);
 
+    delegate void GlBindTexture(int target, uint texture);
+
+    delegate void GlTexParameteri(int target, int name, int value);
+
     static GlClear? glClear;
     static GlColorMask? glColorMask;
+    static GlBindTexture? glBindTexture;
+    static GlTexParameteri? glTexParameteri;
     static bool glTried;
 
     static void LoadGl()
@@ -46,6 +52,12 @@ internal static class Interop
                 if (NativeLibrary.TryGetExport(lib, "glColorMask", out var mask))
                 {
                     glColorMask = Marshal.GetDelegateForFunctionPointer<GlColorMask>(mask);
+                }
+
+                if (NativeLibrary.TryGetExport(lib, "glBindTexture", out var bind) && NativeLibrary.TryGetExport(lib, "glTexParameteri", out var parameter))
+                {
+                    glBindTexture = Marshal.GetDelegateForFunctionPointer<GlBindTexture>(bind);
+                    glTexParameteri = Marshal.GetDelegateForFunctionPointer<GlTexParameteri>(parameter);
                 }
 
                 break;
@@ -73,6 +85,35 @@ internal static class Interop
         Rlgl.DrawRenderBatchActive();
         var v = on ? (byte)1 : (byte)0;
         glColorMask(v, v, v, v);
+        return true;
+    }
+
+    /// <summary>
+    /// Makes a one-channel texture sample as white with its channel as alpha (1, 1, 1, r), the way a
+    /// grey-and-alpha picture of a white mask does at half the memory; false when the call is not there.
+    /// </summary>
+    public static bool SampleAsWhiteWithAlpha(uint texture)
+    {
+        const int GlTexture2D = 0x0DE1;
+        const int GlTextureSwizzleR = 0x8E42;
+        const int GlTextureSwizzleG = 0x8E43;
+        const int GlTextureSwizzleB = 0x8E44;
+        const int GlTextureSwizzleA = 0x8E45;
+        const int GlRed = 0x1903;
+        const int GlOne = 1;
+        LoadGl();
+        if (glBindTexture == null || glTexParameteri == null || texture == 0)
+        {
+            return false;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        glBindTexture(GlTexture2D, texture);
+        glTexParameteri(GlTexture2D, GlTextureSwizzleR, GlOne);
+        glTexParameteri(GlTexture2D, GlTextureSwizzleG, GlOne);
+        glTexParameteri(GlTexture2D, GlTextureSwizzleB, GlOne);
+        glTexParameteri(GlTexture2D, GlTextureSwizzleA, GlRed);
+        glBindTexture(GlTexture2D, 0);
         return true;
     }
 

@@ -40,7 +40,7 @@ public sealed unsafe class FontRasterTests(WindowDisplay display)
                             Assert.True(mine.Recs[g].Equals(theirs.Recs[g]), $"{what}: glyph {b.Value} sits elsewhere in the atlas");
                         }
 
-                        Assert.True(InProcessWindow.SamePixels(mine.Texture, theirs.Texture), $"{what}: the atlas pictures differ");
+                        Assert.True(SameWhenDrawn(mine.Texture, theirs.Texture), $"{what}: the atlases draw differently");
                     }
                     finally
                     {
@@ -73,6 +73,48 @@ public sealed unsafe class FontRasterTests(WindowDisplay display)
             _ => font[..keep],
         };
         Assert.True(FontRaster.IsFontFile(data) == reaches, what);
+    }
+
+    /// <summary>
+    /// True when the two atlases give the same pixels drawn over a clear target, tinted as text is: what the
+    /// player sees, whatever form each texture keeps its pixels in.
+    /// </summary>
+    static bool SameWhenDrawn(Texture2D a, Texture2D b)
+    {
+        if (a.Width != b.Width || a.Height != b.Height)
+        {
+            return false;
+        }
+
+        var x = Drawn(a);
+        var y = Drawn(b);
+        try
+        {
+            var size = Raylib.GetPixelDataSize(x.Width, x.Height, x.Format);
+            return new ReadOnlySpan<byte>(x.Data, size).SequenceEqual(new ReadOnlySpan<byte>(y.Data, size));
+        }
+        finally
+        {
+            Raylib.UnloadImage(x);
+            Raylib.UnloadImage(y);
+        }
+    }
+
+    static Image Drawn(Texture2D atlas)
+    {
+        var target = Raylib.LoadRenderTexture(atlas.Width, atlas.Height);
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new Color(40, 60, 80, 0));
+            Raylib.DrawTexture(atlas, 0, 0, new Color(250, 200, 30, 255));
+            Raylib.EndTextureMode();
+            return Raylib.LoadImageFromTexture(target.Texture);
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
     }
 
     static string FindContent()
