@@ -10,7 +10,7 @@ namespace Haulway.Desktop;
 /// that size (as far as 32 MB) come from the heap, where a freed one stays resident. Loading frees many
 /// large blocks (mesh copies handed to the driver, font atlases), so after a scene was built megabytes sat
 /// resident and unused. One arena, large blocks always mapped on their own (so freeing one unmaps it), and
-/// a trim after each load collection give them back. Elsewhere (Windows, macOS, another C library) nothing
+/// a trim after each load collection give them back (<see cref="Trim"/>). Elsewhere (Windows, macOS, another C library) nothing
 /// is changed.
 /// </summary>
 public static unsafe class NativeHeap
@@ -21,8 +21,18 @@ public static unsafe class NativeHeap
     /// <summary>mallopt's parameter for the size from which a block is mapped by itself; setting it also stops the allocator raising it.</summary>
     const int MmapThreshold = -3;
 
+    /// <summary>mallopt's parameter for the free space at the top of the heap that makes the allocator shrink it at once.</summary>
+    const int TrimThreshold = -1;
+
     /// <summary>Blocks from this size up are mapped on their own (glibc's starting value, held there).</summary>
     internal const int MappedFrom = 128 * 1024;
+
+    /// <summary>
+    /// Free space at the heap's top kept for reuse rather than handed back at once. With the default (128 KB)
+    /// loading shrank and regrew the heap thousands of times, paying for fresh pages each time; what is left
+    /// free goes back at the trims after loading instead.
+    /// </summary>
+    internal const int ShrinkFrom = 32 * 1024 * 1024;
 
     static delegate* unmanaged[Cdecl]<int, int, int> mallopt;
     static delegate* unmanaged[Cdecl]<nuint, int> mallocTrim;
@@ -50,7 +60,7 @@ public static unsafe class NativeHeap
         }
 
         // mallopt answers 1 when it took the value.
-        return mallopt(ArenaMax, 1) == 1 & mallopt(MmapThreshold, MappedFrom) == 1;
+        return mallopt(ArenaMax, 1) == 1 & mallopt(MmapThreshold, MappedFrom) == 1 & mallopt(TrimThreshold, ShrinkFrom) == 1;
     }
 
     /// <summary>Returns the heap's free pages to the system; true when glibc released any.</summary>
