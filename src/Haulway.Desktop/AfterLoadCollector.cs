@@ -7,12 +7,13 @@ namespace Haulway.Desktop;
 /// keeps (content parsing, mesh building, merging the static geometry on its first frames), and steady
 /// play allocates nothing, so without a collection that garbage would stay resident for as long as
 /// the scene runs. A full, compacting collection that also returns the freed memory to the system runs
-/// as soon as a scene is built, and again once it has drawn <see cref="SettleFrames"/> frames; the C heap's
-/// free pages go back with it (<see cref="NativeHeap.Trim"/>).
+/// as soon as a scene is built, after its first frame (which merges the static geometry: the garbage of that
+/// would otherwise stay committed while the next frames grow the process), and once it has drawn
+/// <see cref="SettleFrames"/> frames; the C heap's free pages go back with each (<see cref="NativeHeap.Trim"/>).
 /// </summary>
 internal sealed class AfterLoadCollector : IDisposable
 {
-    /// <summary>Frames a loaded scene draws before the collection: its first uploads and merges are done by then.</summary>
+    /// <summary>Frames a loaded scene draws before the last collection: its first uploads and merges are done by then.</summary>
     public const int SettleFrames = 30;
 
     readonly SceneDirector scenes;
@@ -37,7 +38,20 @@ internal sealed class AfterLoadCollector : IDisposable
     /// <summary>Call once a frame has been drawn.</summary>
     public void AfterFrame()
     {
-        if (framesSinceLoad < 0 || ++framesSinceLoad < SettleFrames)
+        if (framesSinceLoad < 0)
+        {
+            return;
+        }
+
+        ++framesSinceLoad;
+        if (framesSinceLoad == 1)
+        {
+            // The first frame merges the static geometry and uploads most meshes: its garbage goes before the next frames add theirs.
+            Collect();
+            return;
+        }
+
+        if (framesSinceLoad < SettleFrames)
         {
             return;
         }

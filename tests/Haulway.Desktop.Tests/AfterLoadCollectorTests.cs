@@ -25,24 +25,27 @@ public sealed class AfterLoadCollectorTests
         Frames(AfterLoadCollector.SettleFrames);
         Assert.Equal(0, collector.Collections);
 
-        // A load collects at once and again once the scene has settled, then not in steady play.
+        // A load collects at once, after its first frame and once the scene has settled, then not in steady play.
         host.LoadScene("First");
-        Assert.Equal(1, collector.Collections);
-        Frames(AfterLoadCollector.SettleFrames - 1);
         Assert.Equal(1, collector.Collections);
         Frames(1);
         Assert.Equal(2, collector.Collections);
-        Frames(10 * AfterLoadCollector.SettleFrames);
+        Frames(AfterLoadCollector.SettleFrames - 2);
         Assert.Equal(2, collector.Collections);
+        Frames(1);
+        Assert.Equal(3, collector.Collections);
+        Frames(10 * AfterLoadCollector.SettleFrames);
+        Assert.Equal(3, collector.Collections);
 
         // A load while the last one settles starts the wait again.
         host.LoadScene("Second");
         Frames(AfterLoadCollector.SettleFrames / 2);
-        host.LoadScene("First");
-        Assert.Equal(4, collector.Collections);
-        Frames(AfterLoadCollector.SettleFrames - 1);
-        Assert.Equal(4, collector.Collections);
-        Frames(1);
         Assert.Equal(5, collector.Collections);
+        host.LoadScene("First");
+        Assert.Equal(6, collector.Collections);
+        Frames(AfterLoadCollector.SettleFrames - 1);
+        Assert.Equal(7, collector.Collections);
+        Frames(1);
+        Assert.Equal(8, collector.Collections);
     }
 }
