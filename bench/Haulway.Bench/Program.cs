@@ -26,8 +26,11 @@ switch (args.Length > 0 ? args[0] : "")
     case "scenes":
         return SceneBench.Run(args[1..]);
     case "scene-game":
+        // Both sides set the C allocator up as the shipped game does at its start (see NativeHeap).
+        Haulway.Desktop.NativeHeap.Configure();
         return SceneBench.RunGame(args[1..]);
     case "scene-bare":
+        Haulway.Desktop.NativeHeap.Configure();
         return SceneBench.RunBare(args[1..]);
     case "memory":
         return MemoryBench.Run(args[1..]);

@@ -19,7 +19,10 @@ namespace Haulway.Bench;
 /// textures); a second process replays that recording with raylib's default shader in a window of the
 /// same size and multisampling. Rounds alternate game and bare, so load on the machine falls on both
 /// alike; the figures are medians over rounds of the per-round median frame time. A counting round
-/// under Mesa's HUD (primitives in, fragments shaded) shows both sides draw the same amount.
+/// under Mesa's HUD (primitives in, fragments shaded) shows both sides draw the same amount. Both
+/// processes set the C allocator up as the shipped game does: left to its defaults, a process whose heap
+/// top is the rasteriser's binned frame gives it back and faults it in again every frame, which is the
+/// history of that heap, not the cost of the draws.
 /// </summary>
 public static class SceneBench
 {
@@ -64,7 +67,7 @@ public static class SceneBench
         var work = Directory.CreateTempSubdirectory("haulway-scenes").FullName;
         var cases = Cases.Where(c => only == null || c.Name == only).ToArray();
         var configs = cases.SelectMany(c => qualities.Select(q => (Case: c, Quality: q))).ToArray();
-        Console.WriteLine($"scene benchmark: {Width}x{Height}, window {(multisample ? "multisampled as the level asks" : "not multisampled (the game smooths edges in a pass of its own)")}, {frames} timed frames a process, {rounds} alternating rounds, {Environment.ProcessorCount} cores, allocator {Allocator()}, load {LoadAverage()}");
+        Console.WriteLine($"scene benchmark: {Width}x{Height}, window {(multisample ? "multisampled as the level asks" : "not multisampled (the game smooths edges in a pass of its own)")}, {frames} timed frames a process, {rounds} alternating rounds, {Environment.ProcessorCount} cores, load {LoadAverage()}");
 
         var game = configs.ToDictionary(c => c, _ => new List<Sample>());
         var bare = configs.ToDictionary(c => c, _ => new List<Sample>());
@@ -158,21 +161,6 @@ public static class SceneBench
         return tail.Count == 0 ? "?" : Median(tail).ToString("0", CultureInfo.InvariantCulture);
     }
 
-    const string AllocatorVariable = "GLIBC_TUNABLES";
-
-    /// <summary>
-    /// The C allocator's settings both sides run with: the ones the caller gave, else glibc's own
-    /// adjustment at its ceiling (large blocks from the heap below 32 MB, the heap's free top given
-    /// back above 64 MB). The software rasteriser frees its binned frame when a pass into an off-screen
-    /// target ends; left to the defaults, a process whose heap top is that memory gives it back and
-    /// faults it in again every frame, one that loaded and freed more before does not. That is the
-    /// history of each process's heap, not the cost of its draws, so neither side may pay for it.
-    /// </summary>
-    static string Allocator() =>
-        Environment.GetEnvironmentVariable(AllocatorVariable) is { Length: > 0 } given
-            ? given
-            : "glibc.malloc.mmap_threshold=33554432:glibc.malloc.trim_threshold=67108864";
-
     static Sample Child(string[] args, Dictionary<string, string>? environment)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!)
@@ -194,8 +182,6 @@ public static class SceneBench
         {
             start.Environment[pair.Key] = pair.Value;
         }
-
-        start.Environment[AllocatorVariable] = Allocator();
 
         using var p = Process.Start(start)!;
         var errors = p.StandardError.ReadToEndAsync();
