@@ -23,6 +23,7 @@ internal sealed class BareReplay : IDisposable
     SunShadowMap? heldMap;
     SunShadowMap? target;
     bool heldDrawn;
+    bool wholeDrawn;
     bool skipPass;
 
     public BareReplay(string folder, string fontFolder)
@@ -123,10 +124,12 @@ internal sealed class BareReplay : IDisposable
                     MeshRangeDraw.Draw(recording.Meshes[op.Mesh], material, op.Matrix, op.First, op.Count);
                     break;
                 case DrawOpKind.BeginShadowMap:
-                    // The game draws its static casters into the held map only when the view moves on:
-                    // the bare loop draws that pass once, on its first frame, and copies it after.
+                    // The game draws its static casters (into the held map, or the whole map where it keeps
+                    // none) only when the view moves on: the bare loop draws that pass once, on its first
+                    // frame, and copies it or keeps it after.
                     var held = op.A.W == ShadowMapPass.Held;
-                    skipPass = held && heldDrawn;
+                    var whole = op.A.W == ShadowMapPass.Whole;
+                    skipPass = (held && heldDrawn) || (whole && wholeDrawn);
                     if (skipPass)
                     {
                         break;
@@ -138,6 +141,7 @@ internal sealed class BareReplay : IDisposable
                         map.Begin(op.A.X, op.A.Y, op.Matrix, op.A.W != ShadowMapPass.Over);
                         target = map;
                         heldDrawn |= held;
+                        wholeDrawn |= whole;
                     }
 
                     break;

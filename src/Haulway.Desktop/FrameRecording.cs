@@ -56,6 +56,9 @@ internal static class ShadowMapPass
 
     /// <summary>The map the lit shader reads, drawn over what it holds (the copy of the held map).</summary>
     public const float Over = 2f;
+
+    /// <summary>The map the lit shader reads, cleared first and drawn with the static casters and the moving ones (no held map is kept).</summary>
+    public const float Whole = 3f;
 }
 
 /// <summary>One recorded draw; which fields mean what depends on <see cref="Kind"/>.</summary>

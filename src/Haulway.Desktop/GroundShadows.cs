@@ -18,6 +18,9 @@ namespace Haulway.Desktop;
 /// The map the lit shader reads is the held map with the moving casters drawn over it: each frame the
 /// part of it that last frame's moving casters covered is copied back from the held map and they are
 /// drawn where they are now; when none of them moved, last frame's map is used as it stands.
+/// Until a moving caster first moves (a menu's or garage's fixed view, where nothing does), no held map is
+/// kept: the static and moving casters are drawn straight into the map the shader reads, which gives the
+/// same depth, and the held map's memory is only taken when it starts to pay.
 /// </summary>
 internal sealed class GroundShadows : IDisposable
 {
@@ -64,9 +67,8 @@ internal sealed class GroundShadows : IDisposable
     int builtVersion = -1;
     SunShadowFit fit;
 
-    // What the maps hold: the box the held map was drawn for (when heldValid), and the moving casters
-    // (mesh and transform) drawn over the copy in the map the shader reads (when mapValid).
-    bool heldValid;
+    // What the maps hold: the box they were drawn for and the moving casters (mesh and transform) drawn
+    // into the map the shader reads (when mapValid); a held map, when kept, holds the same box.
     bool mapValid;
     RMesh[] movers = new RMesh[32];
     Matrix4x4[] moverTransforms = new Matrix4x4[32];
@@ -124,7 +126,7 @@ internal sealed class GroundShadows : IDisposable
         }
 
         builtVersion = RenderWorld.StaticVersion;
-        heldValid = false;
+        mapValid = false;
         stillSwept = false;
         Release();
         var cells = new Dictionary<(int, int), (List<Vector3> P, List<int> I, Bounds B)>();
@@ -290,14 +292,15 @@ internal sealed class GroundShadows : IDisposable
         }
 
         var size = map.Size;
-        if (!map.Ensure(quality.ShadowMapSize) || !held.Ensure(quality.ShadowMapSize))
+        if (!map.Ensure(quality.ShadowMapSize))
         {
             return false;
         }
 
         if (map.Size != size)
         {
-            heldValid = false;
+            // A new side: the held map (if one was kept) is let go with the old one and made again when a caster moves.
+            held.Release();
             mapValid = false;
         }
 
@@ -305,21 +308,29 @@ internal sealed class GroundShadows : IDisposable
         var eye = t.Position;
         var distance = MathF.Min(ShadowDistance, far);
         var view = SunShadowFit.Fit(eye, t.Forward, cam.FieldOfView, aspect, near, distance, sunDirection, eye, EyeRadius, map.Size);
-        var redraw = !heldValid || !fit.Holds(view);
+        var redraw = !mapValid || !fit.Holds(view);
         if (redraw)
         {
             fit = SunShadowFit.Fit(eye, t.Forward, cam.FieldOfView, aspect, near, distance, sunDirection, eye, EyeRadius, map.Size, HoldSlack);
-            DrawHeld();
+            BeginReceivers();
         }
 
         GatherMovers(cam);
-        if (redraw || !mapValid || !MoversAsDrawn())
+        var work = WorkFor(redraw, held.Size != 0, !MoversAsDrawn());
+        if (work == ShadowMapWork.Held && held.Size == 0 && !held.Ensure(map.Size))
         {
-            if (redraw || !mapValid)
+            // No held map to be had: the map is drawn whole each time instead.
+            work = ShadowMapWork.Whole;
+        }
+
+        if (work != ShadowMapWork.None)
+        {
+            if (work == ShadowMapWork.Held)
             {
+                DrawHeld();
                 Copy(0, 0, map.Size, map.Size);
             }
-            else
+            else if (work == ShadowMapWork.Dirty)
             {
                 for (var i = 0; i < dirtyCount * 4; i += 4)
                 {
@@ -327,8 +338,14 @@ internal sealed class GroundShadows : IDisposable
                 }
             }
 
-            map.Begin(fit, false);
-            Recording?.Add(new DrawOp { Kind = DrawOpKind.BeginShadowMap, A = new Vector4(fit.HalfSize, fit.Depth, map.Size, ShadowMapPass.Over), Matrix = fit.View });
+            var whole = work == ShadowMapWork.Whole;
+            map.Begin(fit, whole);
+            Recording?.Add(new DrawOp { Kind = DrawOpKind.BeginShadowMap, A = new Vector4(fit.HalfSize, fit.Depth, map.Size, whole ? ShadowMapPass.Whole : ShadowMapPass.Over), Matrix = fit.View });
+            if (whole)
+            {
+                DrawStill(map);
+            }
+
             for (var i = 0; i < moverCount; i++)
             {
                 Draw(map, movers[i], moverTransforms[i]);
@@ -348,10 +365,47 @@ internal sealed class GroundShadows : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// What the maps need this frame: nothing when the box still serves and no moving caster moved; the
+    /// read map drawn whole on a new box while no held map is kept (nothing has moved yet); otherwise the
+    /// held map (drawn on a new box, or made the first time a caster moves) copied whole, or only the
+    /// places last frame's moving casters covered copied back from it, before the moving casters are drawn.
+    /// </summary>
+    internal static ShadowMapWork WorkFor(bool newBox, bool heldKept, bool moversMoved) =>
+        (newBox, heldKept, moversMoved) switch
+        {
+            (false, _, false) => ShadowMapWork.None,
+            (true, false, _) => ShadowMapWork.Whole,
+            (true, true, _) or (false, false, true) => ShadowMapWork.Held,
+            (false, true, true) => ShadowMapWork.Dirty,
+        };
+
     /// <summary>The static casters whose shadows can reach the box, into the held map.</summary>
     void DrawHeld()
     {
         held.Begin(fit);
+        Recording?.Add(new DrawOp { Kind = DrawOpKind.BeginShadowMap, A = new Vector4(fit.HalfSize, fit.Depth, held.Size, ShadowMapPass.Held), Matrix = fit.View });
+        DrawStill(held);
+        held.End();
+        Recording?.Add(new DrawOp { Kind = DrawOpKind.EndShadowMap });
+    }
+
+    /// <summary>The static casters whose shadows can reach the box, into <paramref name="target"/> (between its Begin and End).</summary>
+    void DrawStill(SunShadowMap target)
+    {
+        for (var i = 0; i < casters.Count; i++)
+        {
+            var c = casters[i];
+            if (fit.Overlaps(c.Bounds))
+            {
+                Draw(target, c.Mesh, Matrix4x4.Identity);
+            }
+        }
+    }
+
+    /// <summary>Readies the receivers for a newly fitted box (before this frame's moving casters are added).</summary>
+    void BeginReceivers()
+    {
         if (!stillSwept || receivers.SweptSun != fit.Sun)
         {
             receivers.SweepStill(stillBounds, fit.Sun, LowestSurface());
@@ -359,20 +413,6 @@ internal sealed class GroundShadows : IDisposable
         }
 
         receivers.Begin(fit, Bias.X);
-
-        Recording?.Add(new DrawOp { Kind = DrawOpKind.BeginShadowMap, A = new Vector4(fit.HalfSize, fit.Depth, held.Size, ShadowMapPass.Held), Matrix = fit.View });
-        for (var i = 0; i < casters.Count; i++)
-        {
-            var c = casters[i];
-            if (fit.Overlaps(c.Bounds))
-            {
-                Draw(held, c.Mesh, Matrix4x4.Identity);
-            }
-        }
-
-        held.End();
-        Recording?.Add(new DrawOp { Kind = DrawOpKind.EndShadowMap });
-        heldValid = true;
     }
 
     /// <summary>A little below the lowest merged surface: the still shadows are followed down to there.</summary>

@@ -35,6 +35,24 @@ public sealed class GroundShadowsTests
         }
     }
 
+    /// <summary>
+    /// A view where nothing moves keeps no held map (its memory is only taken once a caster moves), a
+    /// new box is never skipped, and once a held map is kept a move copies back only what changed.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false, false, ShadowMapWork.None)]
+    [InlineData(false, true, false, ShadowMapWork.None)]
+    [InlineData(true, false, false, ShadowMapWork.Whole)]
+    [InlineData(true, false, true, ShadowMapWork.Whole)]
+    [InlineData(false, false, true, ShadowMapWork.Held)]
+    [InlineData(true, true, false, ShadowMapWork.Held)]
+    [InlineData(true, true, true, ShadowMapWork.Held)]
+    [InlineData(false, true, true, ShadowMapWork.Dirty)]
+    internal void The_held_map_is_kept_only_once_a_caster_moves(bool newBox, bool heldKept, bool moversMoved, ShadowMapWork work)
+    {
+        Assert.Equal(work, GroundShadows.WorkFor(newBox, heldKept, moversMoved));
+    }
+
     [Fact]
     public void A_footprint_follows_its_renderer_when_the_level_is_moved_and_turned()
     {
