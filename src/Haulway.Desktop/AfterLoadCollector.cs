@@ -10,6 +10,8 @@ namespace Haulway.Desktop;
 /// as soon as a scene is built, after its first frame (which merges the static geometry: the garbage of that
 /// would otherwise stay committed while the next frames grow the process), and once it has drawn
 /// <see cref="SettleFrames"/> frames; the C heap's free pages go back with each (<see cref="NativeHeap.Trim"/>).
+/// A scene that goes is let go of before the next is built: what the renderer holds of it is released and
+/// its objects are collected, so the two scenes are never resident at once.
 /// </summary>
 internal sealed class AfterLoadCollector : IDisposable
 {
@@ -17,16 +19,28 @@ internal sealed class AfterLoadCollector : IDisposable
     public const int SettleFrames = 30;
 
     readonly SceneDirector scenes;
+    readonly Action? releaseScene;
     int framesSinceLoad = -1;
 
-    public AfterLoadCollector(SceneDirector scenes)
+    /// <param name="scenes">The scenes whose loads are followed.</param>
+    /// <param name="releaseScene">Lets go of what the renderer holds of a scene that goes (its GPU copies and merged geometry), or null.</param>
+    public AfterLoadCollector(SceneDirector scenes, Action? releaseScene = null)
     {
         this.scenes = scenes;
+        this.releaseScene = releaseScene;
         scenes.SceneLoaded += OnSceneLoaded;
+        scenes.SceneUnloaded += OnSceneUnloaded;
     }
 
     /// <summary>Collections run so far.</summary>
     public int Collections { get; private set; }
+
+    void OnSceneUnloaded(Scene scene)
+    {
+        // The old scene's objects are destroyed by now; its meshes and pictures go before the next scene adds its own.
+        releaseScene?.Invoke();
+        Collect();
+    }
 
     void OnSceneLoaded(Scene scene)
     {
@@ -68,5 +82,9 @@ internal sealed class AfterLoadCollector : IDisposable
         Collections++;
     }
 
-    public void Dispose() => scenes.SceneLoaded -= OnSceneLoaded;
+    public void Dispose()
+    {
+        scenes.SceneLoaded -= OnSceneLoaded;
+        scenes.SceneUnloaded -= OnSceneUnloaded;
+    }
 }

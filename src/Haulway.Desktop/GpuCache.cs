@@ -92,6 +92,48 @@ internal sealed class GpuCache : IDisposable
         staleTextures.Clear();
     }
 
+    /// <summary>Meshes and textures held on the GPU now (the white texture among them).</summary>
+    internal (int Meshes, int Textures) Held => (meshes.Count, textures.Count);
+
+    /// <summary>
+    /// Unloads every copy but the process-wide ones (the shared primitive meshes and the white texture),
+    /// for a scene change: the old scene's meshes and pictures would otherwise stay resident beside the
+    /// new scene's until they aged out. Whatever the next scene still draws is uploaded again on first use.
+    /// </summary>
+    public void ReleaseScene()
+    {
+        foreach (var pair in meshes)
+        {
+            if (!pair.Key.IsShared)
+            {
+                staleMeshes.Add(pair.Key);
+            }
+        }
+
+        foreach (var m in staleMeshes)
+        {
+            Raylib.UnloadMesh(meshes[m].Mesh);
+            meshes.Remove(m);
+        }
+
+        staleMeshes.Clear();
+        foreach (var pair in textures)
+        {
+            if (!ReferenceEquals(pair.Key, ProceduralTextures.White))
+            {
+                staleTextures.Add(pair.Key);
+            }
+        }
+
+        foreach (var t in staleTextures)
+        {
+            Raylib.UnloadTexture(textures[t].Texture);
+            textures.Remove(t);
+        }
+
+        staleTextures.Clear();
+    }
+
     public RMesh Mesh(EMesh mesh)
     {
         if (meshes.TryGetValue(mesh, out var e))

@@ -548,6 +548,15 @@ internal sealed class GroundShadows : IDisposable
         return true;
     }
 
+    /// <summary>Unloads the static casters and soft shadows of a scene that goes; the next <see cref="Update"/> builds them again.</summary>
+    public void ReleaseScene()
+    {
+        Release();
+        builtVersion = -1;
+        mapValid = false;
+        stillSwept = false;
+    }
+
     void Release()
     {
         foreach (var c in casters)

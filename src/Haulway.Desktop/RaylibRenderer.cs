@@ -54,6 +54,19 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
     /// <summary>Records every draw of the next frame into a new recording, handed to <paramref name="done"/> when the frame ends.</summary>
     internal void RecordNextFrame(Action<FrameRecording> done) => recordingDone = done;
 
+    /// <summary>
+    /// Lets go of what the renderer holds of a scene that goes (merged geometry, shadow casters, the GPU
+    /// copies of its meshes and pictures), so it is not resident while the next scene is built.
+    /// </summary>
+    internal void ReleaseScene()
+    {
+        scene.ReleaseScene();
+        gpu.ReleaseScene();
+    }
+
+    /// <summary>Meshes and textures the renderer holds on the GPU now.</summary>
+    internal (int Meshes, int Textures) GpuHeld => gpu.Held;
+
     public void BeginDraw()
     {
         width = Raylib.GetScreenWidth();

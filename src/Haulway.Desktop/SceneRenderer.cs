@@ -53,6 +53,13 @@ internal sealed class SceneRenderer : IDisposable
 
     public GroundShadows Shadows => shadows;
 
+    /// <summary>Lets go of a scene that goes: its merged geometry and shadow casters (rebuilt for the next scene on its first frame).</summary>
+    public void ReleaseScene()
+    {
+        batcher.ReleaseScene();
+        shadows.ReleaseScene();
+    }
+
     public void Draw(int screenWidth, int screenHeight)
     {
         DrawCalls = 0;

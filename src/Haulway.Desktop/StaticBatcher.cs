@@ -67,6 +67,11 @@ internal sealed class StaticBatcher : IDisposable
         public override int GetHashCode() => HashCode.Combine(Material, Emission, Unlit, CellX, CellZ);
     }
 
+    /// <summary>
+    /// Geometry being merged into one mesh. Its lists are reused from one mesh to the next and sized
+    /// before they are filled, so merging a level neither grows them by doubling nor leaves a copy of
+    /// each mesh's geometry behind for the collector.
+    /// </summary>
     sealed class Builder
     {
         public readonly List<Vector3> Positions = new();
@@ -76,6 +81,34 @@ internal sealed class StaticBatcher : IDisposable
         public readonly List<int> Indices = new();
         public Bounds Bounds;
         public bool Any;
+
+        /// <summary>Empties the builder for a mesh of this many vertices and indices.</summary>
+        public void Reset(int vertices, int indices)
+        {
+            Positions.Clear();
+            Normals.Clear();
+            Uv.Clear();
+            Colors.Clear();
+            Indices.Clear();
+            Positions.EnsureCapacity(vertices);
+            Normals.EnsureCapacity(vertices);
+            Uv.EnsureCapacity(vertices);
+            Colors.EnsureCapacity(vertices);
+            Indices.EnsureCapacity(indices);
+            Bounds = default;
+            Any = false;
+        }
+    }
+
+    /// <summary>The renderers one merged mesh is made of, in the order they are appended, and its size.</summary>
+    sealed class Group
+    {
+        public Group(Key key) => Key = key;
+
+        public readonly Key Key;
+        public readonly List<(MeshRenderer Renderer, EColor Color, Bounds Bounds)> Members = new();
+        public int Vertices;
+        public int Indices;
     }
 
     readonly List<Batch> batches = new();
@@ -117,11 +150,12 @@ internal sealed class StaticBatcher : IDisposable
     {
         builtVersion = RenderWorld.StaticVersion;
         Release();
-        var builders = new Dictionary<Key, Builder>();
-        var open = new Dictionary<Key, Builder>();
+        // First which renderers go into which mesh and how large each is, then each mesh filled and
+        // uploaded in turn through one builder, so only one mesh's geometry is in memory at a time.
+        var open = new Dictionary<Key, Group>();
         var seen = new HashSet<EMaterial>(ReferenceEqualityComparer.Instance);
         var renderers = RenderWorld.Renderers;
-        var finished = new List<(Key Key, Builder Builder)>();
+        var groups = new List<Group>();
         for (var i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not MeshRenderer { Static: true } r || r.Mesh == null || r.LodGroup != null)
@@ -135,26 +169,27 @@ internal sealed class StaticBatcher : IDisposable
                 continue;
             }
 
-            var world = r.Transform.LocalToWorld;
-            var bounds = r.Mesh.Bounds.Transform(world);
+            var bounds = r.Mesh.Bounds.Transform(r.Transform.LocalToWorld);
             // Something far wider than a square (fields out to the horizon) is a batch of its own: merged
             // into a square it would stretch that square's box over the level, so the square would never
             // be skipped out of view and every light would seem to reach it.
             var key = bounds.Size.X > CellSize * 2f || bounds.Size.Z > CellSize * 2f
                 ? new Key(material, int.MinValue, members.Count)
                 : new Key(material, (int)MathF.Floor(bounds.Center.X / CellSize), (int)MathF.Floor(bounds.Center.Z / CellSize));
-            if (!open.TryGetValue(key, out var b) || b.Positions.Count + r.Mesh.VertexCount > MaxVertices)
+            if (!open.TryGetValue(key, out var g) || g.Vertices + r.Mesh.VertexCount > MaxVertices)
             {
-                if (b != null)
+                if (g != null)
                 {
-                    finished.Add((key, b));
+                    groups.Add(g);
                 }
 
-                b = new Builder();
-                open[key] = b;
+                g = new Group(key);
+                open[key] = g;
             }
 
-            Append(b, r.Mesh, world, material.Color, bounds);
+            g.Members.Add((r, material.Color, bounds));
+            g.Vertices += r.Mesh.VertexCount;
+            g.Indices += r.Mesh.Triangles.Length;
             members.Add(r);
             r.IsVisible = true;
             if (seen.Add(material))
@@ -163,16 +198,15 @@ internal sealed class StaticBatcher : IDisposable
             }
         }
 
-        foreach (var pair in open)
+        groups.AddRange(open.Values);
+        var b = new Builder();
+        var merged = new Builder();
+        foreach (var g in groups)
         {
-            finished.Add((pair.Key, pair.Value));
-        }
-
-        foreach (var (key, b) in finished)
-        {
-            if (b.Positions.Count == 0)
+            b.Reset(g.Vertices, g.Indices);
+            foreach (var (r, color, bounds) in g.Members)
             {
-                continue;
+                Append(b, r.Mesh!, r.Transform.LocalToWorld, color, bounds);
             }
 
             var positions = CollectionsMarshal.AsSpan(b.Positions);
@@ -180,11 +214,12 @@ internal sealed class StaticBatcher : IDisposable
             var uv = CollectionsMarshal.AsSpan(b.Uv);
             var colors = CollectionsMarshal.AsSpan(b.Colors);
             var indices = CollectionsMarshal.AsSpan(b.Indices);
+            var key = g.Key;
             // A lit square is drawn in pieces, each given only the lights that reach it; a surface
             // wider than a square stays whole (it lies out past the level, where no lamp stands).
             if (!key.Unlit && key.CellX != int.MinValue)
             {
-                AddPieces(key, MeshPieces.Split(positions, normals, uv, colors, indices, PieceSize, MaxVertices));
+                AddPieces(key, MeshPieces.Split(positions, normals, uv, colors, indices, PieceSize, MaxVertices), merged);
             }
             else
             {
@@ -194,50 +229,56 @@ internal sealed class StaticBatcher : IDisposable
     }
 
     /// <summary>The pieces one after another in as few meshes as hold them, each mesh knowing where each of its pieces' triangles are.</summary>
-    void AddPieces(Key key, List<MeshPieces.Piece> pieces)
+    void AddPieces(Key key, List<MeshPieces.Piece> pieces, Builder merged)
     {
-        var merged = new Builder();
         var runs = new List<Piece>();
-        foreach (var piece in pieces)
+        var first = 0;
+        while (first < pieces.Count)
         {
-            if (merged.Positions.Count + piece.Positions.Count > MaxVertices)
+            // The pieces that fit in one mesh, and its size.
+            var vertices = 0;
+            var indices = 0;
+            var end = first;
+            while (end < pieces.Count && (end == first || vertices + pieces[end].Positions.Count <= MaxVertices))
             {
-                Flush();
+                vertices += pieces[end].Positions.Count;
+                indices += pieces[end].Indices.Count;
+                end++;
             }
 
-            var start = merged.Positions.Count;
-            runs.Add(new Piece(merged.Indices.Count, piece.Indices.Count, piece.Bounds));
-            merged.Positions.AddRange(piece.Positions);
-            merged.Normals.AddRange(piece.Normals);
-            merged.Uv.AddRange(piece.Uv);
-            merged.Colors.AddRange(piece.Colors);
-            foreach (var i in piece.Indices)
+            merged.Reset(vertices, indices);
+            runs.Clear();
+            for (var p = first; p < end; p++)
             {
-                merged.Indices.Add(start + i);
+                var piece = pieces[p];
+                var start = merged.Positions.Count;
+                runs.Add(new Piece(merged.Indices.Count, piece.Indices.Count, piece.Bounds));
+                merged.Positions.AddRange(piece.Positions);
+                merged.Normals.AddRange(piece.Normals);
+                merged.Uv.AddRange(piece.Uv);
+                merged.Colors.AddRange(piece.Colors);
+                foreach (var i in piece.Indices)
+                {
+                    merged.Indices.Add(start + i);
+                }
+
+                if (!merged.Any)
+                {
+                    merged.Bounds = piece.Bounds;
+                    merged.Any = true;
+                }
+                else
+                {
+                    merged.Bounds.Encapsulate(piece.Bounds);
+                }
             }
 
-            if (!merged.Any)
-            {
-                merged.Bounds = piece.Bounds;
-                merged.Any = true;
-            }
-            else
-            {
-                merged.Bounds.Encapsulate(piece.Bounds);
-            }
-        }
-
-        Flush();
-
-        void Flush()
-        {
             if (merged.Positions.Count > 0)
             {
                 Add(key, merged.Bounds, CollectionsMarshal.AsSpan(merged.Positions), CollectionsMarshal.AsSpan(merged.Normals), CollectionsMarshal.AsSpan(merged.Uv), CollectionsMarshal.AsSpan(merged.Colors), CollectionsMarshal.AsSpan(merged.Indices), runs.ToArray());
             }
 
-            merged = new Builder();
-            runs.Clear();
+            first = end;
         }
     }
 
@@ -294,6 +335,13 @@ internal sealed class StaticBatcher : IDisposable
         {
             b.Bounds.Encapsulate(bounds);
         }
+    }
+
+    /// <summary>Unloads the merged meshes of a scene that goes; the next <see cref="Update"/> merges what is there then.</summary>
+    public void ReleaseScene()
+    {
+        Release();
+        builtVersion = -1;
     }
 
     void Release()

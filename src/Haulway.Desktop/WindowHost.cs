@@ -238,7 +238,7 @@ public static class WindowHost
             var count = 0;
             var hadFocus = false;
             var meter = frames.HasValue ? new FrameAllocationMeter(frames.Value, runtime.Jobs, runtime.Settings) : null;
-            using var collector = new AfterLoadCollector(runtime.Scenes);
+            using var collector = new AfterLoadCollector(runtime.Scenes, renderer.ReleaseScene);
             while (!Raylib.WindowShouldClose() && !Haulway.Engine.Application.QuitRequested)
             {
                 meter?.BeforeFrame(count);
