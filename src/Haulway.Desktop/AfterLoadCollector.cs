@@ -10,6 +10,7 @@ namespace Haulway.Desktop;
 /// as soon as a scene is built, after its first frame (which merges the static geometry: the garbage of that
 /// would otherwise stay committed while the next frames grow the process), and once it has drawn
 /// <see cref="SettleFrames"/> frames; the C heap's free pages go back with each (<see cref="NativeHeap.Trim"/>).
+/// The first frame's static merge is collected as soon as it is done (<see cref="AfterStaticMerge"/>).
 /// A scene that goes is let go of before the next is built: what the renderer holds of it is released and
 /// its objects are collected, so the two scenes are never resident at once.
 /// </summary>
@@ -47,6 +48,19 @@ internal sealed class AfterLoadCollector : IDisposable
         // What building the scene threw away goes before its first frames add their own.
         Collect();
         framesSinceLoad = 0;
+    }
+
+    /// <summary>
+    /// Call once the static geometry was merged, before the frame draws. While a scene loads, the merge's
+    /// garbage (its builders, pieces and shadow casters' lists, 17 MB in level 1) goes before that frame's
+    /// uploads add to the process, which otherwise set the load's peak; a merge in steady play collects nothing.
+    /// </summary>
+    public void AfterStaticMerge()
+    {
+        if (framesSinceLoad == 0)
+        {
+            Collect();
+        }
     }
 
     /// <summary>Call once a frame has been drawn.</summary>

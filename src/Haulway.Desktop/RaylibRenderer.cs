@@ -64,6 +64,12 @@ public sealed class RaylibRenderer : IEngineSystem, IDisposable
         gpu.ReleaseScene();
     }
 
+    /// <summary>Called once the static geometry was merged again, before the frame draws.</summary>
+    internal Action? StaticMerged
+    {
+        set => scene.StaticMerged = value;
+    }
+
     /// <summary>Meshes and textures the renderer holds on the GPU now.</summary>
     internal (int Meshes, int Textures) GpuHeld => gpu.Held;
 

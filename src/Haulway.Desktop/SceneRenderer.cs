@@ -51,6 +51,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public StaticBatcher Batcher => batcher;
 
+    /// <summary>Called once the static geometry was merged again (and its shadow casters built), before the frame draws.</summary>
+    public Action? StaticMerged { get; set; }
+
     public GroundShadows Shadows => shadows;
 
     /// <summary>Lets go of a scene that goes: its merged geometry and shadow casters (rebuilt for the next scene on its first frame).</summary>
@@ -63,8 +66,13 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(int screenWidth, int screenHeight)
     {
         DrawCalls = 0;
-        batcher.Update();
+        var merged = batcher.Update();
         shadows.Update();
+        if (merged)
+        {
+            StaticMerged?.Invoke();
+        }
+
         shadows.Recording = Recording;
         var list = RenderWorld.Cameras;
         var count = 0;

@@ -124,8 +124,8 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>True when <paramref name="r"/> is drawn through a batch (not by itself).</summary>
     public bool Contains(Renderer r) => members.Contains(r);
 
-    /// <summary>Merges again if static geometry or its materials changed since the last merge.</summary>
-    public void Update()
+    /// <summary>Merges again if static geometry or its materials changed since the last merge; true when it did.</summary>
+    public bool Update()
     {
         var changed = builtVersion != RenderWorld.StaticVersion;
         if (!changed)
@@ -144,6 +144,8 @@ internal sealed class StaticBatcher : IDisposable
         {
             Rebuild();
         }
+
+        return changed;
     }
 
     void Rebuild()

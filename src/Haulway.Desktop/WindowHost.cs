@@ -239,6 +239,7 @@ public static class WindowHost
             var hadFocus = false;
             var meter = frames.HasValue ? new FrameAllocationMeter(frames.Value, runtime.Jobs, runtime.Settings) : null;
             using var collector = new AfterLoadCollector(runtime.Scenes, renderer.ReleaseScene);
+            renderer.StaticMerged = collector.AfterStaticMerge;
             while (!Raylib.WindowShouldClose() && !Haulway.Engine.Application.QuitRequested)
             {
                 meter?.BeforeFrame(count);

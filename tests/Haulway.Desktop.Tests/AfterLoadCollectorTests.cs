@@ -5,7 +5,7 @@ namespace Haulway.Desktop.Tests;
 public sealed class AfterLoadCollectorTests
 {
     [Fact]
-    public void A_loaded_scene_is_collected_when_the_old_one_goes_when_built_and_once_settled_and_not_in_steady_play()
+    public void A_loaded_scene_is_collected_when_the_old_one_goes_when_built_after_its_first_merge_and_once_settled_and_not_in_steady_play()
     {
         using var host = new HeadlessHost();
         host.Runtime.Scenes.BuildList.Add("First", _ => new GameObject("A"));
@@ -57,8 +57,19 @@ public sealed class AfterLoadCollectorTests
         Frames(1);
         Assert.Equal(11, collector.Collections);
 
+        // A merge of the static geometry collects in a scene's first frame only, not in steady play.
+        collector.AfterStaticMerge();
+        Assert.Equal(11, collector.Collections);
+        host.LoadScene("Second");
+        Assert.Equal(13, collector.Collections);
+        collector.AfterStaticMerge();
+        Assert.Equal(14, collector.Collections);
+        Frames(1);
+        collector.AfterStaticMerge();
+        Assert.Equal(15, collector.Collections);
+
         // Each scene that went was released with its objects destroyed, before the collection that
         // follows it and before the next scene was built.
-        Assert.Equal(new[] { "Untitled:0:0", "First:0:4", "Second:0:7" }, released);
+        Assert.Equal(new[] { "Untitled:0:0", "First:0:4", "Second:0:7", "First:0:11" }, released);
     }
 }
