@@ -60,36 +60,7 @@ internal sealed class GpuCache : IDisposable
             return;
         }
 
-        foreach (var pair in meshes)
-        {
-            if (frame - pair.Value.LastUsed > EvictAfterFrames && !pair.Key.IsShared)
-            {
-                staleMeshes.Add(pair.Key);
-            }
-        }
-
-        foreach (var m in staleMeshes)
-        {
-            Raylib.UnloadMesh(meshes[m].Mesh);
-            meshes.Remove(m);
-        }
-
-        staleMeshes.Clear();
-        foreach (var pair in textures)
-        {
-            if (frame - pair.Value.LastUsed > EvictAfterFrames && !ReferenceEquals(pair.Key, ProceduralTextures.White))
-            {
-                staleTextures.Add(pair.Key);
-            }
-        }
-
-        foreach (var t in staleTextures)
-        {
-            Raylib.UnloadTexture(textures[t].Texture);
-            textures.Remove(t);
-        }
-
-        staleTextures.Clear();
+        Unload(EvictAfterFrames);
     }
 
     /// <summary>Meshes and textures held on the GPU now (the white texture among them).</summary>
@@ -102,9 +73,16 @@ internal sealed class GpuCache : IDisposable
     /// </summary>
     public void ReleaseScene()
     {
+        // Every copy was used at most 0 frames ago, so all but the process-wide ones go.
+        Unload(-1);
+    }
+
+    /// <summary>Unloads the copies not used for more than <paramref name="idleFrames"/> frames, but the process-wide ones (the shared primitive meshes and the white texture).</summary>
+    void Unload(int idleFrames)
+    {
         foreach (var pair in meshes)
         {
-            if (!pair.Key.IsShared)
+            if (frame - pair.Value.LastUsed > idleFrames && !pair.Key.IsShared)
             {
                 staleMeshes.Add(pair.Key);
             }
@@ -119,7 +97,7 @@ internal sealed class GpuCache : IDisposable
         staleMeshes.Clear();
         foreach (var pair in textures)
         {
-            if (!ReferenceEquals(pair.Key, ProceduralTextures.White))
+            if (frame - pair.Value.LastUsed > idleFrames && !ReferenceEquals(pair.Key, ProceduralTextures.White))
             {
                 staleTextures.Add(pair.Key);
             }

@@ -36,6 +36,9 @@ internal static class Interop
     static GlTexParameteri? glTexParameteri;
     static bool glTried;
 
+    /// <summary>Where the GL library is found: Linux, Windows, then macOS's framework.</summary>
+    internal static readonly string[] GlLibraries = { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" };
+
     static void LoadGl()
     {
         if (glTried)
@@ -44,7 +47,7 @@ internal static class Interop
         }
 
         glTried = true;
-        foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll" })
+        foreach (var name in GlLibraries)
         {
             if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glClear", out var fn))
             {

@@ -220,7 +220,7 @@ internal sealed class SunShadowMap : IDisposable
         }
 
         glTried = true;
-        foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+        foreach (var name in Interop.GlLibraries)
         {
             if (NativeLibrary.TryLoad(name, out var lib)
                 && NativeLibrary.TryGetExport(lib, "glTexParameteri", out var parameter)
