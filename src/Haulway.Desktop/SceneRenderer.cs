@@ -381,13 +381,15 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Gives the program only those of the view's lights whose reach touches <paramref name="bounds"/>.
-    /// A light lights nothing past its range, so the picture is the same, but a draw far from most
-    /// street lights runs the program for fewer lights over every one of its pixels. The program
-    /// changes only when the set of lights does.
+    /// Gives the program only those of the view's lights whose reach touches <paramref name="bounds"/>,
+    /// and the sun's shadow map only when some caster can shade it. A light lights nothing past its
+    /// range, and a look-up where no shadow falls finds the sun, so the picture is the same, but a draw
+    /// far from most street lights (or from every shadow) runs a cheaper program over every one of its
+    /// pixels. The program changes only when the set of lights or the shadow choice does.
     /// </summary>
     void UseLightsFor(Bounds bounds, bool unlit)
     {
+        shader.SetReceivesShadows(MayBeShaded(bounds, unlit));
         if (pickedLights == 0)
         {
             return;
@@ -396,13 +398,6 @@ internal sealed class SceneRenderer : IDisposable
         // An unlit surface ignores every light: the program without lights draws it the same.
         UseLights(unlit ? 0 : LightMask(bounds));
     }
-
-    /// <summary>
-    /// Gives the program the sun's shadow map only when some caster can shade <paramref name="bounds"/>:
-    /// elsewhere (and on unlit surfaces) each look-up would find the sun, and the program without the
-    /// look-up draws the same pixels for less.
-    /// </summary>
-    void UseShadowsFor(Bounds bounds, bool unlit) => shader.SetReceivesShadows(MayBeShaded(bounds, unlit));
 
     bool MayBeShaded(Bounds bounds, bool unlit) => viewMapped && !unlit && shadows.Receivers.MayShade(bounds);
 
@@ -561,7 +556,6 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             UseLightsFor(b.Bounds, b.Unlit);
-            UseShadowsFor(b.Bounds, b.Unlit);
             var uv = b.TexturedMaterial != null ? UvTransform(b.TexturedMaterial) : new Vector4(1f, 1f, 0f, 0f);
             shader.SetSurface(b.Emission.Rgb(), b.Unlit, uv);
             SetMaterial(b.Texture, EColor.White);
@@ -642,7 +636,6 @@ internal sealed class SceneRenderer : IDisposable
     {
         var material = r.SharedMaterial;
         UseLightsFor(bounds, material is { Unlit: true });
-        UseShadowsFor(bounds, material is { Unlit: true });
         if (material != null)
         {
             shader.SetSurface(material.EmissionColor.Rgb(), material.Unlit, UvTransform(material));
